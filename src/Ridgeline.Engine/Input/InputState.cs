@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger. Positions are screen pixels with the origin at the bottom left, y up.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+    public float deltaTime;
+}
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Escape, Enter, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, Back, Start, LeftStick, RightStick,
+    DPadUp, DPadDown, DPadLeft, DPadRight, Count,
+}
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
+/// <summary>Size of the drawable screen in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int width { get; set; } = 1280;
+    public int height { get; set; } = 720;
+    public float dpi { get; set; } = 96f;
+    public bool fullScreen { get; set; }
+}
+
+/// <summary>
+/// What the player does this frame. A backend (or a test) writes raw state between frames;
+/// the runtime turns it into per-frame edges. A held left mouse button is also finger 0 when
+/// <see cref="pointerAsTouch"/> is on, so touch code runs unchanged with a mouse.
+/// </summary>
+public sealed class InputState
+{
+    readonly ScreenInfo _screen;
+    readonly bool[] _keyRaw = new bool[(int)Key.Count];
+    readonly bool[] _keyNow = new bool[(int)Key.Count];
+    readonly bool[] _keyPrev = new bool[(int)Key.Count];
+    readonly bool[] _mouseRaw = new bool[3];
+    readonly bool[] _mouseNow = new bool[3];
+    readonly bool[] _mousePrev = new bool[3];
+    readonly bool[] _padRaw = new bool[(int)GamepadButton.Count];
+    readonly bool[] _padNow = new bool[(int)GamepadButton.Count];
+    readonly bool[] _padPrev = new bool[(int)GamepadButton.Count];
+    readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    readonly Touch[] _touches = new Touch[10];
+    int _touchCount;
+    readonly Touch[] _rawTouches = new Touch[10];
+    int _rawTouchCount;
+    bool _rawTouchesSet;
+    Vector2 _mouseRawPos, _mousePos, _mouseDelta, _prevMousePos;
+    float _scrollRaw, _scroll;
+    bool _pointerDownPrev;
+    readonly System.Text.StringBuilder _typed = new();
+    string _typedThisFrame = "";
+
+    internal InputState(ScreenInfo screen) { _screen = screen; }
+
+    /// <summary>Turns the left mouse button into finger 0.</summary>
+    public bool pointerAsTouch { get; set; } = true;
+
+    public bool gamepadConnected { get; set; }
+
+    // ---- written by the backend or a test, between frames ----
+
+    public void SetKey(Key k, bool down) => _keyRaw[(int)k] = down;
+    public void SetMouseButton(MouseButton b, bool down) => _mouseRaw[(int)b] = down;
+    /// <summary>Pointer position in screen pixels, origin bottom left.</summary>
+    public void SetMousePosition(Vector2 p) => _mouseRawPos = p;
+    public void AddScroll(float delta) => _scrollRaw += delta;
+    public void SetGamepadButton(GamepadButton b, bool down) => _padRaw[(int)b] = down;
+    public void SetGamepadAxis(GamepadAxis a, float v) => _axes[(int)a] = Math.Clamp(v, -1f, 1f);
+    public void AddTypedChar(char c) => _typed.Append(c);
+
+    /// <summary>Real touches from a touch screen, replacing the pointer for this frame.</summary>
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _rawTouchCount = Math.Min(touches.Length, _rawTouches.Length);
+        touches[.._rawTouchCount].CopyTo(_rawTouches);
+        _rawTouchesSet = true;
+    }
+
+    /// <summary>Clears every held key and button (focus lost, scene switch in tests).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keyRaw); Array.Clear(_mouseRaw); Array.Clear(_padRaw); Array.Clear(_axes);
+    }
+
+    // ---- read by game code ----
+
+    public bool GetKey(Key k) => _keyNow[(int)k];
+    public bool GetKeyDown(Key k) => _keyNow[(int)k] && !_keyPrev[(int)k];
+    public bool GetKeyUp(Key k) => !_keyNow[(int)k] && _keyPrev[(int)k];
+    public bool anyKeyDown { get; private set; }
+
+    public bool GetMouseButton(int b) => _mouseNow[b];
+    public bool GetMouseButtonDown(int b) => _mouseNow[b] && !_mousePrev[b];
+    public bool GetMouseButtonUp(int b) => !_mouseNow[b] && _mousePrev[b];
+    public Vector2 mousePosition => _mousePos;
+    public Vector2 mouseDelta => _mouseDelta;
+    public float mouseScrollDelta => _scroll;
+
+    public bool GetButton(GamepadButton b) => _padNow[(int)b];
+    public bool GetButtonDown(GamepadButton b) => _padNow[(int)b] && !_padPrev[(int)b];
+    public bool GetButtonUp(GamepadButton b) => !_padNow[(int)b] && _padPrev[(int)b];
+    public float GetAxis(GamepadAxis a) => _axes[(int)a];
+
+    /// <summary>Text typed this frame.</summary>
+    public string inputString => _typedThisFrame;
+
+    public int touchCount => _touchCount;
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
+    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
+    public bool backPressed => GetKeyDown(Key.Escape);
+
+    internal void BeginFrame(int frame)
+    {
+        Array.Copy(_keyNow, _keyPrev, _keyNow.Length);
+        Array.Copy(_keyRaw, _keyNow, _keyNow.Length);
+        Array.Copy(_mouseNow, _mousePrev, 3);
+        Array.Copy(_mouseRaw, _mouseNow, 3);
+        Array.Copy(_padNow, _padPrev, _padNow.Length);
+        Array.Copy(_padRaw, _padNow, _padNow.Length);
+        bool any = false;
+        for (int i = 0; i < _keyNow.Length; i++) if (_keyNow[i] && !_keyPrev[i]) { any = true; break; }
+        anyKeyDown = any;
+        _prevMousePos = _mousePos;
+        _mousePos = _mouseRawPos;
+        _mouseDelta = _mousePos - _prevMousePos;
+        _scroll = _scrollRaw; _scrollRaw = 0;
+        _typedThisFrame = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
+
+        if (_rawTouchesSet)
+        {
+            _touchCount = _rawTouchCount;
+            Array.Copy(_rawTouches, _touches, _touchCount);
+            _rawTouchesSet = false;
+            _rawTouchCount = 0;
+        }
+        else if (pointerAsTouch) PointerTouch();
+        else _touchCount = 0;
+    }
+
+    void PointerTouch()
+    {
+        bool down = _mouseNow[0];
+        if (down && !_pointerDownPrev)
+        {
+            _touches[0] = new Touch { fingerId = 0, position = _mousePos, phase = TouchPhase.Began };
+            _touchCount = 1;
+        }
+        else if (down)
+        {
+            var d = _mouseDelta;
+            _touches[0] = new Touch
+            {
+                fingerId = 0, position = _mousePos, deltaPosition = d,
+                phase = d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved,
+            };
+            _touchCount = 1;
+        }
+        else if (_pointerDownPrev)
+        {
+            _touches[0] = new Touch { fingerId = 0, position = _mousePos, deltaPosition = _mouseDelta, phase = TouchPhase.Ended };
+            _touchCount = 1;
+        }
+        else _touchCount = 0;
+        _pointerDownPrev = down;
+    }
+
+    internal ScreenInfo Screen => _screen;
+}
