@@ -1,1 +1,43 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Reflection;
+using Ridgeline.Bench;
+
+// dotnet run -c Release --project bench/Ridgeline.Bench -- <suite> [<suite> ...]
+// Every suite prints one line per figure: "<name> <value> <unit>".
+var suites = typeof(IBenchSuite).Assembly.GetTypes()
+    .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+    .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
+    .OrderBy(s => s.Name, StringComparer.Ordinal)
+    .ToList();
+
+if (args.Length == 0)
+{
+    Console.WriteLine("usage: Ridgeline.Bench <suite>... | all");
+    Console.WriteLine("suites: " + string.Join(", ", suites.Select(s => s.Name)));
+    return 2;
+}
+
+var wanted = args.Contains("all") ? suites : suites.Where(s => args.Contains(s.Name)).ToList();
+foreach (var unknown in args.Where(a => a != "all" && suites.All(s => s.Name != a)))
+    Console.Error.WriteLine($"unknown suite '{unknown}'");
+foreach (var s in wanted)
+{
+    Console.WriteLine($"# {s.Name}");
+    s.Run(new BenchOutput());
+}
+return 0;
+
+namespace Ridgeline.Bench
+{
+    /// <summary>A set of figures measured in one run; add a class to add a suite.</summary>
+    public interface IBenchSuite
+    {
+        string Name { get; }
+        void Run(BenchOutput output);
+    }
+
+    public sealed class BenchOutput
+    {
+        public void Figure(string name, double value, string unit) =>
+            Console.WriteLine(FormattableString.Invariant($"{name} {value:0.####} {unit}"));
+    }
+}
