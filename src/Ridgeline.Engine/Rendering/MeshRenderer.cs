@@ -67,6 +67,9 @@ public sealed partial class RenderRegistry
     public readonly List<IScreenLayer> screenLayers = new(16);
     public readonly RenderSettings settings = new();
 
+    /// <summary>Set by the backend: whether it has glyphs for every character of the text (a font for its script).</summary>
+    public Func<string, bool> canDrawText = static _ => true;
+
     internal void Add(MeshRenderer r)
     {
         if (r.registryIndex >= 0) return;
