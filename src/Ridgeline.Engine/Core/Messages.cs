@@ -42,6 +42,8 @@ public sealed class MessageDispatcher
         }
         route.simple = simple;
         route.calls = simple ? calls.ToArray() : Array.Empty<Delegate>();
+        if (simple && calls.Count == 0)
+            GameRuntime.Current?.Log.WriteOnce(LogLevel.Debug, "msg-none:" + go.name + "." + name, $"Message '{name}' to '{go.name}': nobody answers it.");
         return route;
     }
 
