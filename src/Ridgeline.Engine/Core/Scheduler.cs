@@ -80,9 +80,8 @@ public sealed class Scheduler
         int n = _count;
         for (int i = 0; i < n; i++)
         {
-            if (_entries[i].dead) continue;
-            if (_entries[i].target.destroyed) { _entries[i].dead = true; _hasDead = true; continue; }
-            if (_entries[i].due > now) continue;
+            // removal cancels a component's calls, so no destroyed check is needed here
+            if (_entries[i].dead || _entries[i].due > now) continue;
             var target = _entries[i].target;
             var call = _entries[i].call;
             var bound = _entries[i].bound;
