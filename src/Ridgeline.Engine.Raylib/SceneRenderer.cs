@@ -6,8 +6,8 @@ namespace Ridgeline.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3D part of <see cref="RenderRegistry"/>: sky, lit meshes with fog and billboards.
-/// Our world is left-handed and OpenGL's is right-handed, so the view mirrors Z; that also
-/// turns our clockwise front faces into OpenGL's counter-clockwise ones.
+/// Our world is left-handed and OpenGL's is right-handed, so the view mirrors Z (and the
+/// culled side of triangles is swapped to match).
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -183,7 +183,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        // Mirroring Z flips the winding: our clockwise front faces arrive clockwise in
+        // OpenGL's counter-clockwise-front convention, so cull what it calls the front.
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
 
         // sun
         Vector3 lightDir = new(0.3f, -1f, 0.4f);
@@ -226,6 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         DrawBillboards(reg, camPos, camRot, view, proj);
 
+        Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
     }
@@ -235,7 +239,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawSky(RenderSettings set, Quaternion camRot, int width, int height, float fov, float aspect)
     {
         RL.ClearBackground(PainterColor(set.skyHorizon));
-        RL.BeginShaderMode(_sky);
+        // the batch binds the shader only when it draws: set the values on the program now
+        Rlgl.EnableShader(_sky.Id);
         SetVec3(_locSkyRight, Vector3.Transform(Vector3.UnitX, camRot));
         SetVec3(_locSkyUp, Vector3.Transform(Vector3.UnitY, camRot));
         SetVec3(_locSkyFwd, Vector3.Transform(Vector3.UnitZ, camRot));
@@ -243,6 +248,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locSkyTop, set.skyTop);
         SetVec3(_locSkyHorizon, set.skyHorizon);
         SetVec3(_locSkyBelow, set.fog ? set.fogColor : set.skyHorizon);
+        Rlgl.DisableShader();
+        RL.BeginShaderMode(_sky);
         RL.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         RL.EndShaderMode();
     }
