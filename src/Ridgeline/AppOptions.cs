@@ -35,9 +35,12 @@ public sealed class AppOptions
         var screenshot = new Option<string?>("--screenshot") { Description = "After the last frame (see --frames), save the picture to FILE (PNG) and exit.", HelpName = "FILE" };
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first drawn frame and exit." };
 
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more."); });
+        // validators run even when the value did not convert, so read the token itself
+        static int? Number(System.CommandLine.Parsing.OptionResult r) =>
+            r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
+        frames.Validators.Add(r => { if (Number(r) < 0) r.AddError("--frames must be 0 or more."); });
         foreach (var o in new[] { width, height })
-            o.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is int v && (v < 320 || v > 16384)) r.AddError($"{r.Option.Name} must be between 320 and 16384."); });
+            o.Validators.Add(r => { if (Number(r) is int v && (v < 320 || v > 16384)) r.AddError($"{r.Option.Name} must be between 320 and 16384."); });
 
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
@@ -46,9 +49,9 @@ public sealed class AppOptions
         var result = root.Parse(args);
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
-        if (result.GetValue(windowed) && result.GetValue(fullscreen)) errors.Add("--windowed and --fullscreen cannot be used together.");
-        if (result.GetValue(headless) && result.GetValue(screenshot) is not null) errors.Add("--screenshot needs a window; leave out --headless.");
-        if (result.GetValue(screenshot) is not null && result.GetValue(frames) == 0) errors.Add("--screenshot needs --frames N (N > 0).");
+        if (errors.Count == 0 && result.GetValue(windowed) && result.GetValue(fullscreen)) errors.Add("--windowed and --fullscreen cannot be used together.");
+        if (errors.Count == 0 && result.GetValue(headless) && result.GetValue(screenshot) is not null) errors.Add("--screenshot needs a window; leave out --headless.");
+        if (errors.Count == 0 && result.GetValue(screenshot) is not null && result.GetValue(frames) == 0) errors.Add("--screenshot needs --frames N (N > 0).");
         if (errors.Count > 0)
         {
             message = string.Join(Environment.NewLine, errors) + Environment.NewLine + "See --help for the options.";
