@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public string screenshotFolder = "screenshots";
     /// <summary>Print the time from process start to the first drawn frame and exit.</summary>
     public bool exitAfterFirstFrame;
+    /// <summary>At the end, print managed bytes allocated per frame over the second half of the run, and draw calls.</summary>
+    public bool printStats;
 }
 
 /// <summary>
@@ -91,9 +93,13 @@ public sealed class DesktopHost : IDisposable
     {
         int frame = 0;
         int exit = 0;
+        long allocated = 0;
+        int measured = 0;
         while (!RL.WindowShouldClose())
         {
             frame++;
+            bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
+            long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
             if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
 
@@ -118,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             DrawNotice(w, h);
             RL.EndDrawing();
 
+            if (measure) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
             if (frame == 1 && _opt.exitAfterFirstFrame)
             {
                 var started = Process.GetCurrentProcess().StartTime;
@@ -125,6 +132,12 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
             if (last) break;
+        }
+        if (_opt.printStats)
+        {
+            Console.WriteLine(FormattableString.Invariant($"frame-alloc {(measured > 0 ? allocated / (double)measured : 0):0.0} bytes"));
+            Console.WriteLine(FormattableString.Invariant($"mesh-draw-calls {_renderer.MeshDrawCalls} calls"));
+            Console.WriteLine(FormattableString.Invariant($"frame-time {RL.GetFrameTime() * 1000:0.00} ms"));
         }
         return exit;
     }

@@ -18,6 +18,7 @@ public sealed class AppOptions
     public int? Height { get; init; }
     public string? Screenshot { get; init; }
     public bool ExitAfterFirstFrame { get; init; }
+    public bool Stats { get; init; }
 
     /// <summary>The parsed options, or null with the messages to print (help included).</summary>
     public static AppOptions? Parse(string[] args, out string? message, out int exitCode)
@@ -34,6 +35,7 @@ public sealed class AppOptions
         var height = new Option<int?>("--height") { Description = "Window height this time (not saved).", HelpName = "PIXELS" };
         var screenshot = new Option<string?>("--screenshot") { Description = "After the last frame (see --frames), save the picture to FILE (PNG) and exit.", HelpName = "FILE" };
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first drawn frame and exit." };
+        var stats = new Option<bool>("--stats") { Description = "At the end of a --frames run, print managed allocation per frame and draw calls." };
 
         // validators run even when the value did not convert, so read the token itself
         static int? Number(System.CommandLine.Parsing.OptionResult r) =>
@@ -44,7 +46,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
-            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame,
+            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -83,6 +85,7 @@ public sealed class AppOptions
             Height = result.GetValue(height),
             Screenshot = result.GetValue(screenshot),
             ExitAfterFirstFrame = result.GetValue(firstFrame),
+            Stats = result.GetValue(stats),
         };
     }
 }

@@ -85,6 +85,7 @@ namespace Ridgeline
                 screenshotPath = options.Screenshot,
                 screenshotFolder = paths.Screenshots,
                 exitAfterFirstFrame = options.ExitAfterFirstFrame,
+                printStats = options.Stats,
             };
             using var host = DesktopHost.Open(rt, desktop);
             if (host is null)
