@@ -73,7 +73,7 @@ public static class DevScenes
             p.DrawText("日本語のテキスト 한국어", new Vector2(36, 92), 24, Color.white);
             p.FillPie(new Vector2(330, 130), 26, 0, 90, Color.yellow);
             p.PushClip(new Rect(20, 180, 100, 30));
-            p.FillRect(new Rect(0, 150, 400, 100), Color.red);
+            p.FillRect(new Rect(0, 150, 400, 100), new Color(1f, 0.5f, 0f)); // clipped to 100 x 30
             p.PopClip();
         }
     }

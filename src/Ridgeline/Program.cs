@@ -27,6 +27,8 @@ namespace Ridgeline
                 return ExitNoDisplay;
             }
 
+            // the valley takes a moment to make: start on it while the window opens
+            var prepare = Task.Run(static () => Ridgeline.Game.Art.Valley.Default.Prepare());
             var paths = AppPaths.Resolve(options);
             var log = new EngineLog { MinimumLevel = LogLevel.Debug };
             RunLog? runLog = null;

@@ -35,7 +35,10 @@ public sealed class Valley
     public Vector3 roadStart => road[0];
 
     readonly int _seed;
-    Mesh? _terrainMesh, _roadMesh, _propsMesh;
+    readonly Lazy<Mesh> _terrainMesh, _roadMesh, _propsMesh;
+    /// <summary>Distance from each height sample to the road (capped at <see cref="FarFromRoad"/>).</summary>
+    readonly float[] _roadDistance;
+    const float FarFromRoad = 40f;
 
     // control points of the road (x, z), far end first
     static readonly Vector2[] RoadControl =
@@ -59,6 +62,7 @@ public sealed class Valley
             for (int x = 0; x < w; x++)
                 terrain[x, z] = NaturalHeight(origin.X + x * cell, origin.Z + z * cell);
 
+        _roadDistance = DistanceGrid(terrain, centre);
         var roadY = new float[centre.Length];
         for (int i = 0; i < centre.Length; i++) roadY[i] = NaturalHeight(centre[i].X, centre[i].Y) ;
         // the road bed follows the ground, smoothed along its length and never steeper than it can climb
@@ -74,9 +78,9 @@ public sealed class Valley
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
             {
+                if (_roadDistance[z * w + x] > half + 14f) continue;
                 var p = new Vector2(origin.X + x * cell, origin.Z + z * cell);
                 float dist = NearestOnPolyline(centre, p, out int seg, out float t);
-                if (dist > half + 14f) continue;
                 float ry = seg + 1 < roadY.Length ? roadY[seg] + (roadY[seg + 1] - roadY[seg]) * t : roadY[seg];
                 float k = SmoothStep(half + 14f, half + 2f, dist);
                 terrain[x, z] = terrain[x, z] + (ry - terrain[x, z]) * k;
@@ -87,6 +91,54 @@ public sealed class Valley
             road[i] = new Vector3(centre[i].X, terrain.SampleHeight(centre[i].X, centre[i].Y), centre[i].Y);
 
         ridge = new Vector3(0f, terrain.SampleHeight(0f, 0f), 0f);
+        _terrainMesh = new(BuildTerrain, LazyThreadSafetyMode.ExecutionAndPublication);
+        _roadMesh = new(BuildRoad, LazyThreadSafetyMode.ExecutionAndPublication);
+        _propsMesh = new(BuildProps, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>Makes the meshes now (a start-up can do this while the window opens).</summary>
+    public void Prepare()
+    {
+        _ = TerrainMesh; _ = RoadMesh; _ = PropsMesh;
+    }
+
+    /// <summary>Distance from every sample to a polyline, found segment by segment near it only.</summary>
+    static float[] DistanceGrid(HeightField tf, Vector2[] line)
+    {
+        var d = new float[tf.width * tf.depth];
+        Array.Fill(d, FarFromRoad);
+        for (int i = 0; i + 1 < line.Length; i++)
+        {
+            Vector2 a = line[i], b = line[i + 1], ab = b - a;
+            float len2 = ab.LengthSquared();
+            var lo = Vector2.Min(a, b) - new Vector2(FarFromRoad);
+            var hi = Vector2.Max(a, b) + new Vector2(FarFromRoad);
+            int x0 = Math.Max(0, (int)MathF.Floor((lo.X - tf.origin.X) / tf.cellSize)), x1 = Math.Min(tf.width - 1, (int)MathF.Ceiling((hi.X - tf.origin.X) / tf.cellSize));
+            int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - tf.origin.Z) / tf.cellSize)), z1 = Math.Min(tf.depth - 1, (int)MathF.Ceiling((hi.Y - tf.origin.Z) / tf.cellSize));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(tf.origin.X + x * tf.cellSize, tf.origin.Z + z * tf.cellSize);
+                    float u = len2 > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+                    float dist = Vector2.Distance(p, a + ab * u);
+                    ref float slot = ref d[z * tf.width + x];
+                    if (dist < slot) slot = dist;
+                }
+        }
+        return d;
+    }
+
+    /// <summary>Road distance at a ground point from the grid (bilinear; exact enough for colouring and placing props).</summary>
+    float RoadDistanceFast(float wx, float wz)
+    {
+        var tf = terrain;
+        float fx = Math.Clamp((wx - tf.origin.X) / tf.cellSize, 0f, tf.width - 1.0001f);
+        float fz = Math.Clamp((wz - tf.origin.Z) / tf.cellSize, 0f, tf.depth - 1.0001f);
+        int x0 = (int)fx, z0 = (int)fz;
+        float tx = fx - x0, tz = fz - z0;
+        float a = _roadDistance[z0 * tf.width + x0], b = _roadDistance[z0 * tf.width + x0 + 1];
+        float c = _roadDistance[(z0 + 1) * tf.width + x0], e = _roadDistance[(z0 + 1) * tf.width + x0 + 1];
+        return (a + (b - a) * tx) * (1 - tz) + (c + (e - c) * tx) * tz;
     }
 
     // ---- the shape of the land ----
@@ -219,17 +271,15 @@ public sealed class Valley
     static readonly Color Pine = Color.FromHex(0x3E6B35), PineDark = Color.FromHex(0x2F5530), Trunk = Color.FromHex(0x6B4A2F);
 
     /// <summary>The ground, two flat-shaded triangles a cell, coloured by height and slope.</summary>
-    public Mesh TerrainMesh => _terrainMesh ??= BuildTerrain();
+    public Mesh TerrainMesh => _terrainMesh.Value;
     /// <summary>The road surface, a strip laid just above the ground.</summary>
-    public Mesh RoadMesh => _roadMesh ??= BuildRoad();
+    public Mesh RoadMesh => _roadMesh.Value;
     /// <summary>Pines and boulders on the slopes.</summary>
-    public Mesh PropsMesh => _propsMesh ??= BuildProps();
+    public Mesh PropsMesh => _propsMesh.Value;
 
     Mesh BuildTerrain()
     {
         var tf = terrain;
-        var line = new Vector2[road.Length];
-        for (int i = 0; i < road.Length; i++) line[i] = new Vector2(road[i].X, road[i].Z);
         var b = new MeshBuilder();
         for (int z = 0; z + 1 < tf.depth; z++)
             for (int x = 0; x + 1 < tf.width; x++)
@@ -239,19 +289,19 @@ public sealed class Valley
                 // alternate the diagonal so the low-poly facets do not line up
                 if (((x + z) & 1) == 0)
                 {
-                    b.Triangle(a, d, c, GroundColor(a, d, c, line));
-                    b.Triangle(a, c, bb, GroundColor(a, c, bb, line));
+                    b.Triangle(a, d, c, GroundColor(a, d, c));
+                    b.Triangle(a, c, bb, GroundColor(a, c, bb));
                 }
                 else
                 {
-                    b.Triangle(a, d, bb, GroundColor(a, d, bb, line));
-                    b.Triangle(bb, d, c, GroundColor(bb, d, c, line));
+                    b.Triangle(a, d, bb, GroundColor(a, d, bb));
+                    b.Triangle(bb, d, c, GroundColor(bb, d, c));
                 }
             }
         return b.Build("valley-terrain");
     }
 
-    Color GroundColor(Vector3 a, Vector3 b, Vector3 c, Vector2[] roadLine)
+    Color GroundColor(Vector3 a, Vector3 b, Vector3 c)
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var m = (a + b + c) / 3f;
@@ -267,7 +317,7 @@ public sealed class Valley
             float dry = Math.Clamp(h / 90f, 0f, 1f);
             col = Color.Lerp(Color.Lerp(GrassDark, Grass, Fbm(m.X * 0.04f + 5f, m.Z * 0.04f, 2) * 0.5f + 0.5f), GrassHigh, dry);
             if (slope > 0.3f) col = Color.Lerp(col, Rock, (slope - 0.3f) / 0.12f * 0.6f);
-            if (h < 60f && NearestOnPolyline(roadLine, new Vector2(m.X, m.Z), out _, out _) < RoadWidth * 0.5f + 5f)
+            if (h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f + 2f)
                 col = Color.Lerp(col, Dust, 0.75f);
         }
         return col * jitter;
@@ -301,8 +351,6 @@ public sealed class Valley
     {
         var b = new MeshBuilder();
         var rnd = new Random(_seed * 31 + 1);
-        var line = new Vector2[road.Length];
-        for (int i = 0; i < road.Length; i++) line[i] = new Vector2(road[i].X, road[i].Z);
         int trees = 0, rocks = 0;
         for (int tries = 0; tries < 6000 && (trees < 480 || rocks < 140); tries++)
         {
@@ -312,7 +360,7 @@ public sealed class Valley
             var n = terrain.SampleNormal(x, z);
             float y = terrain.SampleHeight(x, z);
             float h = y - FloorY;
-            if (NearestOnPolyline(line, new Vector2(x, z), out _, out _) < RoadWidth + 6f) continue;
+            if (RoadDistanceFast(x, z) < RoadWidth + 6f) continue;
             if (trees < 480 && n.Y > 0.86f && h < 110f && Fbm(x * 0.02f, z * 0.02f, 2) > 0.05f)
             {
                 float s = 0.8f + (float)rnd.NextDouble() * 0.7f;
