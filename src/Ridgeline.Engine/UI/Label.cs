@@ -81,7 +81,7 @@ public sealed class Label : Graphic
             {
                 if (p.MeasureText(s[lineStart..i], px).X > maxWidth) break;
                 char c = s[i - 1];
-                if (char.IsWhiteSpace(c)) lastBreak = i;
+                if (char.IsWhiteSpace(c) || (i < end && char.IsWhiteSpace(s[i]))) lastBreak = i;
                 else if (i < end && (IsBreakableChar(c) || IsBreakableChar(s[i])) && !char.IsWhiteSpace(s[i])) lastBreak = i;
             }
             int cut = lastBreak > lineStart ? lastBreak : Math.Max(lineStart + 1, i - 1);

@@ -75,14 +75,14 @@ public abstract class UITweener : Behaviour
         float step = duration > 0f ? dt / duration : 1f;
         _factor += step * _direction;
         bool done = false;
-        if (_factor >= 1f || _factor <= 0f)
+        if ((_direction > 0 && _factor >= 1f) || (_direction < 0 && _factor <= 0f))
         {
             switch (style)
             {
                 case TweenStyle.Once: _factor = Math.Clamp(_factor, 0f, 1f); done = true; break;
-                case TweenStyle.Loop: _factor = _direction > 0 ? _factor - MathF.Floor(_factor) : _factor - MathF.Floor(_factor); break;
+                case TweenStyle.Loop: _factor -= MathF.Floor(_factor); break;
                 case TweenStyle.PingPong:
-                    _factor = _factor >= 1f ? 2f - _factor : -_factor;
+                    _factor = _direction > 0 ? 2f - _factor : -_factor;
                     _direction = -_direction;
                     break;
             }
