@@ -75,7 +75,10 @@ public sealed class UISystem : IRuntimeSystem
         if (wheel != 0f)
         {
             var target = HitTest(new Vector2(input.mousePosition.X, h - input.mousePosition.Y), out _);
-            if (target is not null && FindUp<IScrollHandler>(target.gameObject) is { } sh) Safe(() => sh.OnScroll(wheel));
+            if (target is not null && FindUp<IScrollHandler>(target.gameObject) is { } sh)
+            {
+                try { sh.OnScroll(wheel); } catch (Exception ex) { Fault(ex); }
+            }
         }
     }
 
@@ -125,7 +128,7 @@ public sealed class UISystem : IRuntimeSystem
         if (press is not null)
         {
             var e = new PointerEvent { fingerId = id, position = p, pressPosition = p };
-            Safe(() => press.OnPointerDown(e));
+            try { press.OnPointerDown(e); } catch (Exception ex) { Fault(ex); }
         }
     }
 
@@ -140,11 +143,13 @@ public sealed class UISystem : IRuntimeSystem
             f.dragging = true;
             var press = f.press;
             f.press = null;
-            if (press is not null) Safe(() => press.OnPointerUp(e));
-            var drag = f.drag;
-            Safe(() => drag.OnBeginDrag(e));
+            try { press?.OnPointerUp(e); } catch (Exception ex) { Fault(ex); }
+            try { f.drag.OnBeginDrag(e); } catch (Exception ex) { Fault(ex); }
         }
-        if (f.dragging && f.drag is { } dh) Safe(() => dh.OnDrag(e));
+        if (f.dragging && f.drag is { } dh)
+        {
+            try { dh.OnDrag(e); } catch (Exception ex) { Fault(ex); }
+        }
     }
 
     void End(int id, Vector2 p, Vector2 d, bool ended)
@@ -154,15 +159,21 @@ public sealed class UISystem : IRuntimeSystem
         var f = _fingers[s];
         _fingers[s] = default;
         var e = new PointerEvent { fingerId = id, position = p, delta = d, pressPosition = f.start };
-        if (f.dragging) { if (f.drag is { } dh) Safe(() => dh.OnEndDrag(e)); return; }
+        if (f.dragging)
+        {
+            try { f.drag?.OnEndDrag(e); } catch (Exception ex) { Fault(ex); }
+            return;
+        }
         var press = f.press;
         if (press is null) return;
-        Safe(() => press.OnPointerUp(e));
+        try { press.OnPointerUp(e); } catch (Exception ex) { Fault(ex); }
         if (!ended || f.pressComponent is null || f.pressComponent.destroyed) return;
         // a click only when the touch ends over the widget it began on
         var hit = HitTest(p, out _);
         if (hit is not null && IsSelfOrAncestor(f.pressComponent.gameObject, hit.gameObject))
-            Safe(() => press.OnPointerClick(e));
+        {
+            try { press.OnPointerClick(e); } catch (Exception ex) { Fault(ex); }
+        }
     }
 
     void UpdateHover(Vector2 p)
@@ -172,8 +183,12 @@ public sealed class UISystem : IRuntimeSystem
         if (ReferenceEquals(h, _hover)) return;
         var old = _hover;
         _hover = h;
-        if (old is not null && old is not Component { destroyed: true }) Safe(old.OnPointerExit);
-        if (h is not null) Safe(h.OnPointerEnter);
+        try
+        {
+            if (old is not null && old is not Component { destroyed: true }) old.OnPointerExit();
+            h?.OnPointerEnter();
+        }
+        catch (Exception ex) { Fault(ex); }
     }
 
     static bool IsSelfOrAncestor(GameObject ancestor, GameObject node)
@@ -195,9 +210,5 @@ public sealed class UISystem : IRuntimeSystem
         return null;
     }
 
-    void Safe(Action a)
-    {
-        try { a(); }
-        catch (Exception ex) { _rt.Log.Error($"A widget event failed: {ex}"); }
-    }
+    void Fault(Exception ex) => _rt.Log.Error($"A widget event failed: {ex}");
 }
