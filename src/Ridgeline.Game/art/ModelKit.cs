@@ -36,6 +36,9 @@ public static class ModelKit
         return made;
     }
 
+    /// <summary>Forgets every built mesh (the next request builds afresh).</summary>
+    internal static void ClearCache() { lock (_lock) _cache.Clear(); }
+
     /// <summary>A child object with a mesh (or an empty pivot when <paramref name="mesh"/> is null).</summary>
     public static GameObject Part(GameObject parent, string name, Vector3 localPosition, Mesh? mesh, Quaternion? localRotation = null)
     {

@@ -7,5 +7,6 @@ public static class GameScenes
 {
     public static void Register(GameRuntime runtime)
     {
+        runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }
