@@ -16,6 +16,11 @@ public static class ArtPalette
     public static readonly Color CamoBrown = Color.FromHex(0x6B5436);
     public static readonly Color CamoBlack = Color.FromHex(0x2B2A24);
 
+    // the machine-gun truck's bluish forest green, apart from the tank's yellow olive
+    public static readonly Color ForestGreen = Color.FromHex(0x3F5A4A);
+    public static readonly Color ForestDark = Color.FromHex(0x2C4036);
+    public static readonly Color ForestLight = Color.FromHex(0x58735F);
+
     // desert
     public static readonly Color DesertTan = Color.FromHex(0xB49A6A);
     public static readonly Color DesertTanDark = Color.FromHex(0x8F7850);

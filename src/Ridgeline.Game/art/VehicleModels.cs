@@ -21,7 +21,7 @@ public static class VehicleModels
 
     static readonly Vector2[] TrackOutline =
     {
-        new(-2.95f, 0.05f), new(2.95f, 0.05f), new(3.35f, 0.55f), new(3.15f, 0.9f), new(-3.2f, 0.9f), new(-3.4f, 0.55f),
+        new(-2.95f, 0f), new(2.95f, 0f), new(3.35f, 0.55f), new(3.15f, 0.9f), new(-3.2f, 0.9f), new(-3.4f, 0.55f),
     };
 
     static readonly Vector2[] TankUpperHull =
@@ -116,9 +116,10 @@ public static class VehicleModels
     static readonly Vector3 HamveGunAt = new(0, 0.42f, 0.05f);
     static readonly Vector3 HamveMuzzleAt = new(0, 0.02f, 1.28f);
     const float HamveWheelR = 0.45f;
-    static readonly Vector3[] HamveWheels = { new(-0.93f, HamveWheelR, 1.6f), new(0.93f, HamveWheelR, 1.6f), new(-0.93f, HamveWheelR, -1.6f), new(0.93f, HamveWheelR, -1.6f) };
+    static readonly float HamveAxle = RestHeight(HamveWheelR);
+    static readonly Vector3[] HamveWheels = { new(-0.93f, HamveAxle, 1.6f), new(0.93f, HamveAxle, 1.6f), new(-0.93f, HamveAxle, -1.6f), new(0.93f, HamveAxle, -1.6f) };
 
-    static Mesh HamveWheel() => ModelKit.Cached("hamve.wheel", b => b.WheelX(Vector3.Zero, HamveWheelR, 0.36f, TyreBlack, DesertTanDark, 10));
+    static Mesh HamveWheel() => ModelKit.Cached("hamve.wheel", b => b.WheelX(Vector3.Zero, HamveWheelR, 0.36f, TyreBlack, DesertTanDark, WheelSides));
 
     static Mesh HamveHull() => ModelKit.Cached("hamve.hull", b =>
     {
@@ -194,9 +195,10 @@ public static class VehicleModels
     static readonly Vector3 PickUpGunAt = new(0, 1.05f, 0);
     static readonly Vector3 PickUpMuzzleAt = new(0, 0.03f, 1.62f);
     const float PickUpWheelR = 0.38f;
-    static readonly Vector3[] PickUpWheels = { new(-0.8f, PickUpWheelR, 1.65f), new(0.8f, PickUpWheelR, 1.65f), new(-0.8f, PickUpWheelR, -1.5f), new(0.8f, PickUpWheelR, -1.5f) };
+    static readonly float PickUpAxle = RestHeight(PickUpWheelR);
+    static readonly Vector3[] PickUpWheels = { new(-0.8f, PickUpAxle, 1.65f), new(0.8f, PickUpAxle, 1.65f), new(-0.8f, PickUpAxle, -1.5f), new(0.8f, PickUpAxle, -1.5f) };
 
-    static Mesh PickUpWheel() => ModelKit.Cached("pickup.wheel", b => b.WheelX(Vector3.Zero, PickUpWheelR, 0.28f, TyreBlack, Chrome, 10));
+    static Mesh PickUpWheel() => ModelKit.Cached("pickup.wheel", b => b.WheelX(Vector3.Zero, PickUpWheelR, 0.28f, TyreBlack, Chrome, WheelSides));
 
     static Mesh PickUpHull() => ModelKit.Cached("pickup.hull", b =>
     {
@@ -268,31 +270,32 @@ public static class VehicleModels
     static readonly Vector3 TruckGunAt = new(0, 0.95f, 0.1f);
     static readonly Vector3 TruckMuzzleAt = new(0, 0.02f, 1.95f);
     const float TruckWheelR = 0.55f;
+    static readonly float TruckAxle = RestHeight(TruckWheelR);
     static readonly Vector3[] TruckWheels =
     {
-        new(-1.05f, TruckWheelR, 2.3f), new(1.05f, TruckWheelR, 2.3f),
-        new(-1.05f, TruckWheelR, -1.0f), new(1.05f, TruckWheelR, -1.0f),
-        new(-1.05f, TruckWheelR, -2.35f), new(1.05f, TruckWheelR, -2.35f),
+        new(-1.05f, TruckAxle, 2.3f), new(1.05f, TruckAxle, 2.3f),
+        new(-1.05f, TruckAxle, -1.0f), new(1.05f, TruckAxle, -1.0f),
+        new(-1.05f, TruckAxle, -2.35f), new(1.05f, TruckAxle, -2.35f),
     };
 
-    static Mesh TruckWheel() => ModelKit.Cached("truck.wheel", b => b.WheelX(Vector3.Zero, TruckWheelR, 0.4f, TyreBlack, OliveDark, 10));
+    static Mesh TruckWheel() => ModelKit.Cached("truck.wheel", b => b.WheelX(Vector3.Zero, TruckWheelR, 0.4f, TyreBlack, OliveDark, WheelSides));
 
     static Mesh TruckHull() => ModelKit.Cached("truck.hull", b =>
     {
         b.Box(new Vector3(0, 0.78f, -0.2f), new Vector3(1.4f, 0.34f, 6.6f), Gunmetal);
-        b.Box(new Vector3(0, 1.38f, 2.55f), new Vector3(2.4f, 1.1f, 1.7f), CamoGreen, OliveDark, Gunmetal);     // cab lower
-        CabBands(b, new Vector3(0, 1.93f, 2.48f), new Vector2(2.36f, 1.62f), new Vector2(2.2f, 1.25f), 0.72f, -0.12f, 0.08f, 0.6f, OliveDark, CamoGreen, Glass);
+        b.Box(new Vector3(0, 1.38f, 2.55f), new Vector3(2.4f, 1.1f, 1.7f), ForestLight, ForestDark, Gunmetal);     // cab lower
+        CabBands(b, new Vector3(0, 1.93f, 2.48f), new Vector2(2.36f, 1.62f), new Vector2(2.2f, 1.25f), 0.72f, -0.12f, 0.08f, 0.6f, ForestDark, ForestLight, Glass);
         b.Box(new Vector3(0, 1.15f, 3.42f), new Vector3(1.6f, 0.62f, 0.07f), Gunmetal);                         // grille
         b.Box(new Vector3(0, 0.8f, 3.5f), new Vector3(2.45f, 0.22f, 0.22f), SteelDark);                         // bumper
-        b.Box(new Vector3(0, 1.22f, -0.95f), new Vector3(2.5f, 0.16f, 4.4f), OliveDark);                        // bed floor
+        b.Box(new Vector3(0, 1.22f, -0.95f), new Vector3(2.5f, 0.16f, 4.4f), ForestDark);                        // bed floor
         for (int s = -1; s <= 1; s += 2)
         {
-            b.Box(new Vector3(s * 1.2f, 1.52f, -0.95f), new Vector3(0.1f, 0.48f, 4.4f), Olive);                // drop sides
-            b.Box(new Vector3(s * 1.05f, 1.28f, 2.3f), new Vector3(0.55f, 0.1f, 1.3f), OliveDark);             // front wings
+            b.Box(new Vector3(s * 1.2f, 1.52f, -0.95f), new Vector3(0.1f, 0.48f, 4.4f), ForestGreen);                // drop sides
+            b.Box(new Vector3(s * 1.05f, 1.28f, 2.3f), new Vector3(0.55f, 0.1f, 1.3f), ForestDark);             // front wings
             b.Box(new Vector3(s * 0.85f, 1.5f, 3.42f), new Vector3(0.24f, 0.18f, 0.08f), GlassLight);
             b.Box(new Vector3(s * 1.25f, 1.1f, 1.3f), new Vector3(0.2f, 0.4f, 0.6f), Gunmetal);                // fuel tanks / steps
         }
-        b.Box(new Vector3(0, 1.52f, -3.12f), new Vector3(2.5f, 0.48f, 0.1f), Olive);                            // tailgate
+        b.Box(new Vector3(0, 1.52f, -3.12f), new Vector3(2.5f, 0.48f, 0.1f), ForestGreen);                            // tailgate
         b.Box(new Vector3(0, 1.47f, -0.9f), new Vector3(1.5f, 0.36f, 1.5f), SteelDark);                         // gun platform
         // a ring of sandbags around the gun
         for (int i = 0; i < 8; i++)
@@ -304,17 +307,17 @@ public static class VehicleModels
         }
         // canvas roll and a jerrycan
         b.Rod(new Vector3(-1.0f, 1.62f, -2.8f), new Vector3(1.0f, 1.62f, -2.8f), 0.18f, 8, Khaki);
-        b.Box(new Vector3(0.9f, 1.5f, 1.35f), new Vector3(0.2f, 0.4f, 0.3f), OliveDark);
+        b.Box(new Vector3(0.9f, 1.5f, 1.35f), new Vector3(0.2f, 0.4f, 0.3f), ForestDark);
         b.Box(new Vector3(0.3f, 2.655f, 2.4f), new Vector3(0.9f, 0.02f, 0.7f), CamoBrown);
     });
 
     static Mesh TruckTurret() => ModelKit.Cached("truck.turret", b =>
     {
-        b.Cylinder(Vector3.Zero, 0.62f, 0.12f, 10, SteelDark, OliveDark);
+        b.Cylinder(Vector3.Zero, 0.62f, 0.12f, 10, SteelDark, ForestDark);
         b.Rod(new Vector3(0, 0.12f, 0), new Vector3(0, 0.9f, 0), 0.08f, 6, Gunmetal);
-        b.Box(new Vector3(0, 0.95f, 0.6f), new Vector3(1.3f, 0.9f, 0.06f), Olive, OliveDark, OliveDark);       // big shield
+        b.Box(new Vector3(0, 0.95f, 0.6f), new Vector3(1.3f, 0.9f, 0.06f), ForestGreen, ForestDark, ForestDark);       // big shield
         for (int s = -1; s <= 1; s += 2)
-            b.BoxAt(new Vector3(s * 0.8f, 0.9f, 0.42f), new Vector3(0.45f, 0.8f, 0.05f), Maths.Euler(0, s * 50f, 0), OliveDark);
+            b.BoxAt(new Vector3(s * 0.8f, 0.9f, 0.42f), new Vector3(0.45f, 0.8f, 0.05f), Maths.Euler(0, s * 50f, 0), ForestDark);
         b.Box(new Vector3(0, 0.98f, 0.62f), new Vector3(0.5f, 0.02f, 0.07f), CamoBlack);
     });
 
@@ -325,7 +328,7 @@ public static class VehicleModels
         {
             b.Rod(new Vector3(s * 0.1f, 0.02f, 0.3f), new Vector3(s * 0.1f, 0.02f, 1.9f), 0.045f, 6, Gunmetal);
             b.Rod(new Vector3(s * 0.1f, 0.02f, 1.7f), new Vector3(s * 0.1f, 0.02f, 1.95f), 0.07f, 6, SteelDark);
-            b.Box(new Vector3(s * 0.3f, -0.05f, -0.1f), new Vector3(0.2f, 0.24f, 0.35f), Olive);               // drum boxes
+            b.Box(new Vector3(s * 0.3f, -0.05f, -0.1f), new Vector3(0.2f, 0.24f, 0.35f), ForestGreen);               // drum boxes
         }
         b.Box(new Vector3(0, 0.0f, -0.7f), new Vector3(0.35f, 0.1f, 0.1f), SteelDark);
     });
@@ -406,7 +409,7 @@ public static class VehicleModels
         b.Cylinder(new Vector3(0, -0.12f, 0), 0.28f, 0.24f, 8, SteelDark);
         for (int i = 0; i < 4; i++)
         {
-            var rot = Maths.Euler(0, 45f + i * 90f, 0);
+            var rot = Maths.Euler(0, i * 90f, 0);
             b.BoxAt(Vector3.Transform(new Vector3(0, 0, 3.35f), rot), new Vector3(0.42f, 0.05f, 6.3f), rot, GunshipDark);
         }
     });
@@ -494,6 +497,11 @@ public static class VehicleModels
 
     static readonly string[] WheelNames2 = { PartNames.WheelFL, PartNames.WheelFR, PartNames.WheelRL, PartNames.WheelRR };
     static readonly string[] WheelNames3 = { PartNames.WheelFL, PartNames.WheelFR, PartNames.WheelML, PartNames.WheelMR, PartNames.WheelRL, PartNames.WheelRR };
+
+    const int WheelSides = 10;
+
+    /// <summary>Axle height of a many-sided tyre resting on one of its flats.</summary>
+    static float RestHeight(float radius) => radius * MathF.Cos(MathF.PI / WheelSides);
 
     static void AddWheels(GameObject root, Vector3[] at, Mesh wheel, int rows)
     {
