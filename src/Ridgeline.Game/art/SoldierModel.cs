@@ -81,7 +81,7 @@ public static class SoldierModel
         }));
         ModelKit.Part(torso, PartNames.Head, HeadAt, ModelKit.Cached("soldier.head." + k, b =>
         {
-            b.Box(new Vector3(0, 0.04f, 0), new Vector3(0.1f, 0.1f, 0.1f), s.SkinTone);                // neck
+            b.Box(new Vector3(0, 0.05f, 0), new Vector3(0.1f, 0.1f, 0.1f), s.SkinTone);                // neck
             b.Ball(new Vector3(0, 0.17f, 0.01f), 0.115f, 1, s.SkinTone);
             if (s.Helmet)
             {
@@ -107,7 +107,7 @@ public static class SoldierModel
         ModelKit.Part(rifle, PartNames.Muzzle, WeaponModels.RifleMuzzleAt, null);
         var legMesh = ModelKit.Cached("soldier.leg." + k, b =>
         {
-            b.Box(new Vector3(0, -0.22f, 0), new Vector3(0.15f, 0.46f, 0.17f), s.UniformDark);
+            b.Box(new Vector3(0, -0.23f, 0), new Vector3(0.15f, 0.46f, 0.17f), s.UniformDark);
             b.Box(new Vector3(0, -0.63f, 0), new Vector3(0.13f, 0.4f, 0.15f), Shade(s.UniformDark, -0.06f));
             b.Box(new Vector3(0, -0.86f, 0.04f), new Vector3(0.14f, 0.14f, 0.26f), Boot);
         });
