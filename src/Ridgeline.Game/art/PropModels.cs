@@ -155,7 +155,7 @@ public static class PropModels
     {
         ModelKit.Part(root, PartNames.Mesh, Vector3.Zero, ModelKit.Cached($"crate.{seed}.{size:0.##}", b =>
         {
-            var wood = ModelKit.Hash01(seed, 1) < 0.5f ? Wood : WoodLight;
+            var wood = Color.Lerp(Wood, WoodLight, ModelKit.Hash01(seed, 1));
             var h = size * 0.5f;
             b.Box(new Vector3(0, h, 0), new Vector3(size, size, size) * 0.94f, Shade(wood, 0.05f), wood, WoodDark);
             float t = size * 0.08f;
@@ -173,8 +173,9 @@ public static class PropModels
             // a diagonal brace on the front and back
             float diag = size * 1.3f;
             foreach (float z in new[] { h + 0.005f, -h - 0.005f })
-                b.BoxAt(new Vector3(0, h, z), new Vector3(t * 0.8f, diag, t * 0.3f), Maths.Euler(0, 0, 45f), WoodDark);
-            b.Box(new Vector3(0, h * 1.2f, h + 0.02f), new Vector3(size * 0.4f, size * 0.12f, 0.01f), SignYellow); // stencil
+                b.BoxAt(new Vector3(0, h, z), new Vector3(t * 0.8f, diag, t * 0.3f), Maths.Euler(0, 0, ModelKit.Hash01(seed, 2) < 0.5f ? 45f : -45f), WoodDark);
+            float stencilX = (ModelKit.Hash01(seed, 3) - 0.5f) * size * 0.3f;
+            b.Box(new Vector3(stencilX, h * 1.25f, h + 0.02f), new Vector3(size * 0.4f, size * 0.12f, 0.01f), ModelKit.Hash01(seed, 4) < 0.5f ? SignYellow : SignWhite); // stencil
         }));
     }
 
