@@ -21,13 +21,13 @@ public static class WeaponModels
     public const string RifleName = "Rifle";
 
     /// <summary>Where the gun's grip sits in the camera's space.</summary>
-    public static readonly Vector3 RocketLauncherViewOffset = new(0.34f, -0.3f, 0.75f);
-    public static readonly Vector3 MiniGunViewOffset = new(0.3f, -0.3f, 0.7f);
+    public static readonly Vector3 RocketLauncherViewOffset = new(0.3f, -0.3f, 1.05f);
+    public static readonly Vector3 MiniGunViewOffset = new(0.3f, -0.32f, 1.0f);
 
     public static readonly Vector3 RifleMuzzleAt = new(0, 0.03f, 0.62f);
     static readonly Vector3 LauncherMuzzleAt = new(0, 0.05f, 0.95f);
     static readonly Vector3 MiniGunBarrelsAt = new(0, 0.02f, 0.3f);
-    static readonly Vector3 MiniGunMuzzleAt = new(0, 0.02f, 1.1f);
+    static readonly Vector3 MiniGunMuzzleAt = new(0, 0.02f, 1.3f);
 
     // ------------------------------------------------------------------ soldier rifle
 
@@ -77,29 +77,29 @@ public static class WeaponModels
 
     static Mesh MiniGunBody() => ModelKit.Cached("weapon.minigun.body", b =>
     {
-        b.Box(new Vector3(0, 0.02f, 0.05f), new Vector3(0.2f, 0.2f, 0.5f), Gunmetal, SteelDark, Gunmetal);     // housing
-        b.Box(new Vector3(0, 0.02f, -0.3f), new Vector3(0.16f, 0.16f, 0.22f), SteelDark);                      // motor
-        b.Box(new Vector3(0, -0.1f, -0.05f), new Vector3(0.05f, 0.16f, 0.06f), Black);                         // grip
-        b.BoxAt(new Vector3(0, 0.19f, 0.0f), new Vector3(0.04f, 0.04f, 0.34f), Quaternion.Identity, Black);    // carry handle
-        b.Box(new Vector3(0, 0.15f, -0.16f), new Vector3(0.04f, 0.12f, 0.04f), Black);
-        b.Box(new Vector3(0, 0.15f, 0.16f), new Vector3(0.04f, 0.12f, 0.04f), Black);
-        b.Box(new Vector3(-0.16f, -0.02f, 0.0f), new Vector3(0.12f, 0.1f, 0.3f), Olive);                        // feed chute
-        b.Box(new Vector3(-0.22f, -0.12f, -0.08f), new Vector3(0.16f, 0.18f, 0.26f), Olive);                   // ammo box
-        b.Rod(new Vector3(0, 0.02f, 0.28f), new Vector3(0, 0.02f, 0.32f), 0.09f, 10, SteelDark);               // front bearing
+        b.Box(new Vector3(0, 0.02f, 0.08f), new Vector3(0.17f, 0.17f, 0.42f), Gunmetal, SteelDark, Gunmetal);    // housing
+        b.Box(new Vector3(0, 0.02f, -0.2f), new Vector3(0.12f, 0.12f, 0.14f), SteelDark);                       // motor
+        b.Box(new Vector3(0, -0.1f, -0.02f), new Vector3(0.05f, 0.14f, 0.06f), Black);                         // grip
+        b.Box(new Vector3(0, 0.15f, 0.08f), new Vector3(0.035f, 0.03f, 0.26f), Black);                          // carry handle
+        b.Box(new Vector3(0, 0.12f, -0.03f), new Vector3(0.035f, 0.05f, 0.035f), Black);
+        b.Box(new Vector3(0, 0.12f, 0.19f), new Vector3(0.035f, 0.05f, 0.035f), Black);
+        b.Box(new Vector3(-0.12f, -0.04f, 0.05f), new Vector3(0.08f, 0.07f, 0.2f), Olive);                      // feed chute
+        b.Box(new Vector3(-0.16f, -0.15f, 0.02f), new Vector3(0.12f, 0.14f, 0.2f), Olive);                     // ammo box
+        b.Rod(new Vector3(0, 0.02f, 0.28f), new Vector3(0, 0.02f, 0.32f), 0.085f, 10, SteelDark);              // front bearing
     });
 
     static Mesh MiniGunBarrels() => ModelKit.Cached("weapon.minigun.barrels", b =>
     {
-        // six barrels round the Z axis with two clamps; the part spins about its own Z
+        // six barrels round the Z axis with three clamps; the part spins about its own Z
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6f;
-            var off = new Vector3(MathF.Cos(a) * 0.045f, MathF.Sin(a) * 0.045f, 0);
-            b.Rod(off, off + new Vector3(0, 0, 0.8f), 0.014f, 6, Gunmetal);
+            var off = new Vector3(MathF.Cos(a) * 0.05f, MathF.Sin(a) * 0.05f, 0);
+            b.Rod(off, off + new Vector3(0, 0, 0.95f), 0.016f, 6, Gunmetal);
         }
-        b.Rod(new Vector3(0, 0, 0.0f), new Vector3(0, 0, 0.06f), 0.068f, 10, SteelDark);
-        b.Rod(new Vector3(0, 0, 0.42f), new Vector3(0, 0, 0.46f), 0.066f, 10, SteelDark);
-        b.Rod(new Vector3(0, 0, 0.74f), new Vector3(0, 0, 0.78f), 0.066f, 10, Steel);
+        b.Rod(new Vector3(0, 0, 0.0f), new Vector3(0, 0, 0.06f), 0.075f, 10, SteelDark);
+        b.Rod(new Vector3(0, 0, 0.5f), new Vector3(0, 0, 0.54f), 0.073f, 10, SteelDark);
+        b.Rod(new Vector3(0, 0, 0.89f), new Vector3(0, 0, 0.93f), 0.073f, 10, Steel);
     });
 
     public static void MiniGun(GameObject root)

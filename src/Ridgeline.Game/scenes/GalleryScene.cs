@@ -12,6 +12,10 @@ public static class GalleryScene
 {
     public const string Name = "Gallery";
     public const string ViewVariable = "RIDGELINE_GALLERY_VIEW";
+    /// <summary>Names a model to frame close up from its front quarter (RIDGELINE_GALLERY_FOCUS=Tank); wins over the view.</summary>
+    public const string FocusVariable = "RIDGELINE_GALLERY_FOCUS";
+    /// <summary>With a focus, the side it is seen from in degrees about it (0 = front quarter, 180 = rear quarter).</summary>
+    public const string AngleVariable = "RIDGELINE_GALLERY_ANGLE";
 
     /// <summary>The camera views: name, camera position, point looked at, and which gun hangs in front of the camera.</summary>
     public static readonly (string name, Vector3 eye, Vector3 target, string? viewGun)[] Views =
@@ -69,12 +73,29 @@ public static class GalleryScene
         cam.nearClipPlane = 0.1f;
         camObj.transform.position = eye;
         camObj.transform.LookAt(target);
+        var focus = Environment.GetEnvironmentVariable(FocusVariable);
+        if (!string.IsNullOrEmpty(focus) && rt.Find(focus + "(Clone)") is GameObject model)
+        {
+            float.TryParse(Environment.GetEnvironmentVariable(AngleVariable), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float angle);
+            Frame(camObj.transform, model, angle);
+        }
         if (gun is not null)
         {
             var g = rt.Instantiate(ArtCatalogue.Get(gun).ToTemplate(), Vector3.Zero, Quaternion.Identity, camObj.transform);
             g.transform.localPosition = gun == WeaponModels.MiniGunName ? WeaponModels.MiniGunViewOffset : WeaponModels.RocketLauncherViewOffset;
             g.transform.localRotation = Quaternion.Identity;
         }
+    }
+
+    /// <summary>Puts the camera at the model's front quarter, far enough to see all of it.</summary>
+    static void Frame(Transform cam, GameObject model, float angle)
+    {
+        var (min, max) = ModelKit.Bounds(model);
+        var centre = model.transform.TransformPoint((min + max) * 0.5f);
+        float radius = MathF.Max(0.3f, (max - min).Length() * 0.5f);
+        var dir = model.transform.TransformDirection(Vector3.Transform(Vector3.Normalize(new Vector3(0.8f, 0.45f, 1f)), Maths.Euler(0, angle, 0)));
+        cam.position = centre + dir * radius * 2.6f;
+        cam.LookAt(centre);
     }
 
     static void Place(GameRuntime rt, ArtGroup group, float z, float spacing, float yaw, bool wide = false)
@@ -97,7 +118,7 @@ public static class GalleryScene
         var soldiers = ArtCatalogue.All.Where(m => m.Group == ArtGroup.Soldier).ToArray();
         for (int i = 0; i < soldiers.Length; i++)
         {
-            var s = rt.Instantiate(soldiers[i].ToTemplate(), new Vector3(-21f + i * 1.6f, 0, SoldierRowZ), Maths.Euler(0, 160f, 0));
+            var s = rt.Instantiate(soldiers[i].ToTemplate(), new Vector3(-21f + i * 1.6f, 0, SoldierRowZ), Maths.Euler(0, -20f, 0));
             Pose(s, i);
         }
         var guns = ArtCatalogue.All.Where(m => m.Group == ArtGroup.Weapon).ToArray();
@@ -130,9 +151,10 @@ public static class GalleryScene
                 break;
             case 3: // crouch
                 var body = ModelKit.FindPart(soldier, PartNames.Body)!;
-                body.transform.localPosition = new Vector3(0, 0.55f, 0);
-                Set(PartNames.LegL, -80f); Set(PartNames.LegR, -20f, 0, 0);
-                Set(PartNames.Torso, 18f); Set(PartNames.ArmR, -60f); Set(PartNames.Rifle, 45f);
+                body.transform.localPosition = new Vector3(0, 0.5f, 0);
+                Set(PartNames.LegL, -62f, -8f); Set(PartNames.LegR, -55f, 8f);
+                Set(PartNames.Torso, 28f); Set(PartNames.ArmR, -75f); Set(PartNames.Rifle, 45f); Set(PartNames.ArmL, -60f, 0, -15f);
+                Set(PartNames.Head, -20f);
                 break;
         }
     }
