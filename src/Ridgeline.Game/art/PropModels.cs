@@ -65,6 +65,8 @@ public static class PropModels
         {
             const float bagL = 0.62f, bagH = 0.2f, bagD = 0.4f;
             int perRow = Math.Max(1, (int)MathF.Round(length / bagL));
+            // a packed core behind the bags, so no daylight shows through the joints
+            b.Box(new Vector3(0, 0.45f, 0), new Vector3(perRow * bagL * 0.96f, 0.9f, bagD * 0.6f), SandbagDark);
             for (int row = 0; row < 5; row++)
             {
                 float off = (row % 2) * bagL * 0.5f;
@@ -76,8 +78,8 @@ public static class PropModels
                     float jx = (ModelKit.Hash01(seed, row, i) - 0.5f) * 0.05f, jy = ModelKit.Hash01(seed, row, i + 50) * 0.02f;
                     float yaw = (ModelKit.Hash01(seed, row, i + 100) - 0.5f) * 8f;
                     var col = ModelKit.Hash01(seed, row, i + 150) < 0.3f ? SandbagDark : Sandbag;
-                    b.At(new Vector3(x + jx, row * bagH * 0.92f + jy, 0), Maths.Euler(0, yaw, 0))
-                     .Taper(Vector3.Zero, new Vector2(bagL * 0.98f, depth), new Vector2(bagL * 0.8f, depth * 0.75f), bagH, Shade(col, 0.06f), col)
+                    b.At(new Vector3(x + jx, row * bagH * 0.9f + jy, 0), Maths.Euler(0, yaw, 0))
+                     .Taper(Vector3.Zero, new Vector2(bagL * 0.98f, depth), new Vector2(bagL * 0.9f, depth * 0.8f), bagH, Shade(col, 0.06f), col)
                      .Reset();
                 }
             }

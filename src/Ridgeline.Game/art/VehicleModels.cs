@@ -377,16 +377,13 @@ public static class VehicleModels
     static readonly Vector3 HeliGunAt = new(0, -0.22f, 0.1f);
     static readonly Vector3 HeliMuzzleAt = new(0, 0, 1.3f);
 
-    static Mesh HeliHull() => ModelKit.Cached("heli.hull", b =>
+    static void HeliBodyShapes(MeshBuilder b)
     {
         b.Profile(Vector3.Zero, HeliFuselage, 1.4f, GunshipGrey, GunshipDark);
         b.Profile(Vector3.Zero, HeliCanopy, 1.0f, Glass, GlassLight);
         b.Box(new Vector3(0, 2.7f, 2.55f), new Vector3(1.02f, 0.5f, 0.08f), GunshipDark);                      // canopy frame
         b.Profile(Vector3.Zero, HeliEngine, 1.7f, GunshipDark, GunshipGrey);
         b.Rod(new Vector3(0, 3.0f, 0), new Vector3(0, 3.45f, 0), 0.14f, 8, SteelDark);                         // mast
-        b.RodTapered(new Vector3(0, 2.0f, -2.6f), new Vector3(0, 2.3f, -7.4f), 0.45f, 0.2f, 8, GunshipGrey, GunshipDark);
-        b.Profile(Vector3.Zero, HeliFin, 0.12f, GunshipGrey, GunshipDark);
-        b.Box(new Vector3(0, 2.25f, -6.6f), new Vector3(2.2f, 0.06f, 0.6f), GunshipGrey);                       // stabiliser
         for (int s = -1; s <= 1; s += 2)
         {
             b.Box(new Vector3(s * 1.35f, 1.6f, 0.2f), new Vector3(1.5f, 0.12f, 1.0f), GunshipGrey, GunshipDark, GunshipDark);  // stub wing
@@ -401,8 +398,19 @@ public static class VehicleModels
             b.Rod(new Vector3(s * 1.0f, 0.07f, -1.3f), new Vector3(s * 0.55f, 0.95f, -1.2f), 0.05f, 6, SteelDark);
         }
         b.Box(new Vector3(0, 2.605f, -0.8f), new Vector3(1.2f, 0.02f, 1.4f), GunshipLight);
+    }
+
+    static void HeliTailShapes(MeshBuilder b)
+    {
+        b.RodTapered(new Vector3(0, 2.0f, -2.6f), new Vector3(0, 2.3f, -7.4f), 0.45f, 0.2f, 8, GunshipGrey, GunshipDark);
+        b.Profile(Vector3.Zero, HeliFin, 0.12f, GunshipGrey, GunshipDark);
+        b.Box(new Vector3(0, 2.25f, -6.6f), new Vector3(2.2f, 0.06f, 0.6f), GunshipGrey);                       // stabiliser
         b.Box(new Vector3(0.3f, 2.405f, -4.5f), new Vector3(0.05f, 0.2f, 0.6f), GunshipLight);
-    });
+    }
+
+    static Mesh HeliHull() => ModelKit.Cached("heli.hull", b => { HeliBodyShapes(b); HeliTailShapes(b); });
+    static Mesh HeliBody() => ModelKit.Cached("heli.body", HeliBodyShapes);
+    static Mesh HeliTail() => ModelKit.Cached("heli.tail", HeliTailShapes);
 
     static Mesh HeliRotor() => ModelKit.Cached("heli.rotor", b =>
     {
@@ -450,7 +458,9 @@ public static class VehicleModels
         {
             // the fuselage lies on its crushed skids, the tail broken off behind it
             var hullRot = Maths.Euler(4f, 8f, -14f);
-            b.At(new Vector3(0, -0.75f, 0), hullRot).AppendMapped(HeliHull(), c => Burn(c, 0.15f)).Reset();
+            b.At(new Vector3(0, -0.75f, 0), hullRot).AppendMapped(HeliBody(), c => Burn(c, 0.15f)).Reset();
+            // the tail snapped at the boom's root and lies twisted behind, a gap between
+            b.At(new Vector3(1.6f, -1.5f, -1.2f), Maths.Euler(-6f, 28f, 35f)).AppendMapped(HeliTail(), c => Burn(c, 0.25f)).Reset();
             var bladeRot = Maths.Euler(-8f, 20f, 6f);
             b.BoxAt(new Vector3(-2.5f, 0.35f, 1.5f), new Vector3(0.42f, 0.05f, 5.0f), bladeRot, Burn(GunshipDark));
             b.BoxAt(new Vector3(2.2f, 0.2f, -2.2f), new Vector3(0.42f, 0.05f, 4.0f), Maths.Euler(5f, 120f, -4f), Burn(GunshipDark));
