@@ -209,12 +209,13 @@ public static class PropModels
             for (int i = 0; i < tiers; i++)
             {
                 float f = i / (float)tiers;
-                float y = height * (0.22f + 0.62f * f);
-                float r = radius * (1f - 0.65f * f);
-                float tierH = height * (0.78f - y / height) + height * 0.14f;
+                float y = height * (0.22f + 0.5f * f);
+                float r = radius * (1f - 0.6f * f);
+                // lower tiers overlap the next; the top one ends in the tree's tip
+                float tierH = i == tiers - 1 ? height - y : height * 0.3f;
                 var col = i % 2 == 0 ? PineGreen : PineDark;
                 b.At(new Vector3(0, y, 0), Maths.Euler(0, ModelKit.Hash01(seed, 10 + i) * 60f, 0))
-                 .Cone(Vector3.Zero, r, MathF.Min(tierH, height - y), 7, col).Reset();
+                 .Cone(Vector3.Zero, r, tierH, 7, col).Reset();
             }
         }));
     }

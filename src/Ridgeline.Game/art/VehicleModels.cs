@@ -372,7 +372,7 @@ public static class VehicleModels
     static readonly Vector2[] HeliEngine = { new(-2.6f, 2.4f), new(1.0f, 2.4f), new(0.6f, 3.0f), new(-2.2f, 3.05f) };
     static readonly Vector2[] HeliFin = { new(-7.9f, 2.0f), new(-7.0f, 2.1f), new(-7.3f, 3.6f), new(-7.8f, 3.7f) };
     static readonly Vector3 HeliRotorAt = new(0, 3.5f, 0);
-    static readonly Vector3 HeliTailRotorAt = new(0.22f, 3.0f, -7.55f);
+    static readonly Vector3 HeliTailRotorAt = new(0.22f, 3.0f, -7.45f);
     static readonly Vector3 HeliTurretAt = new(0, 1.15f, 5.0f);
     static readonly Vector3 HeliGunAt = new(0, -0.22f, 0.1f);
     static readonly Vector3 HeliMuzzleAt = new(0, 0, 1.3f);
@@ -425,8 +425,8 @@ public static class VehicleModels
     static Mesh HeliTailRotor() => ModelKit.Cached("heli.tailrotor", b =>
     {
         b.Rod(new Vector3(-0.1f, 0, 0), new Vector3(0.12f, 0, 0), 0.09f, 6, SteelDark);
-        b.Box(new Vector3(0.08f, 0, 0), new Vector3(0.04f, 2.2f, 0.2f), GunshipDark);
-        b.Box(new Vector3(0.08f, 0, 0), new Vector3(0.04f, 0.2f, 2.2f), GunshipDark);
+        b.Box(new Vector3(0.08f, 0, 0), new Vector3(0.04f, 1.9f, 0.2f), GunshipDark);
+        b.Box(new Vector3(0.08f, 0, 0), new Vector3(0.04f, 0.2f, 1.9f), GunshipDark);
     });
 
     static Mesh HeliTurret() => ModelKit.Cached("heli.turret", b =>

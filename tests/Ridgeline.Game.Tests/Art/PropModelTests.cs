@@ -79,6 +79,15 @@ public class PropModelTests
         Assert.InRange(max.Y, hMin, hMax);
     }
 
+    [Fact]
+    public void Pine_heights_spread_over_their_range()
+    {
+        using var host = new TestHost();
+        var heights = Enumerable.Range(0, 40).Select(seed => MeshOf(host, "pine", seed).boundsMax.Y).ToArray();
+        Assert.All(heights, h => Assert.InRange(h, 6f, 11f));
+        Assert.True(heights.Max() - heights.Min() > 3f, "a stand of pines is not all one height");
+    }
+
     /// <summary>The crate turns itself to (270, 180, 0) when it appears; it must look the same and stay in place.</summary>
     [Fact]
     public void Medikit_crate_looks_the_same_after_its_own_turn()
