@@ -41,6 +41,11 @@ public static class SoldierModel
     public static readonly Vector3 LegRAt = new(0.1f, -0.03f, 0);
     public static readonly Vector3 RifleAt = new(0, -0.6f, 0.03f);
 
+    /// <summary>The quarter turn that lays the rifle (built pointing along +Z) down along the hanging arm.</summary>
+    static readonly Quaternion RifleHang = Maths.Euler(90f, 0, 0);
+
+    static Mesh HangingRifle() => ModelKit.Cached("soldier.rifle", b => b.At(Vector3.Zero, RifleHang).AppendMapped(WeaponModels.RifleMesh(), c => c).Reset());
+
     readonly record struct Scheme(Color Uniform, Color UniformDark, Color Gear, Color HeadGear, bool Helmet, bool Vest, Color SkinTone);
 
     static Scheme SchemeOf(SoldierLook look) => look switch
@@ -103,8 +108,8 @@ public static class SoldierModel
         });
         ModelKit.Part(torso, PartNames.ArmL, ArmLAt, armMesh);
         var armR = ModelKit.Part(torso, PartNames.ArmR, ArmRAt, armMesh);
-        var rifle = ModelKit.Part(armR, PartNames.Rifle, RifleAt, WeaponModels.RifleMesh());
-        ModelKit.Part(rifle, PartNames.Muzzle, WeaponModels.RifleMuzzleAt, null);
+        var rifle = ModelKit.Part(armR, PartNames.Rifle, RifleAt, HangingRifle());
+        ModelKit.Part(rifle, PartNames.Muzzle, Vector3.Transform(WeaponModels.RifleMuzzleAt, RifleHang), null, RifleHang);
         var legMesh = ModelKit.Cached("soldier.leg." + k, b =>
         {
             b.Box(new Vector3(0, -0.23f, 0), new Vector3(0.15f, 0.46f, 0.17f), s.UniformDark);

@@ -139,21 +139,25 @@ public static class GalleryScene
             var j = ModelKit.FindPart(soldier, joint);
             if (j is not null) j.transform.localRotation = Maths.Euler(pitch, yaw, roll);
         }
+        // the rifle is held with arm and rifle pitches adding up to -90 (level and forward)
         switch (pose)
         {
+            case 0: // at rest, rifle ready
+                Set(PartNames.ArmR, -60f); Set(PartNames.Rifle, -30f); Set(PartNames.ArmL, -55f, 25f);
+                break;
             case 1: // stride
                 Set(PartNames.LegL, -28f); Set(PartNames.LegR, 24f);
-                Set(PartNames.ArmL, 22f); Set(PartNames.ArmR, -18f); Set(PartNames.Rifle, 18f);
+                Set(PartNames.ArmL, -50f, 25f); Set(PartNames.ArmR, -50f); Set(PartNames.Rifle, -40f);
                 break;
             case 2: // aim
-                Set(PartNames.ArmR, -80f); Set(PartNames.Rifle, 80f);
-                Set(PartNames.ArmL, -75f, 0, -20f); Set(PartNames.Head, 5f);
+                Set(PartNames.ArmR, -85f); Set(PartNames.Rifle, -5f);
+                Set(PartNames.ArmL, -85f, 25f); Set(PartNames.Head, 5f);
                 break;
             case 3: // crouch
                 var body = ModelKit.FindPart(soldier, PartNames.Body)!;
                 body.transform.localPosition = new Vector3(0, 0.5f, 0);
                 Set(PartNames.LegL, -62f, -8f); Set(PartNames.LegR, -55f, 8f);
-                Set(PartNames.Torso, 28f); Set(PartNames.ArmR, -75f); Set(PartNames.Rifle, 45f); Set(PartNames.ArmL, -60f, 0, -15f);
+                Set(PartNames.Torso, 28f); Set(PartNames.ArmR, -75f); Set(PartNames.Rifle, -15f); Set(PartNames.ArmL, -70f, 25f);
                 Set(PartNames.Head, -20f);
                 break;
         }

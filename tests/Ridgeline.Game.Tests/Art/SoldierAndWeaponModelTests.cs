@@ -48,8 +48,23 @@ public class SoldierAndWeaponModelTests
         Assert.InRange(min.Y, -0.02f, 0.02f);
         Assert.InRange(max.Y, 1.7f, 1.9f);
         Assert.InRange((min.X + max.X) * 0.5f, -0.1f, 0.1f);
-        var muzzle = ArtTestKit.Part(root, PartNames.Muzzle).transform.position;
-        Assert.True(muzzle.Z > 0.4f, "the rifle points along +Z");
+    }
+
+    /// <summary>The animation rig holds the rifle with arm and rifle pitches adding up to -90: that must aim it level and forward.</summary>
+    [Theory]
+    [InlineData(-85f, -5f)]
+    [InlineData(-60f, -30f)]
+    public void Rifle_aims_forward_when_arm_and_rifle_pitches_make_a_quarter_turn(float arm, float rifle)
+    {
+        using var host = new TestHost();
+        var root = Soldier(host, SoldierLook.Regular);
+        ArtTestKit.Part(root, PartNames.ArmR).transform.localRotation = Maths.Euler(arm, 0, 0);
+        ArtTestKit.Part(root, PartNames.Rifle).transform.localRotation = Maths.Euler(rifle, 0, 0);
+        var muzzle = ArtTestKit.Part(root, PartNames.Muzzle).transform;
+        Assert.True(Vector3.Dot(muzzle.forward, Vector3.UnitZ) > 0.999f, $"muzzle looks along {muzzle.forward}");
+        var grip = ArtTestKit.Part(root, PartNames.Rifle).transform.position;
+        Assert.True(muzzle.position.Z > grip.Z + 0.5f, "the barrel runs out in front of the hand");
+        Assert.InRange(muzzle.position.Y - grip.Y, -0.1f, 0.1f);
     }
 
     /// <summary>Limbs hang from their pivots, so swinging a joint swings the whole limb from its top.</summary>
