@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void Register(GameRuntime runtime)
     {
+        StartupScene.Register(runtime.Scenes);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
     }
 }
