@@ -182,9 +182,8 @@ public sealed unsafe class FontSet : IDisposable
         {
             int cp = cps[i];
             if (InBuiltin(cp)) continue;
-            int block = cp >> 7;
-            if (FontFor(cp) is null && _reported.Add(block))
-                _log.Warn($"No font has U+{cp:X4}; such characters are left out.");
+            if (FontFor(cp) is null && _reported.Add(0))
+                _log.Warn($"No font has U+{cp:X4} (nor, perhaps, other characters of its script); such characters are left out of the text.");
         }
     }
 
