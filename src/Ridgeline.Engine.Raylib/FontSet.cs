@@ -13,6 +13,8 @@ public sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Pixel size glyphs are rasterised at; text is scaled from it.</summary>
     const int AtlasSize = 48;
+    /// <summary>raylib's default gap between lines of one text, pixels.</summary>
+    const float LineGap = 2f;
     static readonly string[] Languages = { "ru", "ja", "ko", "zh-cn", "hi", "ar", "th", "he" };
 
     readonly EngineLog _log;
@@ -211,7 +213,7 @@ public sealed unsafe class FontSet : IDisposable
             line += adv * scale + (i + 1 < count && cps[i + 1] != '\n' ? spacing : 0);
         }
         widest = MathF.Max(widest, line);
-        return new Vector2(widest, size * lines + (lines - 1) * size * 0.15f);
+        return new Vector2(widest, size * lines + (lines - 1) * LineGap); // raylib adds its line spacing between lines
     }
 
     public void Dispose()

@@ -21,6 +21,12 @@ namespace Ridgeline
                 (code == 0 ? Console.Out : Console.Error).WriteLine(message);
                 return code;
             }
+            if (options.CheckAudio)
+            {
+                var quiet = new EngineLog();
+                quiet.AddSink(new ConsoleWarnings());
+                return AudioCheck.Run(quiet, Console.Out);
+            }
             if (!options.Headless && !DesktopHost.DisplayAvailable())
             {
                 Console.Error.WriteLine("Ridgeline needs a display to open its window, and none was found (DISPLAY / WAYLAND_DISPLAY are not set). Run with --headless to play without a window.");
