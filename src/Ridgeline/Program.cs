@@ -60,7 +60,7 @@ namespace Ridgeline
             var settings = SettingsOverrides.Apply(saved, options);
 
             var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log });
-            log.Info(rt.Prefs.LoadReport);
+            log.Info("Preference store: " + rt.Prefs.LoadReport);
             GameSettings.Attach(rt, settings, current =>
             {
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
