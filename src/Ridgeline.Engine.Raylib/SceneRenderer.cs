@@ -278,12 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     GpuMesh? Upload(Mesh m)
     {
         if (m.backendHandle is GpuMesh g && g.version == m.version) return g;
-        if (m.backendHandle is GpuMesh old)
-        {
-            if (old.vertexCount > 0) RL.UnloadMesh(old.mesh);
-            _gpuMeshes.RemoveAll(e => ReferenceEquals(e.gpu, old));
-            m.backendHandle = null;
-        }
+        if (m.backendHandle is GpuMesh) Forget(m);
         var tris = m.triangles;
         int n = tris.Length - tris.Length % 3;
         var made = new GpuMesh { version = m.version, vertexCount = n };
@@ -403,6 +398,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
         Rlgl.End();
         BillboardQuads++;
+    }
+
+    // no lambda here: a captured local would cost an allocation on every call of the caller
+    void Forget(Mesh m)
+    {
+        var old = (GpuMesh)m.backendHandle!;
+        if (old.vertexCount > 0) RL.UnloadMesh(old.mesh);
+        for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_gpuMeshes[i].gpu, old)) _gpuMeshes.RemoveAt(i);
+        m.backendHandle = null;
     }
 
     /// <summary>Frees the GPU copies of meshes no renderer draws any more (after a scene change).</summary>
