@@ -277,10 +277,13 @@ public sealed unsafe class FontSet : IDisposable
             fixed (byte* e = ext8)
             fixed (int* c = cps)
                 made = RL.LoadFontFromMemory((sbyte*)e, data, _bytes.Length, AtlasSize, c, cps.Length);
-            if (made.GlyphCount == 0 || made.Texture.Id == 0)
+            // raylib hands back its built-in font when a file will not load: never keep (or unload) that one
+            if (made.GlyphCount == 0 || made.Texture.Id == 0 || made.Texture.Id == RL.GetFontDefault().Texture.Id)
             {
-                log.Warn($"Font '{Path.GetFileName(path)}' gave no glyphs.");
+                log.Warn($"Font '{Path.GetFileName(path)}' gave no glyphs; it is not used.");
                 _loaded.Clear();
+                _map = null;
+                _failed = true;
                 return;
             }
             RL.SetTextureFilter(made.Texture, Raylib_cs.TextureFilter.Bilinear);
