@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(GameRuntime runtime)
     {
         StartupScene.Register(runtime.Scenes);
+        WidgetGalleryScene.Register(runtime.Scenes);
     }
 }
