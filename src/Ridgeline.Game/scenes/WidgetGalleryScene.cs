@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Localization;
@@ -15,7 +16,38 @@ public static class WidgetGalleryScene
 {
     public const string Name = "WidgetGallery";
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+    public const string AdsName = "AdGallery";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Name, Build);
+        scenes.Register(AdsName, BuildAds);
+    }
+
+    /// <summary>The stand-in screens: a rewarded video counting down over a top banner, and the share notice.</summary>
+    static void BuildAds(GameRuntime rt)
+    {
+        Build(rt);
+        var services = GameServices.Of(rt);
+        var ads = (HouseAds)services.Ads;
+        ads.Init("", AdUnit.RewardedVideo);
+        ads.LoadBanner(BannerSize.Standard, BannerPosition.Top);
+        ads.DisplayBanner();
+        rt.CreateObject("Ad Starter").AddComponent<AdStarter>();
+    }
+
+    sealed class AdStarter : Behaviour
+    {
+        bool _shown;
+        protected override void Update()
+        {
+            var services = GameServices.Of(Runtime);
+            if (_shown || !services.Ads.IsRewardedVideoAvailable()) return;
+            _shown = true;
+            services.Ads.ShowRewardedVideo();
+            services.Platform.Share("Ridgeline", "", "Ridgeline");
+        }
+    }
 
     static readonly Color Panel = Color.FromHex(0x1C2421, 0.92f), Accent = Color.FromHex(0xF2D16B), Olive = Color.FromHex(0x4B5D3A);
 
