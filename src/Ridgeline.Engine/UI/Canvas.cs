@@ -87,7 +87,8 @@ public sealed class Canvas : Behaviour, IScreenLayer
     {
         if (_root is null) return;
         CheckSortOrder();
-        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale, screenW, screenH);
+        float player = Runtime.GetSystem<UISystem>()?.uiScale ?? 1f;
+        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * (player > 0f ? player : 1f), screenW, screenH);
         size = new Vector2(screenW / scaleFactor, screenH / scaleFactor);
         int stamp = ++_layoutStamp;
         items.Clear();

@@ -4,6 +4,16 @@ namespace Ridgeline.Engine.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
+/// <summary>
+/// A painter whose text widths can change for the same text (glyphs loaded on demand) tells
+/// labels so by bumping this number; labels then measure again. Painters without it are
+/// trusted after a short settling time.
+/// </summary>
+public interface ITextMeasureVersion
+{
+    int textMeasureVersion { get; }
+}
+
 /// <summary>Legibility over the 3D view: a drop shadow or a four-way outline.</summary>
 public enum TextEffect { None, Shadow, Outline }
 
@@ -39,6 +49,11 @@ public sealed class Label : Graphic
     bool _cacheWrap;
     int _measureCount;
 
+    int _textVersion = int.MinValue;
+    int _settle;
+    /// <summary>Draws after a change during which a painter without <see cref="ITextMeasureVersion"/> is measured again (its fonts may still be loading glyphs).</summary>
+    const int SettleDraws = 30;
+
     struct Line { public int start, length; public float width; }
 
     /// <summary>How many times the text was measured (tests check the cache).</summary>
@@ -49,9 +64,20 @@ public sealed class Label : Graphic
 
     void Measure(IPainter2D p, float px, float maxWidth)
     {
-        if (ReferenceEquals(_cacheText, _text) && _cacheSize == px && _cacheWidth == maxWidth && _cacheWrap == wrap) return;
+        bool same = ReferenceEquals(_cacheText, _text) && _cacheSize == px && _cacheWidth == maxWidth && _cacheWrap == wrap;
+        if (p is ITextMeasureVersion v)
+        {
+            if (same && v.textMeasureVersion == _textVersion) return;
+            _textVersion = v.textMeasureVersion;
+        }
+        else if (same)
+        {
+            if (_settle <= 0) return;
+            _settle--;
+        }
+        else _settle = SettleDraws;
+        if (!same) _measureCount++;
         _cacheText = _text; _cacheSize = px; _cacheWidth = maxWidth; _cacheWrap = wrap;
-        _measureCount++;
         _lines.Clear();
         var s = _text.AsSpan();
         int paraStart = 0;

@@ -11,6 +11,8 @@ public sealed class UISystem : IRuntimeSystem
 {
     /// <summary>Pixels a touch must move before it becomes a drag.</summary>
     public float dragThreshold = 8f;
+    /// <summary>The player's interface scale (a setting), applied to every canvas on top of its own.</summary>
+    public float uiScale = 1f;
 
     readonly GameRuntime _rt;
     readonly List<Canvas> _canvases = new(8);

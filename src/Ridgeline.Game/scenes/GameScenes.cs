@@ -10,5 +10,6 @@ public static class GameScenes
         StartupScene.Register(runtime.Scenes);
         runtime.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        WidgetGalleryScene.Register(runtime.Scenes);
     }
 }

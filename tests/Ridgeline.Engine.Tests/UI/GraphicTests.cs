@@ -127,19 +127,60 @@ public class LabelTests
         Assert.Equal(new[] { "text Hi <1.5, 1.5> 20", "text Hi <0, 0> 20" }, p.Calls.ToArray());
     }
 
+    /// <summary>Counts measurements; its fonts "load glyphs" when the version is bumped.</summary>
+    sealed class VersionedPainter : IPainter2D, ITextMeasureVersion
+    {
+        public int measures;
+        public float charWidth = 10f;
+        public int textMeasureVersion { get; set; }
+        public int ScreenWidth => 1280;
+        public int ScreenHeight => 720;
+        public void FillRect(Rect r, Color c) { }
+        public void FillRoundedRect(Rect r, float radius, Color c) { }
+        public void DrawRectLines(Rect r, float thickness, Color c) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
+        public void FillCircle(Vector2 center, float radius, Color c) { }
+        public void FillPie(Vector2 center, float radius, float startDeg, float sweepDeg, Color c) { }
+        public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint, float rotationDeg = 0f) { }
+        public readonly List<Vector2> textAt = new();
+        public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color c) => textAt.Add(position);
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) { measures++; return new Vector2(text.Length * charWidth, size); }
+        public void PushClip(Rect r) { }
+        public void PopClip() { }
+    }
+
     [Fact]
-    public void Text_is_measured_once_until_text_size_or_width_changes()
+    public void Text_is_measured_once_until_text_size_width_or_the_fonts_change()
     {
         using var f = new UiFixture();
-        var l = UIBuild.Label(f.Canvas.gameObject, "T", "some words to wrap here", 20, UIBuild.TopLeft, Vector2.Zero, new Vector2(100, 100));
-        var p = new RecordingPainter { Record = false };
+        var l = UIBuild.Label(f.Canvas.gameObject, "T", "words", 20, UIBuild.TopRight, Vector2.Zero, new Vector2(100, 100), TextAnchor.UpperRight);
+        var p = new VersionedPainter { charWidth = 0f }; // glyphs not loaded yet: no width
+        f.Canvas.Draw(p);
+        int first = p.measures;
         for (int i = 0; i < 5; i++) f.Canvas.Draw(p);
-        Assert.Equal(1, l.measureCount);
-        l.text = "other words";
+        Assert.Equal(first, p.measures);
+        Assert.Equal(1280f, p.textAt[^1].X);
+
+        p.charWidth = 10f;
+        p.textMeasureVersion++;
+        f.Canvas.Draw(p);
+        Assert.Equal(1230f, p.textAt[^1].X); // right-aligned with the real width
+        l.text = "other";
         f.Canvas.Draw(p);
         l.rectTransform.sizeDelta = new Vector2(300, 100);
         f.Canvas.Draw(p);
         Assert.Equal(3, l.measureCount);
+    }
+
+    [Fact]
+    public void Without_a_font_version_a_label_measures_again_for_a_while_then_trusts_its_cache()
+    {
+        using var f = new UiFixture();
+        var l = UIBuild.Label(f.Canvas.gameObject, "T", "some words to wrap here", 20, UIBuild.TopLeft, Vector2.Zero, new Vector2(100, 100));
+        var p = new RecordingPainter { Record = false };
+        for (int i = 0; i < 40; i++) f.Canvas.Draw(p);
+        Assert.Equal(1, l.measureCount);
+        Assert.Equal(3, l.lineCount);
     }
 }
 

@@ -70,6 +70,19 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void The_player_ui_scale_applies_to_every_canvas()
+    {
+        using var f = new UiFixture();
+        var b = f.Button("Play", 100, 100, 200, 80);
+        f.Rt.System<UISystem>().uiScale = 1.5f;
+        f.Host.Step();
+        Assert.Equal(1.5f, f.Canvas.scaleFactor);
+        Assert.Equal(new Rect(150, 150, 300, 120).ToString(), b.GetComponent<UIRect>()!.screenRect.ToString());
+        f.Tap(420, 250);
+        Assert.Contains("Play:click", f.Events);
+    }
+
+    [Fact]
     public void Scale_and_rotation_act_around_the_pivot_and_hit_tests_follow_them()
     {
         using var f = new UiFixture();

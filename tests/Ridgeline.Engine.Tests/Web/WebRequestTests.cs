@@ -110,4 +110,20 @@ public class WebRequestTests : IDisposable
 
         Assert.Contains("too large", Run(WebRequest.GetTexture(_server.Url("/bomb.png"))).error);
     }
+
+    [Fact]
+    public void A_jpeg_decodes_to_its_size_and_roughly_its_colour()
+    {
+        var rgba = new byte[16 * 8 * 4];
+        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = 200; rgba[i + 1] = 40; rgba[i + 2] = 40; rgba[i + 3] = 255; }
+        var jpeg = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(rgba, 16, 8, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, jpeg, 90);
+        _server.Reply("/shot.jpg", 200, jpeg.ToArray(), "image/jpeg");
+        var r = Run(WebRequest.GetTexture(_server.Url("/shot.jpg")));
+        Assert.Null(r.error);
+        Assert.Equal((16, 8), (r.texture!.width, r.texture.height));
+        Assert.InRange(r.texture.pixels[0], 180, 220);
+        Assert.InRange(r.texture.pixels[1], 20, 60);
+        Assert.Equal(255, r.texture.pixels[3]);
+    }
 }
