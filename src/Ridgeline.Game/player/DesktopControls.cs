@@ -78,7 +78,8 @@ public class DesktopControls : Behaviour
         float sens = settings.mouseSensitivity;
         float invert = settings.invertY ? -1f : 1f;
         float yaw = 0f, pitch = 0f;
-        if (input.GetMouseButton((int)MouseButton.Right))
+        // from the second frame of the hold: the press frame's delta is the cursor's travel before it
+        if (input.GetMouseButton((int)MouseButton.Right) && !input.GetMouseButtonDown((int)MouseButton.Right))
         {
             var d = input.mouseDelta;
             yaw += d.X * mouseDegreesPerPixel * sens;

@@ -14,7 +14,6 @@ public partial class InGameclicks : Behaviour
     public const float AutoFireInterval = 0.15f;
 
     public WeaponController? ref_weaponController;
-    public bool canFire;
     public float fireTimer;
     public int missileAvailabel;
     public int storeMissiles;
@@ -69,15 +68,15 @@ public partial class InGameclicks : Behaviour
         machine?.SetActive(true);
         canFire = false;
         UniversalController.Instance.ref_IngameClicks = this;
-        FindObjectOfType<SoundController>()?.SendMessage("PlayGamePlayMusic");
+        FindObjectOfType<SoundController>()?.PlayGamePlayMusic();
     }
 
     protected override void OnEnable()
     {
-        if (AdsLink.Instance(Runtime) is { } ads)
+        if (AdsManager.Instance is { } ads)
         {
-            AdsLink.SetCanvas(ads, gameObject);
-            ads.SendMessage("SetEvent", "GamePlay");
+            ads.CanvasObj = gameObject;
+            ads.SetEvent("GamePlay");
         }
     }
 
@@ -93,7 +92,7 @@ public partial class InGameclicks : Behaviour
         SetText(healthLable, healthAvailabel);
         armourAvailabel = store.GetSelectedArmour();
         SetText(armourLable, armourAvailabel);
-        AdsLink.Instance(Runtime)?.SendMessage("ShowAdmobBannerBottom");
+        AdsManager.Instance?.ShowAdmobBannerBottom();
     }
 
     protected override void Update()
@@ -131,7 +130,7 @@ public partial class InGameclicks : Behaviour
         ButtonSound();
         Time.timeScale = 0f;
         PausePanel?.SetActive(true);
-        AdsLink.Instance(Runtime)?.SendMessage("OnGamePause");
+        AdsManager.Instance?.OnGamePause();
     }
 
     public void OnPressedState()
@@ -306,42 +305,3 @@ public partial class InGameclicks : Behaviour
     void ButtonSound() => FindWithTag("SoundController")?.SendMessage("ButtonSoundPlay");
 }
 
-/// <summary>
-/// The ads manager seen from the gameplay controls: its static instance when one exists,
-/// reached by name so the controls carry no build dependency on the advertising code. Every
-/// call through it is skipped when there is no instance.
-/// </summary>
-static class AdsLink
-{
-    static System.Reflection.MemberInfo? _instance;
-    static System.Reflection.FieldInfo? _canvas;
-    static bool _looked;
-
-    static void Look()
-    {
-        if (_looked) return;
-        _looked = true;
-        var type = typeof(AdsLink).Assembly.GetType("Ridgeline.Game.AdsManager");
-        if (type is null) return;
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static;
-        _instance = (System.Reflection.MemberInfo?)type.GetField("Instance", flags) ?? type.GetProperty("Instance", flags);
-        _canvas = type.GetField("CanvasObj");
-    }
-
-    public static Behaviour? Instance(GameRuntime runtime)
-    {
-        Look();
-        object? v = _instance switch
-        {
-            System.Reflection.FieldInfo f => f.GetValue(null),
-            System.Reflection.PropertyInfo p => p.GetValue(null),
-            _ => null,
-        };
-        return v is Behaviour b && b != null && b.gameObject.Runtime == runtime ? b : null;
-    }
-
-    public static void SetCanvas(Behaviour ads, GameObject canvas)
-    {
-        if (_canvas is not null && _canvas.FieldType.IsAssignableFrom(typeof(GameObject))) _canvas.SetValue(ads, canvas);
-    }
-}

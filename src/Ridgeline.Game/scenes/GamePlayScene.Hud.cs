@@ -31,11 +31,12 @@ public static partial class GamePlayScene
 
             // ---- health and armour bars, top left ----
             var bars = UIBuild.Rect(root, "Bars", UIBuild.TopLeft, new Vector2(24, -20), new Vector2(340, 80));
-            var health = Bar(bars.gameObject, "HealthBar", "HEALTH", new Vector2(0, 0), new Vector2(340, 32), HudGreen);
-            var armour = Bar(bars.gameObject, "ArmourBar", "ARMOUR", new Vector2(0, -42), new Vector2(340, 24), HudGreen);
-            armour.transform.parent!.parent!.gameObject.SetActive(false);
-            refs.healthBar = health;
-            refs.armourBar = armour;
+            var healthFill = Bar(bars.gameObject, "HealthBar", "HEALTH", new Vector2(0, 0), new Vector2(340, 32), HudGreen);
+            var armourFill = Bar(bars.gameObject, "ArmourBar", "ARMOUR", new Vector2(0, -42), new Vector2(340, 24), HudGreen);
+            var armourBar = armourFill.transform.parent!.parent!.gameObject;
+            armourBar.SetActive(false);
+            refs.healthBar = healthFill;
+            refs.armourBar = armourFill;
 
             // ---- the gameplay buttons (switched off together when the level is cleared) ----
             var list = UIBuild.Fill(root, "buttonsList").gameObject;
@@ -91,7 +92,7 @@ public static partial class GamePlayScene
             armourPop.SetActive(false);
 
             var healthTutorial = root.CreateChild("HealthTutorial").AddComponent<HealthTutorial>();
-            healthTutorial.healthObjs = new GameObject?[] { mediPop, medikit.gameObject, armourPop, armourBtn.gameObject, armour.transform.parent!.parent!.gameObject };
+            healthTutorial.healthObjs = new GameObject?[] { mediPop, medikit.gameObject, armourPop, armourBtn.gameObject, armourBar };
 
             // ---- panels whose contents come with the end-of-level screens and the store ----
             refs.pausePanel = EmptyPanel(root, "PausePanel");
@@ -153,6 +154,16 @@ public static partial class GamePlayScene
             desktop.medikitButton = medikit.gameObject;
             desktop.armourButton = armourBtn.gameObject;
             desktop.pauseButton = pause.gameObject;
+
+            // the bars and the buttons' switch-off belong to the health and outcome of the player's rig
+            var health = refs.player?.GetComponentInChildren<PlayerHealth>(true) ?? runtime.FindObjectOfType<PlayerHealth>(true);
+            if (health is not null)
+            {
+                health.heakthBar = health.heakthBarColor = healthFill;
+                health.armour_heakthBar = health.armour_heakthBarColor = armourFill;
+            }
+            var outcome = runtime.FindObjectOfType<GameStateHandler>(true);
+            if (outcome is not null && outcome.buttonsList is null) outcome.buttonsList = list;
 
             if (refs.camera is { } cam)
             {
