@@ -170,6 +170,15 @@ public static partial class GamePlayScene
                 var look = cam.gameObject.GetComponent<MouseLooking2>() ?? cam.gameObject.AddComponent<MouseLooking2>();
                 refs.look = look;
                 desktop.look = look;
+                if (PlayerBot.OrdersFor(runtime) is { } orders)
+                {
+                    var bot = root.AddComponent<PlayerBot>();
+                    bot.clicks = clicks;
+                    bot.look = look;
+                    bot.buttons = desktop;
+                    bot.orders = orders;
+                    refs.bot = bot;
+                }
             }
         }
 
@@ -288,6 +297,7 @@ public sealed partial class GamePlayRefs
     public Canvas? hud;
     public InGameclicks? inGameclicks;
     public MouseLooking2? look;
+    public PlayerBot? bot;
     public Image? healthBar, armourBar;
     /// <summary>The gameplay buttons and crosshairs, switched off at level clear.</summary>
     public GameObject? buttonsList;
