@@ -121,6 +121,9 @@ public static partial class GamePlayScene
             clicks.Continue_GameOverpanel = refs.continuePanel;
             clicks.LevelComplete = refs.levelCompletePanel;
             clicks.ref_store = refs.storePanel;
+            clicks.ref_weaponController = refs.weaponController;
+            clicks.machine = refs.machine;
+            clicks.missiler = refs.missiler;
             refs.inGameclicks = clicks;
             refs.tapPanel = tap;
 
@@ -156,13 +159,13 @@ public static partial class GamePlayScene
             desktop.pauseButton = pause.gameObject;
 
             // the bars and the buttons' switch-off belong to the health and outcome of the player's rig
-            var health = refs.player?.GetComponentInChildren<PlayerHealth>(true) ?? runtime.FindObjectOfType<PlayerHealth>(true);
+            var health = refs.playerHealth ?? refs.player?.GetComponentInChildren<PlayerHealth>(true);
             if (health is not null)
             {
                 health.heakthBar = health.heakthBarColor = healthFill;
                 health.armour_heakthBar = health.armour_heakthBarColor = armourFill;
             }
-            var outcome = runtime.FindObjectOfType<GameStateHandler>(true);
+            var outcome = refs.gameStateHandler;
             if (outcome is not null && outcome.buttonsList is null) outcome.buttonsList = list;
 
             if (refs.camera is { } cam)
