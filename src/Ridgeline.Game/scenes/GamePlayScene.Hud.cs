@@ -128,7 +128,8 @@ public static partial class GamePlayScene
             refs.tapPanel = tap;
 
             tutorial.panels = steps;
-            tutorial.btns = new GameObject?[] { medikit.gameObject, armourBtn.gameObject, storeBtn.gameObject, missile.gameObject, pause.gameObject, fire.gameObject, swap.gameObject };
+            // hidden through the walk-through; the mini-gun set and the supply rules show them again once play starts
+            tutorial.btns = new GameObject?[] { medikit.gameObject, armourBtn.gameObject, missile.gameObject, aimMini, aimRocket, fire.gameObject, swap.gameObject };
 
             fire.onPress.AddListener(clicks.OnPressedState);
             fire.onRelease.AddListener(clicks.OnReleaseState);
@@ -239,7 +240,8 @@ public static partial class GamePlayScene
             var b = UIBuild.Button(parent, name, title, anchor, pos, size, colour, null, size.Y >= 150 ? 40f : 26f);
             var img = (Image)b.targetGraphic!;
             img.cornerRadius = corner;
-            img.borderWidth = 2f;
+            // the painter's outline is square: only square-cornered buttons get one
+            img.borderWidth = corner <= 12f ? 2f : 0f;
             img.borderColor = new Color(1f, 1f, 1f, 0.35f);
             if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
             if (key.Length > 0)
