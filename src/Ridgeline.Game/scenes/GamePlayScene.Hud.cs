@@ -15,6 +15,8 @@ public static partial class GamePlayScene
     static readonly Color HudKey = new(1f, 0.86f, 0.45f);
     static readonly Color HudShade = new(0f, 0f, 0f, 0.55f);
     public static readonly Color HudGreen = new(0.30f, 0.85f, 0.30f);
+    /// <summary>Degrees per pixel of drag per second of the gameplay look.</summary>
+    public const float LookSensitivity = 2.5f;
 
     /// <summary>The gameplay HUD and controls; the look goes on the player's camera.</summary>
     static partial void BuildHud(GameRuntime runtime, GamePlayRefs refs) => Hud.Build(runtime, refs);
@@ -172,6 +174,8 @@ public static partial class GamePlayScene
             if (refs.camera is { } cam)
             {
                 var look = cam.gameObject.GetComponent<MouseLooking2>() ?? cam.gameObject.AddComponent<MouseLooking2>();
+                // a drag across the left half turns about 50° with the trailing point's glide
+                look.sensitivityX = LookSensitivity;
                 refs.look = look;
                 desktop.look = look;
                 if (PlayerBot.OrdersFor(runtime) is { } orders)

@@ -17,6 +17,7 @@ public class LookTests
     {
         var s = new HudStage(screenWidth: width);
         s.clicks.TaptoPlay();
+        s.look.sensitivityX = 1f;
         s.host.Step();
         return s;
     }
