@@ -90,8 +90,8 @@ public class DesktopControls : Behaviour
             float rx = DeadZone(input.GetAxis(GamepadAxis.RightX)), ry = DeadZone(input.GetAxis(GamepadAxis.RightY));
             float dt = Time.deltaTime;
             yaw += rx * stickYawSpeed * sens * dt;
-            // stick up reads negative on most pads
-            pitch += -ry * stickPitchSpeed * sens * invert * dt;
+            // the backend reports stick up as positive
+            pitch += ry * stickPitchSpeed * sens * invert * dt;
         }
         if (yaw != 0f || pitch != 0f) look.Turn(yaw, pitch);
     }

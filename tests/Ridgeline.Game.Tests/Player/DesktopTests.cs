@@ -64,6 +64,30 @@ public class DesktopTests
     }
 
     [Fact]
+    public void Gamepad_right_stick_looks_and_right_trigger_fires()
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        var h = s.host;
+        h.Input.gamepadConnected = true;
+        h.Input.SetGamepadButton(GamepadButton.South, true);
+        h.Step();
+        h.Input.SetGamepadButton(GamepadButton.South, false);
+        Assert.False(s.clicks.tapPanel!.activeSelf);
+        h.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightY, 1f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        h.Advance(0.5f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightY, 0f);
+        h.Step();
+        Assert.True(s.look.rotationX > 20f);
+        Assert.True(s.look.rotationY > 10f);
+        Assert.True(s.clicks.launches[1] >= 2);
+        Assert.False(s.clicks.canFire);
+    }
+
+    [Fact]
     public void Hits_shorten_the_health_bar_on_the_hud()
     {
         using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
