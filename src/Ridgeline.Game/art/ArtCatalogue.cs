@@ -50,6 +50,8 @@ public static class ArtCatalogue
         new("PineTree", ArtGroup.Prop, r => PropModels.PineTree(r, 1)),
         new("PineTree2", ArtGroup.Prop, r => PropModels.PineTree(r, 2)),
         new("DryBush", ArtGroup.Prop, r => PropModels.DryBush(r, 1)),
+        new("PineTreeSnow", ArtGroup.Prop, r => { PropModels.PineTree(r, 3); ModelKit.Snow(r); }),
+        new("BoulderSnow", ArtGroup.Prop, r => { PropModels.Boulder(r, 5, 2.5f); ModelKit.Snow(r); }),
         new(PropModels.MediKitName, ArtGroup.Prop, PropModels.MediKit),
         new("SignWarning", ArtGroup.Prop, r => PropModels.RoadSign(r, RoadSignKind.Warning)),
         new("SignStop", ArtGroup.Prop, r => PropModels.RoadSign(r, RoadSignKind.Stop)),

@@ -81,6 +81,8 @@ public static class ArtPalette
     public static readonly Color DryBush = Color.FromHex(0x6C6838);
     public static readonly Color Ground = Color.FromHex(0x9A8B66);
 
+    public static readonly Color Snow = Color.FromHex(0xE4E8EC);
+
     // markings
     public static readonly Color MedWhite = Color.FromHex(0xE6E3DA);
     public static readonly Color MedRed = Color.FromHex(0xB3201C);
