@@ -117,11 +117,19 @@ public static class PropModels
         const float thick = 0.35f;
         int cols = Math.Max(2, (int)MathF.Round(length / 0.6f));
         float colW = length / cols;
+        float course = MathF.Min(0.9f, height * 0.4f);
+        if (broken)
+        {
+            // an unbroken lower course holds the jagged remains together
+            b.At(center, rot).Box(new Vector3(0, course * 0.5f, 0), new Vector3(length, course, thick * 1.1f), Shade(MudBrick, 0.04f), MudBrick, MudBrick).Reset();
+        }
         for (int i = 0; i < cols; i++)
         {
             float u = (i + 0.5f) / cols;
             float top = height * (broken ? 0.35f + 0.65f * ModelKit.Hash01(seed, i) * (1f - MathF.Abs(u - 0.3f)) : 0.88f + 0.12f * ModelKit.Hash01(seed, i));
-            var col = ModelKit.Hash01(seed, i, 7) < 0.4f ? MudBrick : Plaster;
+            if (broken) top = MathF.Max(top, course + 0.1f + 0.3f * ModelKit.Hash01(seed, i, 9));
+            // plaster flaked off in places shows the brick under it
+            var col = ModelKit.Hash01(seed, i, 7) < 0.3f ? MudBrick : Color.Lerp(Plaster, MudBrick, 0.25f * ModelKit.Hash01(seed, i, 8));
             float x = -length * 0.5f + colW * (i + 0.5f);
             if (doorAt >= 0f && MathF.Abs(u - doorAt) < 0.12f)
             {

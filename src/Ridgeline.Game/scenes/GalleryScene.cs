@@ -29,6 +29,7 @@ public static class GalleryScene
         ("mini-gun view", new Vector3(0, 6, 30), new Vector3(0, 1, 0), WeaponModels.MiniGunName),
         ("vehicles from behind", new Vector3(14, 8, -10), new Vector3(0, 1.5f, 0), null),
         ("close props", new Vector3(-20, 3, -24), new Vector3(-16, 0.8f, -32), null),
+        ("from the ridge", new Vector3(10, 40, 85), new Vector3(0, 0, -4), WeaponModels.MiniGunName),
     };
 
     public const float VehicleRowZ = 0f, WreckRowZ = -16f, SoldierRowZ = 12f, PropRowZ = -32f;
@@ -58,7 +59,7 @@ public static class GalleryScene
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 1.1f;
-        sun.transform.rotation = Maths.Euler(50f, -35f, 0f);
+        sun.transform.rotation = Maths.Euler(50f, 150f, 0f);   // from behind the usual cameras, so the fronts are lit
 
         Place(rt, ArtGroup.Vehicle, VehicleRowZ, 13f, -25f);
         Place(rt, ArtGroup.Wreck, WreckRowZ, 13f, -25f);
