@@ -9,7 +9,9 @@ namespace Ridgeline.Game.Art;
 /// at its centre. Static parts share one mesh per moving part: "Hull", then "Turret" (yaws) →
 /// "Gun" (pitches) → "Muzzle" (an empty point at the barrel tip), wheels "Wheel*" (turn about X),
 /// and on the helicopter "Rotor" (about Y) and "TailRotor" (about X). "Centre" marks the middle
-/// of the body, where a blast belongs.
+/// of the body, for the fire, smoke and explosion effects. A wreck shares its vehicle's footprint
+/// and origin: create it at the vehicle's own position and rotation and it lies where the
+/// vehicle stood (for the helicopter, where it flew, so give that wreck a body to fall).
 /// </summary>
 public static class VehicleModels
 {
