@@ -86,6 +86,42 @@ public static class PropModels
         }));
     }
 
+    /// <summary>
+    /// A horseshoe of sandbags (a firing position), open towards -Z so the gunner steps in from
+    /// behind; <paramref name="radius"/> m to the bags' middle, 1 m high.
+    /// </summary>
+    public static void SandbagRing(GameObject root, int seed, float radius = 2.2f)
+    {
+        ModelKit.Part(root, PartNames.Mesh, Vector3.Zero, ModelKit.Cached($"sandring.{seed}.{radius:0.##}", b =>
+        {
+            const float bagL = 0.62f, bagH = 0.2f, bagD = 0.42f;
+            const float arc = 250f;
+            int perRow = Math.Max(3, (int)(radius * arc * Maths.Deg2Rad / (bagL * 0.9f)));
+            for (int i = 0; i < perRow; i++)
+            {
+                // packed earth behind the bags, so the joints show no daylight
+                float a = (-arc * 0.5f + arc * (i + 0.5f) / perRow) * Maths.Deg2Rad;
+                b.At(new Vector3(MathF.Sin(a) * radius, 0.45f, MathF.Cos(a) * radius), Maths.Euler(0, a * Maths.Rad2Deg, 0))
+                 .Box(Vector3.Zero, new Vector3(bagL * 0.95f, 0.9f, bagD * 0.55f), SandbagDark).Reset();
+            }
+            for (int row = 0; row < 5; row++)
+            {
+                float off = (row % 2) * 0.5f;
+                for (int i = 0; i < perRow - (row % 2); i++)
+                {
+                    float a = (-arc * 0.5f + arc * (i + 0.5f + off) / perRow) * Maths.Deg2Rad;
+                    float r = radius - row * 0.03f;
+                    var p = new Vector3(MathF.Sin(a) * r, row * bagH * 0.9f + ModelKit.Hash01(seed, row, i) * 0.02f, MathF.Cos(a) * r);
+                    var col = ModelKit.Hash01(seed, row, i + 200) < 0.3f ? SandbagDark : Sandbag;
+                    float yaw = a * Maths.Rad2Deg + 90f + (ModelKit.Hash01(seed, row, i + 100) - 0.5f) * 8f;
+                    b.At(p, Maths.Euler(0, yaw, 0))
+                     .Taper(Vector3.Zero, new Vector2(bagL, bagD), new Vector2(bagL * 0.9f, bagD * 0.8f), bagH, Shade(col, 0.06f), col)
+                     .Reset();
+                }
+            }
+        }));
+    }
+
     /// <summary>A broken mud-brick wall about <paramref name="length"/> m long along X, with rubble at its foot.</summary>
     public static void RuinedWall(GameObject root, int seed, float length = 4f)
     {

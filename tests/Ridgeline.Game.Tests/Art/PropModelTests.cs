@@ -12,6 +12,7 @@ public class PropModelTests
         ["rock"] = (r, s) => PropModels.Rock(r, s),
         ["boulder"] = (r, s) => PropModels.Boulder(r, s),
         ["sandbags"] = (r, s) => PropModels.SandbagWall(r, s),
+        ["sandbag ring"] = (r, s) => PropModels.SandbagRing(r, s),
         ["ruined wall"] = (r, s) => PropModels.RuinedWall(r, s),
         ["ruined hut"] = PropModels.RuinedHut,
         ["crate"] = (r, s) => PropModels.Crate(r, s),
@@ -66,6 +67,7 @@ public class PropModelTests
     [InlineData("Rock", 0.6f, 2.2f)]
     [InlineData("Boulder", 1.8f, 4.5f)]
     [InlineData("SandbagWall", 0.8f, 1.3f)]
+    [InlineData("SandbagRing", 0.8f, 1.3f)]
     [InlineData("RuinedHut", 1.5f, 3f)]
     [InlineData("Crate", 0.9f, 1.1f)]
     [InlineData("OilBarrel", 0.85f, 0.95f)]
