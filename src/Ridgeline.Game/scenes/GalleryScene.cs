@@ -21,8 +21,8 @@ public static class GalleryScene
     public static readonly (string name, Vector3 eye, Vector3 target, string? viewGun)[] Views =
     {
         ("overview", new Vector3(8, 38, 50), new Vector3(0, 0, -6), null),
-        ("vehicles", new Vector3(-6, 7, 18), new Vector3(0, 1.5f, 0), null),
-        ("wrecks", new Vector3(-6, 7, 2), new Vector3(0, 1, -16), null),
+        ("vehicles", new Vector3(0, 12, 36), new Vector3(0, 1.5f, 0), null),
+        ("wrecks", new Vector3(0, 12, 20), new Vector3(0, 1, -16), null),
         ("soldiers and guns", new Vector3(-17, 2.4f, 20), new Vector3(-17, 1.1f, 12), null),
         ("props", new Vector3(0, 12, -14), new Vector3(0, 1, -32), null),
         ("rocket launcher view", new Vector3(0, 6, 30), new Vector3(0, 1, 0), WeaponModels.RocketLauncherName),
@@ -41,7 +41,7 @@ public static class GalleryScene
     public static void Build(GameRuntime rt)
     {
         var settings = rt.Render.settings;
-        settings.ambientLight = new Color(0.5f, 0.52f, 0.56f);
+        settings.ambientLight = new Color(0.42f, 0.44f, 0.48f);
         settings.fogStart = 200f;
         settings.fogEnd = 900f;
 
@@ -58,7 +58,7 @@ public static class GalleryScene
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 1.1f;
+        light.intensity = 0.8f;
         sun.transform.rotation = Maths.Euler(50f, 150f, 0f);   // from behind the usual cameras, so the fronts are lit
 
         Place(rt, ArtGroup.Vehicle, VehicleRowZ, 13f, -25f);
