@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         _painter = new RaylibPainter(_fonts);
         _renderer = new SceneRenderer(_log) { textureUploader = t => _painter.Upload(t).Id };
         rt.Render.canDrawText = _fonts.CanDraw;
+        rt.Scenes.unloadUnusedAssets += () => _renderer.UnloadUnused(_rt.Render);
     }
 
     /// <summary>Opens the window; null when it cannot be opened (the reason is logged).</summary>

@@ -13,6 +13,8 @@ public sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Pixel size glyphs are rasterised at; text is scaled from it.</summary>
     const int AtlasSize = 48;
+    /// <summary>raylib's default gap between lines of one text, pixels.</summary>
+    const float LineGap = 2f;
     static readonly string[] Languages = { "ru", "ja", "ko", "zh-cn", "hi", "ar", "th", "he" };
 
     readonly EngineLog _log;
@@ -182,9 +184,8 @@ public sealed unsafe class FontSet : IDisposable
         {
             int cp = cps[i];
             if (InBuiltin(cp)) continue;
-            int block = cp >> 7;
-            if (FontFor(cp) is null && _reported.Add(block))
-                _log.Warn($"No font has U+{cp:X4}; such characters are left out.");
+            if (FontFor(cp) is null && _reported.Add(0))
+                _log.Warn($"No font has U+{cp:X4} (nor, perhaps, other characters of its script); such characters are left out of the text.");
         }
     }
 
@@ -212,7 +213,7 @@ public sealed unsafe class FontSet : IDisposable
             line += adv * scale + (i + 1 < count && cps[i + 1] != '\n' ? spacing : 0);
         }
         widest = MathF.Max(widest, line);
-        return new Vector2(widest, size * lines + (lines - 1) * size * 0.15f);
+        return new Vector2(widest, size * lines + (lines - 1) * LineGap); // raylib adds its line spacing between lines
     }
 
     public void Dispose()
@@ -276,10 +277,13 @@ public sealed unsafe class FontSet : IDisposable
             fixed (byte* e = ext8)
             fixed (int* c = cps)
                 made = RL.LoadFontFromMemory((sbyte*)e, data, _bytes.Length, AtlasSize, c, cps.Length);
-            if (made.GlyphCount == 0 || made.Texture.Id == 0)
+            // raylib hands back its built-in font when a file will not load: never keep (or unload) that one
+            if (made.GlyphCount == 0 || made.Texture.Id == 0 || made.Texture.Id == RL.GetFontDefault().Texture.Id)
             {
-                log.Warn($"Font '{Path.GetFileName(path)}' gave no glyphs.");
+                log.Warn($"Font '{Path.GetFileName(path)}' gave no glyphs; it is not used.");
                 _loaded.Clear();
+                _map = null;
+                _failed = true;
                 return;
             }
             RL.SetTextureFilter(made.Texture, Raylib_cs.TextureFilter.Bilinear);

@@ -61,7 +61,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Sound s;
         fixed (float* data = clip.samples)
         {
-            var wave = new Wave { SampleCount = (uint)clip.samples.Length, SampleRate = (uint)Math.Max(1, clip.sampleRate), SampleSize = 32, Channels = 1, Data = data };
+            var wave = new Raylib_cs.Wave { SampleCount = (uint)clip.samples.Length, SampleRate = (uint)Math.Max(1, clip.sampleRate), SampleSize = 32, Channels = 1, Data = data };
             s = RL.LoadSoundFromWave(wave);
         }
         if (s.FrameCount == 0) { _log.WarnOnce("clip:" + clip.name, $"Sound '{clip.name}' could not be loaded."); return null; }

@@ -90,7 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Shader _mesh, _sky;
     readonly int _locMvp, _locModel, _locNormal, _locTint, _locLightDir, _locLightColor, _locAmbient, _locCamPos, _locFogColor, _locFogParams, _locUnlit;
     readonly int _locSkyRight, _locSkyUp, _locSkyFwd, _locSkyView, _locSkyTop, _locSkyHorizon, _locSkyBelow;
-    readonly List<Raylib_cs.Mesh> _gpuMeshes = new();
+    readonly List<(Mesh mesh, GpuMesh gpu)> _gpuMeshes = new();
+    readonly HashSet<Mesh> _inUse = new();
     readonly List<MeshRenderer> _transparent = new(64);
     readonly Texture2D _puff;
     readonly EngineLog _log;
@@ -277,16 +278,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     GpuMesh? Upload(Mesh m)
     {
         if (m.backendHandle is GpuMesh g && g.version == m.version) return g;
-        if (m.backendHandle is GpuMesh old)
-        {
-            RL.UnloadMesh(old.mesh);
-            _gpuMeshes.Remove(old.mesh);
-            m.backendHandle = null;
-        }
+        if (m.backendHandle is GpuMesh) Forget(m);
         var tris = m.triangles;
         int n = tris.Length - tris.Length % 3;
         var made = new GpuMesh { version = m.version, vertexCount = n };
         m.backendHandle = made;
+        _gpuMeshes.Add((m, made));
         if (n == 0) return made;
         var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
         rm.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -315,7 +312,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         RL.UploadMesh(ref rm, false);
         made.mesh = rm;
-        _gpuMeshes.Add(rm);
         return made;
     }
 
@@ -404,9 +400,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         BillboardQuads++;
     }
 
+    // no lambda here: a captured local would cost an allocation on every call of the caller
+    void Forget(Mesh m)
+    {
+        var old = (GpuMesh)m.backendHandle!;
+        if (old.vertexCount > 0) RL.UnloadMesh(old.mesh);
+        for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_gpuMeshes[i].gpu, old)) _gpuMeshes.RemoveAt(i);
+        m.backendHandle = null;
+    }
+
+    /// <summary>Frees the GPU copies of meshes no renderer draws any more (after a scene change).</summary>
+    public void UnloadUnused(RenderRegistry reg)
+    {
+        _inUse.Clear();
+        foreach (var r in reg.renderers) if (r.mesh is not null) _inUse.Add(r.mesh);
+        for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
+        {
+            var (mesh, gpu) = _gpuMeshes[i];
+            if (_inUse.Contains(mesh)) continue;
+            if (gpu.vertexCount > 0) RL.UnloadMesh(gpu.mesh);
+            if (ReferenceEquals(mesh.backendHandle, gpu)) mesh.backendHandle = null;
+            _gpuMeshes.RemoveAt(i);
+        }
+    }
+
+    public int UploadedMeshCount => _gpuMeshes.Count;
+
     public void Dispose()
     {
-        foreach (var m in _gpuMeshes) RL.UnloadMesh(m);
+        foreach (var (_, gpu) in _gpuMeshes) if (gpu.vertexCount > 0) RL.UnloadMesh(gpu.mesh);
         _gpuMeshes.Clear();
         RL.UnloadTexture(_puff);
         RL.UnloadShader(_mesh);

@@ -21,6 +21,12 @@ namespace Ridgeline
                 (code == 0 ? Console.Out : Console.Error).WriteLine(message);
                 return code;
             }
+            if (options.CheckAudio)
+            {
+                var quiet = new EngineLog();
+                quiet.AddSink(new ConsoleWarnings());
+                return AudioCheck.Run(quiet, Console.Out);
+            }
             if (!options.Headless && !DesktopHost.DisplayAvailable())
             {
                 Console.Error.WriteLine("Ridgeline needs a display to open its window, and none was found (DISPLAY / WAYLAND_DISPLAY are not set). Run with --headless to play without a window.");
@@ -54,7 +60,7 @@ namespace Ridgeline
             var settings = SettingsOverrides.Apply(saved, options);
 
             var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log });
-            log.Info(rt.Prefs.LoadReport);
+            log.Info("Preference store: " + rt.Prefs.LoadReport);
             GameSettings.Attach(rt, settings, current =>
             {
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);

@@ -183,3 +183,26 @@ public class ScreenConventionTests
         Assert.Equal((0f, 0f), (none.width, none.height));
     }
 }
+
+public class FontCoverageTests
+{
+    [Fact]
+    public void TheGameCanAskWhichTextsHaveAFont()
+    {
+        var log = new EngineLog();
+        var fonts = new FontSet(log);
+        Assert.True(fonts.CanDraw("Score: 120 — café"));   // the built-in font's Latin-1, dash from a system font
+        bool cyrillic = File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        bool cjk = File.Exists("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc");
+        if (cyrillic) Assert.True(fonts.CanDraw("Новая игра"));
+        if (cjk)
+        {
+            Assert.True(fonts.CanDraw("ゲームを始める"));
+            Assert.True(fonts.CanDraw("새 게임"));
+            Assert.True(fonts.CanDraw("开始游戏"));
+        }
+        Assert.False(fonts.CanDraw("\uE123 private"));       // nobody has private-use characters
+        Assert.False(fonts.CanDraw("\U0001FAE8"));           // nor characters from after these fonts were made
+        Assert.True(fonts.CanDraw("\n\t"));                 // control characters are not drawn at all
+    }
+}

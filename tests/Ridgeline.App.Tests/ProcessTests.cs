@@ -52,3 +52,27 @@ public class ProcessTests
         Assert.Contains("Startup", output);
     }
 }
+
+public class AudioDeviceProcessTests
+{
+    [Fact]
+    public async Task OverlappingOneShotsAndALoopPlayOnARealDevice()
+    {
+        // ALSA's null device stands in for a sound card, so this runs on any Linux machine with ALSA
+        if (!OperatingSystem.IsLinux()) return;
+        using var home = new TempDir();
+        File.WriteAllText(Path.Combine(home.Path, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
+        psi.ArgumentList.Add("--check-audio");
+        psi.Environment["HOME"] = home.Path;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = await p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30_000));
+        if (p.ExitCode == 3) return; // no ALSA on this machine: nothing to play on
+        Assert.True(p.ExitCode == 0, output + await err);
+        Assert.Contains("one-shots started 70, distinct 70", output);
+        Assert.Contains("loop playing True", output);
+    }
+}

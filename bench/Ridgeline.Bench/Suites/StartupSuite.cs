@@ -58,10 +58,16 @@ public sealed class StartupSuite : IBenchSuite
                 output.Figure($"startup.first-frame-wall.{name}", Median(wall), "ms");
                 if (name == "plain")
                 {
-                    string dir = Path.Combine(work, "steady");
-                    var (rc, o) = Exec(exe, $"--scene Valley --frames 240 --stats --data-dir \"{dir}/data\" --config-dir \"{dir}/config\" --log-dir \"{dir}/logs\"", display, 120_000);
-                    if (rc == 0 && Value(o, "frame-alloc ") is double bytes) output.Figure("startup.steady-frame-alloc", bytes, "bytes");
-                    if (rc == 0 && Value(o, "mesh-draw-calls ") is double calls) output.Figure("startup.valley-mesh-draw-calls", calls, "calls");
+                    // steady frames: the valley (big meshes) and the check scene (text in three scripts, billboards)
+                    foreach (var (scene, label) in new[] { ("Valley", "valley"), ("RenderCheck", "text") })
+                    {
+                        string dir = Path.Combine(work, "steady-" + label);
+                        var (rc, o) = Exec(exe, $"--scene {scene} --frames 240 --stats --data-dir \"{dir}/data\" --config-dir \"{dir}/config\" --log-dir \"{dir}/logs\"", display, 120_000);
+                        if (rc != 0) { Console.Error.WriteLine($"startup: {scene} run failed ({rc}):\n{o}"); continue; }
+                        if (Value(o, "frame-alloc ") is double bytes) output.Figure($"startup.steady-frame-alloc.{label}", bytes, "bytes");
+                        if (Value(o, "mesh-draw-calls ") is double calls) output.Figure($"startup.mesh-draw-calls.{label}", calls, "calls");
+                        if (Value(o, "frame-time ") is double ft) output.Figure($"startup.frame-time.{label}", ft, "ms");
+                    }
                 }
             }
         }

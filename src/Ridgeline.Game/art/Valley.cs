@@ -317,8 +317,8 @@ public sealed class Valley
             float dry = Math.Clamp(h / 90f, 0f, 1f);
             col = Color.Lerp(Color.Lerp(GrassDark, Grass, Fbm(m.X * 0.04f + 5f, m.Z * 0.04f, 2) * 0.5f + 0.5f), GrassHigh, dry);
             if (slope > 0.3f) col = Color.Lerp(col, Rock, (slope - 0.3f) / 0.12f * 0.6f);
-            if (h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f + 2f)
-                col = Color.Lerp(col, Dust, 0.75f);
+            if (h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f)
+                col = Color.Lerp(col, Dust, 0.55f);
         }
         return col * jitter;
     }

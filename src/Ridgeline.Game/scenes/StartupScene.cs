@@ -74,12 +74,13 @@ public sealed class StartupLoader : Behaviour, IScreenLayer
     public string nextScene = StartupScene.ValleyName;
 
     SceneLoadOperation? _op;
-    float _shown;
+    float _shown, _started;
 
     public float displayedProgress => _shown;
 
     protected override void Start()
     {
+        _started = Time.unscaledTime;
         _op = Scenes.LoadSceneAsync(nextScene);
         if (_op is not null) _op.allowSceneActivation = false;
     }
@@ -92,7 +93,7 @@ public sealed class StartupLoader : Behaviour, IScreenLayer
         if (_op is null) return;
         // the load holds at 0.9 until let in; the bar shows it as full once the minimum time is up
         float loaded = Math.Clamp(_op.progress / 0.9f, 0f, 1f);
-        float timed = minimumSeconds > 0 ? Math.Clamp(Time.unscaledTime / minimumSeconds, 0f, 1f) : 1f;
+        float timed = minimumSeconds > 0 ? Math.Clamp((Time.unscaledTime - _started) / minimumSeconds, 0f, 1f) : 1f;
         _shown = MathF.Min(loaded, timed);
         if (_shown >= 1f) _op.allowSceneActivation = true;
     }

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine;
+
+public enum AudioRolloffMode { Logarithmic, Linear }
+
+/// <summary>The ears of the scene (usually on the camera); spatial sources are panned and faded from here.</summary>
+public sealed class AudioListener : Component
+{
+    internal bool registered;
+
+    /// <summary>Pauses every source of the current runtime (the pause menu).</summary>
+    public static bool pause
+    {
+        get => GameRuntime.Current?.GetSystem<AudioSystem>()?.paused ?? false;
+        set { var rt = GameRuntime.Current; if (rt is not null) rt.System<AudioSystem>().SetPaused(value); }
+    }
+
+    protected internal override void OnActiveChangedInternal(bool active)
+    {
+        var a = gameObject.runtime.System<AudioSystem>();
+        if (active) a.AddListener(this); else a.RemoveListener(this);
+    }
+
+    protected internal override void OnRemovedInternal() => gameObject.runtime.GetSystem<AudioSystem>()?.RemoveListener(this);
+}
+
+/// <summary>
+/// Plays clips through <see cref="GameRuntime.Audio"/>: one main voice (<see cref="Play"/>,
+/// <see cref="Pause"/>, <see cref="Stop"/>) and any number of one-shots. With
+/// <see cref="spatialBlend"/> above 0 the volume falls with the distance to the listener and the
+/// sound pans to its side. Runs on real time, like the sound card.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake = true;
+    /// <summary>0 = flat 2D, 1 = fully placed in the world.</summary>
+    public float spatialBlend;
+    public float minDistance = 1f;
+    public float maxDistance = 500f;
+    public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    bool _mute;
+
+    internal int voice;
+    internal float elapsed;
+    internal bool paused;
+    internal bool registered;
+    internal readonly List<(int voice, float elapsed, float length, float scale)> oneShots = new(4);
+
+    public bool mute
+    {
+        get => _mute;
+        set { _mute = value; gameObject.runtime.GetSystem<AudioSystem>()?.Refresh(this); }
+    }
+
+    /// <summary>The main voice is sounding (false while paused or after its clip ended).</summary>
+    public bool isPlaying => voice != 0 && !paused && !Sys.globalPause && Sys.VoiceAlive(this);
+
+    /// <summary>Seconds into the clip of the main voice.</summary>
+    public float time => clip is null ? 0f : (loop && clip.length > 0 ? elapsed * pitch % clip.length : MathF.Min(elapsed * pitch, clip.length));
+
+    AudioSystem Sys => gameObject.runtime.System<AudioSystem>();
+
+    public void Play()
+    {
+        if (clip is null) { Log.WarnOnce("audio-noclip:" + gameObject.name, $"AudioSource on '{gameObject.name}': Play without a clip."); return; }
+        var s = Sys;
+        s.Register(this);
+        if (voice != 0) gameObject.runtime.Audio.Stop(voice);
+        s.Mix(this, 1f, out float vol, out float pan);
+        voice = gameObject.runtime.Audio.Play(clip, vol, Pitch, pan, loop);
+        elapsed = 0f;
+        paused = false;
+        if (s.globalPause && voice != 0) gameObject.runtime.Audio.SetPaused(voice, true);
+    }
+
+    public void PlayDelayed(float seconds) { if (seconds <= 0f) Play(); else Invoke(nameof(Play), seconds); }
+
+    public void Stop()
+    {
+        var dev = gameObject.runtime.Audio;
+        if (voice != 0) dev.Stop(voice);
+        voice = 0; paused = false; elapsed = 0f;
+        foreach (var o in oneShots) dev.Stop(o.voice);
+        oneShots.Clear();
+    }
+
+    public void Pause()
+    {
+        if (voice == 0 || paused) return;
+        paused = true;
+        gameObject.runtime.Audio.SetPaused(voice, true);
+    }
+
+    public void UnPause()
+    {
+        if (voice == 0 || !paused) return;
+        paused = false;
+        if (!Sys.globalPause) gameObject.runtime.Audio.SetPaused(voice, false);
+    }
+
+    /// <summary>Plays a clip over whatever this source is playing; it ends by itself.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null) return;
+        var s = Sys;
+        s.Register(this);
+        s.Mix(this, volumeScale, out float vol, out float pan);
+        int v = gameObject.runtime.Audio.Play(oneShot, vol, Pitch, pan, false);
+        if (v != 0) oneShots.Add((v, 0f, oneShot.length, volumeScale));
+    }
+
+    /// <summary>A clip at a point in the world, from a temporary object removed when it ends.</summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    {
+        var rt = GameRuntime.Current;
+        if (clip is null || rt is null) return null;
+        var go = rt.CreateObject("One shot audio");
+        go.transform.position = position;
+        var src = go.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.clip = clip;
+        src.volume = volume;
+        src.spatialBlend = 1f;
+        src.Play();
+        rt.Destroy(go, clip.length + 0.1f);
+        return src;
+    }
+
+    float Pitch => Maths.Clamp(pitch, 0.05f, 4f);
+
+    protected internal override void Start()
+    {
+        if (playOnAwake && clip is not null && voice == 0) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        gameObject.runtime.GetSystem<AudioSystem>()?.Unregister(this);
+    }
+}
+
+/// <summary>Keeps spatial sources' volume and pan up to date and notices when voices end.</summary>
+public sealed class AudioSystem : IRuntimeSystem
+{
+    readonly GameRuntime _runtime;
+    readonly List<AudioSource> _sources = new(64);
+    readonly List<AudioListener> _listeners = new(2);
+    internal bool globalPause;
+    public AudioSystem(GameRuntime runtime) { _runtime = runtime; }
+    public int Order => 30;
+    public bool paused => globalPause;
+    public AudioListener? listener => _listeners.Count > 0 ? _listeners[0] : null;
+
+    internal void AddListener(AudioListener l) { if (!l.registered) { l.registered = true; _listeners.Add(l); } }
+    internal void RemoveListener(AudioListener l) { if (l.registered) { l.registered = false; _listeners.Remove(l); } }
+    internal void Register(AudioSource s) { if (!s.registered) { s.registered = true; _sources.Add(s); } }
+    internal void Unregister(AudioSource s) { if (s.registered) { s.registered = false; _sources.Remove(s); } }
+
+    internal void SetPaused(bool value)
+    {
+        if (globalPause == value) return;
+        globalPause = value;
+        var dev = _runtime.Audio;
+        foreach (var s in _sources)
+        {
+            if (s.voice != 0 && !s.paused) dev.SetPaused(s.voice, value);
+            foreach (var o in s.oneShots) dev.SetPaused(o.voice, value);
+        }
+    }
+
+    /// <summary>Volume and pan for a source now, scaled by <paramref name="scale"/>.</summary>
+    internal void Mix(AudioSource s, float scale, out float volume, out float pan)
+    {
+        volume = s.mute ? 0f : Maths.Clamp01(s.volume) * MathF.Max(0f, scale);
+        pan = 0f;
+        float blend = Maths.Clamp01(s.spatialBlend);
+        var l = listener;
+        if (blend <= 0f || l is null) return;
+        var d = s.transform.position - l.transform.position;
+        float dist = d.Length();
+        float min = MathF.Max(0.01f, s.minDistance), max = MathF.Max(min + 0.01f, s.maxDistance);
+        float att = s.rolloffMode == AudioRolloffMode.Linear
+            ? 1f - Maths.Clamp01((dist - min) / (max - min))
+            : (dist <= min ? 1f : dist >= max ? min / max : min / dist);
+        volume *= 1f + (att - 1f) * blend;
+        if (dist > 1e-4f) pan = Maths.Clamp(Vector3.Dot(d / dist, l.transform.right), -1f, 1f) * blend;
+    }
+
+    internal void Refresh(AudioSource s)
+    {
+        var dev = _runtime.Audio;
+        if (s.voice != 0) { Mix(s, 1f, out float v, out float p); dev.SetVolume(s.voice, v); dev.SetPan(s.voice, p); }
+        for (int i = 0; i < s.oneShots.Count; i++) { Mix(s, s.oneShots[i].scale, out float v, out float p); dev.SetVolume(s.oneShots[i].voice, v); dev.SetPan(s.oneShots[i].voice, p); }
+    }
+
+    /// <summary>Whether the main voice still sounds: the device says so, or (without hardware) its clip has not run out.</summary>
+    internal bool VoiceAlive(AudioSource s)
+    {
+        if (s.voice == 0) return false;
+        var dev = _runtime.Audio;
+        if (dev.Available) return dev.IsPlaying(s.voice) || s.paused;
+        return s.loop || s.clip is null || s.elapsed * MathF.Max(0.05f, s.pitch) < s.clip.length;
+    }
+
+    public void FixedStep(float dt) { }
+
+    public void FrameUpdate(float dt)
+    {
+        if (globalPause) return;
+        float real = _runtime.Time.unscaledDeltaTime;
+        var dev = _runtime.Audio;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.destroyed) continue;
+            if (s.voice != 0 && !s.paused)
+            {
+                s.elapsed += real;
+                if (!VoiceAlive(s)) s.voice = 0;
+            }
+            for (int k = s.oneShots.Count - 1; k >= 0; k--)
+            {
+                var o = s.oneShots[k];
+                o.elapsed += real;
+                bool alive = dev.Available ? dev.IsPlaying(o.voice) : o.elapsed * MathF.Max(0.05f, s.pitch) < o.length;
+                if (!alive) s.oneShots.RemoveAt(k); else s.oneShots[k] = o;
+            }
+            if (s.spatialBlend > 0f && (s.voice != 0 || s.oneShots.Count > 0)) Refresh(s);
+        }
+    }
+
+    public void SceneUnloading() { }
+}
