@@ -123,7 +123,8 @@ public class PropModelTests
         var (min, max) = ArtTestKit.MeshBounds(arm);
         Assert.True(max.X > 6f && min.X > -0.2f, "the arm lies along +X from its hinge");
         var tip = arm.transform.TransformPoint(new Vector3(max.X, 0, 0));
-        Assert.True(tip.X > 2.5f, "closed across the road");
+        float lane = Valley.RoadWidth * 0.5f;
+        Assert.True(arm.transform.position.X < -lane && tip.X > lane, "closed, it spans the whole road");
         arm.transform.localRotation = Maths.Euler(0, 0, 80f);
         var lifted = arm.transform.TransformPoint(new Vector3(max.X, 0, 0));
         Assert.True(lifted.Y > 6f, "a positive roll lifts it");
