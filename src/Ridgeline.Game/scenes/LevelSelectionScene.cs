@@ -12,6 +12,8 @@ public static class LevelSelectionScene
 {
     public const string Name = "LevelSelection";
     public const float RowHeight = 72f;
+    public const float ListWidth = 600f, ListHeight = 500f;
+    const float RowWidth = ListWidth - 20f - 16f;
 
     public static void Build(GameRuntime rt)
     {
@@ -30,11 +32,12 @@ public static class LevelSelectionScene
         missionCaption.gameObject.AddComponent<MissionCaption>().label = missionCaption;
         ui.BottomTween = Bar(root, "Bottom Bar", top: false, height: 72f);
 
-        ui.unselectedLevelButton = BoxSprite("level-normal", 96, 48, 14, Color.FromHex(0x33443A), Color.FromHex(0x6F7F66), 2);
-        ui.selectedLevelButton = BoxSprite("level-selected", 96, 48, 14, Color.FromHex(0x6A8A3A), Accent, 4);
+        // pictures at the rows' own size, so their corners are not stretched
+        ui.unselectedLevelButton = BoxSprite("level-normal", (int)RowWidth, (int)RowHeight, 14, Color.FromHex(0x33443A), Color.FromHex(0x6F7F66), 2);
+        ui.selectedLevelButton = BoxSprite("level-selected", (int)RowWidth, (int)RowHeight, 14, Color.FromHex(0x6A8A3A), Accent, 4);
 
         // the list
-        var frame = UIBuild.Image(root, "Levels", UIBuild.Center, new Vector2(-150f, -8f), new Vector2(600f, 500f), new Color(0f, 0f, 0f, 0.5f));
+        var frame = UIBuild.Image(root, "Levels", UIBuild.Center, new Vector2(-150f, -8f), new Vector2(ListWidth, ListHeight), new Color(0f, 0f, 0f, 0.5f));
         frame.cornerRadius = 14f;
         var scroll = frame.gameObject.AddComponent<ScrollView>();
         scroll.Build();
@@ -42,7 +45,10 @@ public static class LevelSelectionScene
         var group = scroll.content!.gameObject.AddComponent<VerticalLayoutGroup>();
         group.fitContent = true;
         group.spacing = 8f;
-        group.padding = new Padding(8f);
+        // half a viewport above the first row and below the last, so the list position 1 - h / 30
+        // brings the chosen row near the middle at every h
+        float pad = (ListHeight - 20f) * 0.5f - (RowHeight + group.spacing) * 0.5f;
+        group.padding = new Padding(8f, 8f, pad, pad);
         ui.levelsSCroll = scroll;
 
         var lockSprite = LockSprite();

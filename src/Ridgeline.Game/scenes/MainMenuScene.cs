@@ -34,15 +34,17 @@ public static class MainMenuScene
         var top = Bar(root, "Top Bar", top: true, playOnEnable: true).gameObject;
         var title = UIBuild.Label(top, "Title", "RIDGELINE", 56f, UIBuild.Left, new Vector2(36f, 0f), new Vector2(460f, 80f), TextAnchor.MiddleLeft, Accent);
         title.effect = TextEffect.Outline;
-        var coinBox = UIBuild.Image(top, "Coins", UIBuild.Right, new Vector2(-36f, 0f), new Vector2(230f, 60f), new Color(0f, 0f, 0f, 0.45f));
+        var coinBox = UIBuild.Image(top, "Coins", UIBuild.Right, new Vector2(-30f, 0f), new Vector2(200f, 60f), new Color(0f, 0f, 0f, 0.45f));
         coinBox.cornerRadius = 30f;
         var coin = UIBuild.Image(coinBox.gameObject, "Coin", UIBuild.Left, new Vector2(10f, 0f), new Vector2(42f, 42f), Accent);
         coin.cornerRadius = 21f;
-        coin.borderWidth = 3f;
-        coin.borderColor = Color.FromHex(0xB8902E);
-        menu.coinsText = UIBuild.Label(coinBox.gameObject, "Coins Text", "0", 32f, UIBuild.Right, new Vector2(-18f, 0f), new Vector2(160f, 50f), TextAnchor.MiddleRight);
+        menu.coinsText = UIBuild.Label(coinBox.gameObject, "Coins Text", "0", 32f, UIBuild.Right, new Vector2(-18f, 0f), new Vector2(130f, 50f), TextAnchor.MiddleRight);
         menu.coinsText.effect = TextEffect.Shadow;
-        Button(top, "Free Coins", "free_coins", UIBuild.Right, new Vector2(-290f, 0f), new Vector2(230f, 60f), Green, menu.OpenWatchVideoPopUp, 24f);
+        Button(top, "Free Coins", "free_coins", UIBuild.Right, new Vector2(-250f, 0f), new Vector2(210f, 60f), Green, menu.OpenWatchVideoPopUp, 24f);
+        Text(top, "Language Label", "language", 24f, UIBuild.Center, new Vector2(-110f, 0f), new Vector2(160f, 50f), TextAnchor.MiddleRight);
+        loc.dropdown = LanguageDropdown(top, new Vector2(75f, 0f));
+        var dd = loc.dropdown;
+        dd.onValueChanged.AddListener(_ => loc.FuctionDropdown(dd));
 
         // play column, sliding in from the left
         var column = UIBuild.Rect(root, "Play Column", UIBuild.Left, new Vector2(60f, 10f), new Vector2(340f, 420f)).gameObject;
@@ -63,13 +65,9 @@ public static class MainMenuScene
         Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => menu.OpenNotificationPanel(0), 26f);
         Button(right, "Rate Us", "rate_us", UIBuild.Top, new Vector2(0f, -172f), new Vector2(280f, 70f), Dark, menu.ratePressed, 26f);
 
-        // bottom bar: settings, language, exit
+        // bottom bar: settings and exit, the middle left to the banner
         var bottom = Bar(root, "Bottom Bar", top: false, height: 88f, playOnEnable: true).gameObject;
         Button(bottom, "Settings", "settings", UIBuild.Left, new Vector2(36f, 0f), new Vector2(220f, 62f), Olive, menu.settingPressed, 26f);
-        Text(bottom, "Language Label", "language", 24f, UIBuild.Center, new Vector2(-200f, 0f), new Vector2(180f, 50f), TextAnchor.MiddleRight);
-        loc.dropdown = LanguageDropdown(bottom, new Vector2(30f, 0f));
-        var dd = loc.dropdown;
-        dd.onValueChanged.AddListener(_ => loc.FuctionDropdown(dd));
         Button(bottom, "Exit", "exit", UIBuild.Right, new Vector2(-36f, 0f), new Vector2(200f, 62f), Red, menu.CrossPressed, 26f);
 
         // panels
@@ -116,11 +114,11 @@ public static class MainMenuScene
     /// <summary>The language drop-down: the twelve languages in the table's order, each in its own tongue.</summary>
     static Dropdown LanguageDropdown(GameObject parent, Vector2 position)
     {
-        var box = UIBuild.Image(parent, "Language", UIBuild.Center, position, new Vector2(240f, 56f), Dark);
+        var box = UIBuild.Image(parent, "Language", UIBuild.Center, position, new Vector2(200f, 56f), Dark);
         box.cornerRadius = 10f;
         box.borderWidth = 2f;
         box.borderColor = Accent.WithAlpha(0.5f);
-        var caption = UIBuild.Label(box.gameObject, "Label", "", 24f, UIBuild.Center, Vector2.Zero, new Vector2(220f, 50f));
+        var caption = UIBuild.Label(box.gameObject, "Label", "", 24f, UIBuild.Center, Vector2.Zero, new Vector2(190f, 50f));
         var dd = box.gameObject.AddComponent<Dropdown>();
         dd.captionText = caption;
         var tables = PhraseTables.Shared;
