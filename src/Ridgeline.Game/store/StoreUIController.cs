@@ -247,7 +247,8 @@ public class StoreUIController : Behaviour
     {
         gameObject.SetActive(false);
         FindObjectOfType<LevelUIController>()?.Tween_PlayFoward();
-        FindObjectOfType<InGameclicks>()?.UpdateAllLabels();
+        // by name: the gameplay controls answer it when they are in the scene
+        FindObjectOfType<InGameclicks>()?.SendMessage("UpdateAllLabels");
         FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
     }
 
