@@ -11,5 +11,6 @@ public static class GameScenes
         runtime.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
         runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         WidgetGalleryScene.Register(runtime.Scenes);
+        StoreGalleryScene.Register(runtime.Scenes);
     }
 }

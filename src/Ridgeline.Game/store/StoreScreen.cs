@@ -44,7 +44,7 @@ public static class StoreScreen
         Localize(UIBuild.ButtonLabel(back), "back");
         Localize(UIBuild.Label(top.gameObject, "Title", "Store", 44f, UIBuild.Center, Vector2.Zero, new Vector2(500, 70), color: Accent), "store");
         UIBuild.Image(top.gameObject, "CoinIcon", UIBuild.Right, new Vector2(-200, 0), new Vector2(52, 52), Color.white, ScreenArt.Coin);
-        store.totalCoins = UIBuild.Label(top.gameObject, "TotalCoins", "0", 36f, UIBuild.Right, new Vector2(-20, 0), new Vector2(170, 60), TextAnchor.MiddleRight, Accent);
+        store.totalCoins = UIBuild.Label(top.gameObject, "TotalCoins", "0", 36f, UIBuild.Right, new Vector2(-20, 0), new Vector2(170, 60), TextAnchor.MiddleLeft, Accent);
         var coinsPlus = UIBuild.Button(top.gameObject, "AddCoins", "+", UIBuild.Right, new Vector2(-262, 0), new Vector2(52, 52), Green, store.StoreClicked, 36f);
         coinsPlus.name = "AddCoins";
 
@@ -161,7 +161,7 @@ public static class StoreScreen
             UIBuild.Label(c, "Times", "x", 30f, UIBuild.Center, new Vector2(-34, 10), new Vector2(30, 50), TextAnchor.MiddleRight, Color.white);
             values[i] = UIBuild.Label(c, "Count", "0", 44f, UIBuild.Center, new Vector2(16, 10), new Vector2(90, 56), TextAnchor.MiddleLeft, Color.white);
             UIBuild.Image(c, "CoinIcon", UIBuild.Center, new Vector2(-50, -56), new Vector2(36, 36), Color.white, ScreenArt.Coin);
-            costs[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Center, new Vector2(20, -56), new Vector2(120, 44), TextAnchor.MiddleLeft, Accent);
+            costs[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Center, new Vector2(44, -56), new Vector2(120, 44), TextAnchor.MiddleLeft, Accent);
             int id = i;
             var b = UIBuild.Button(c, "Buy", "Buy", UIBuild.Bottom, new Vector2(0, 22), new Vector2(200, 58), Green, () => buy(id), 28f);
             Localize(UIBuild.ButtonLabel(b), "buy");
@@ -187,7 +187,7 @@ public static class StoreScreen
             UIBuild.Image(c, "Icon", UIBuild.Top, new Vector2(0, -30), new Vector2(110 + i * 8, 110 + i * 8), Color.white, ScreenArt.Shield);
             store.armourPackValues[i] = UIBuild.Label(c, "Shield", "0", 42f, UIBuild.Center, new Vector2(0, -6), new Vector2(200, 56), color: Color.white);
             UIBuild.Image(c, "CoinIcon", UIBuild.Bottom, new Vector2(-50, 40), new Vector2(36, 36), Color.white, ScreenArt.Coin);
-            store.armourPackCost[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Bottom, new Vector2(20, 40), new Vector2(120, 44), TextAnchor.MiddleLeft, Accent);
+            store.armourPackCost[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Bottom, new Vector2(44, 40), new Vector2(120, 44), TextAnchor.MiddleLeft, Accent);
             var marker = UIBuild.Image(c, "Marker", UIBuild.TopRight, new Vector2(-8, -8), new Vector2(56, 56), Color.white, ScreenArt.MarkerBought);
             marker.raycastTarget = false;
             marker.gameObject.SetActive(false);
