@@ -71,8 +71,10 @@ public static class EndLevelScreens
         UIBuild.Image(box.gameObject, "Icon", UIBuild.Center, new Vector2(0, 30), new Vector2(90, 90), Color.white, ScreenArt.Medikit);
         ui.ContinueCircle = circle;
         Localize(UIBuild.Label(box.gameObject, "Question", "Watch a video to continue?", 28f, UIBuild.Bottom, new Vector2(0, 120), new Vector2(520, 44), color: Color.white), "continue_question");
-        var watch = UIBuild.Button(box.gameObject, "WatchVideo", "Watch Video", UIBuild.Bottom, new Vector2(0, 36), new Vector2(300, 70), Green, ui.WatchVideo, 30f);
+        var watch = UIBuild.Button(box.gameObject, "WatchVideo", "Watch Video", UIBuild.Bottom, new Vector2(-110, 36), new Vector2(260, 70), Green, ui.WatchVideo, 30f);
         Localize(UIBuild.ButtonLabel(watch), "watch_video");
+        var no = UIBuild.Button(box.gameObject, "NoThanks", "No Thanks", UIBuild.Bottom, new Vector2(140, 36), new Vector2(200, 70), Grey, ui.NoThanks, 28f);
+        Localize(UIBuild.ButtonLabel(no), "no_thanks");
         return ui;
     }
 

@@ -71,6 +71,14 @@ public class GameOverContinuePanel : Behaviour
         OnlyOnce = true;
     }
 
+    /// <summary>The offer's "No thanks" button: the level ends without a video.</summary>
+    public void NoThanks()
+    {
+        if (OnlyOnce) return;
+        EndLevelLinks.Outcome(this)?.showGameOverPopUp();
+        OnlyOnce = true;
+    }
+
     protected override void OnDestroy()
     {
         if (_listening && AdsManager.Instance is { } ads) ads.OnRewardedVideoCallBack -= RewardedResult;
