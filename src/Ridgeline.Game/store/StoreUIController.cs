@@ -247,8 +247,7 @@ public class StoreUIController : Behaviour
     {
         gameObject.SetActive(false);
         FindObjectOfType<LevelUIController>()?.Tween_PlayFoward();
-        // by name: the gameplay controls answer it when they are in the scene
-        FindObjectOfType<InGameclicks>()?.SendMessage("UpdateAllLabels");
+        FindObjectOfType<InGameclicks>()?.UpdateAllLabels();
         FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
     }
 

@@ -87,6 +87,7 @@ sealed class EndLevelRig : IDisposable
         if (withAds) adsManager = keep.AddComponent<AdsManager>();
         host.Load("GamePlay");
         host.Step();
+        host.Time.timeScale = 1f; // past the tap-to-play panel
     }
 
     void Build(GameRuntime rt)

@@ -5,6 +5,8 @@ namespace Ridgeline.Game;
 /// <summary>What the end-of-level panels reach in the gameplay scene: the level outcome and the loading overlay.</summary>
 static class EndLevelLinks
 {
+    public const string OverlayName = "Loading_";
+
     public static GameStateHandler? Outcome(Component from)
     {
         var h = UniversalController.Instance.ref_GameStatehandler;
@@ -14,7 +16,9 @@ static class EndLevelLinks
 
     public static GameObject? LoadingOverlay(Component from)
     {
-        // the overlay object is named after the controls' field
-        return from.Runtime.FindIncludingInactive("Loading_");
+        var controls = UniversalController.Instance.ref_IngameClicks;
+        if (controls is null || controls.IsDestroyed) controls = from.FindObjectOfType<InGameclicks>();
+        if (controls?.Loading is { } overlay && !overlay.IsDestroyed) return overlay;
+        return from.Runtime.FindIncludingInactive(OverlayName);
     }
 }
