@@ -30,8 +30,8 @@ public static class EndLevelScreens
         {
             float x = (i - 1) * 130f, y = i == 1 ? -8f : -28f;
             float size = i == 1 ? 120f : 100f;
-            UIBuild.Image(top, "StarSlot" + (i + 1), UIBuild.Top, new Vector2(x, y - 70), new Vector2(size, size), Color.white, ScreenArt.StarEmpty);
-            var star = UIBuild.Image(top, "Star" + (i + 1), UIBuild.Top, new Vector2(x, y - 70), new Vector2(size, size), Color.white, ScreenArt.Star);
+            UIBuild.Image(bottom, "StarSlot" + (i + 1), UIBuild.Top, new Vector2(x, y - 10), new Vector2(size, size), Color.white, ScreenArt.StarEmpty);
+            var star = UIBuild.Image(bottom, "Star" + (i + 1), UIBuild.Top, new Vector2(x, y - 10), new Vector2(size, size), Color.white, ScreenArt.Star);
             var pop = star.gameObject.AddComponent<TweenScale>();
             pop.from = new Vector3(2.2f, 2.2f, 1f);
             pop.to = Vector3.One;
@@ -82,12 +82,12 @@ public static class EndLevelScreens
     {
         UIBuild.Panel(panel, "Shade", Shade);
         var ui = panel.AddComponent<GameOverUIController>();
-        var (top, bottom) = Frame(panel, ui, "game_over", "Game Over", new Vector2(760, 460), Red);
-        var message = UIBuild.Label(bottom, "Message", "", 30f, UIBuild.Center, new Vector2(0, 40), new Vector2(680, 150), color: Color.white);
+        var (_, bottom) = Frame(panel, ui, "game_over", "Game Over", new Vector2(760, 460), Red);
+        var message = UIBuild.Label(bottom, "Message", "", 30f, UIBuild.Center, new Vector2(0, 10), new Vector2(680, 130), color: Color.white);
         message.wrap = true;
         var label = message.gameObject.AddComponent<GameOverLabel>();
         label.label = message;
-        UIBuild.Image(top, "Icon", UIBuild.Top, new Vector2(0, -80), new Vector2(90, 90), Color.white, ScreenArt.Shield);
+        UIBuild.Image(bottom, "Icon", UIBuild.Top, new Vector2(0, -24), new Vector2(90, 90), Color.white, ScreenArt.Shield);
         Buttons(bottom, ("Home", "home", "Home", Grey, ui.Home), ("Replay", "replay", "Replay", Gold, ui.Replay));
         return ui;
     }
