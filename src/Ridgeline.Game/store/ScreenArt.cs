@@ -85,15 +85,32 @@ public static class ScreenArt
         return MathF.Max(Seg(p, new(-0.22f, 0.0f), new(-0.06f, -0.16f), 0.06f), Seg(p, new(-0.06f, -0.16f), new(0.24f, 0.18f), 0.06f));
     }
 
+    static readonly Vector2[] StarPoints = MakeStar();
+
+    static Vector2[] MakeStar()
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? 0.49f : 0.21f;
+            pts[i] = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r - 0.03f);
+        }
+        return pts;
+    }
+
     static float StarShape(Vector2 p)
     {
-        // a five-pointed star: inside when the radius is below the star's outline at that angle
-        float a = MathF.Atan2(p.X, p.Y);
-        float seg = MathF.PI * 2f / 5f;
-        float k = MathF.Abs(((a % seg) + seg) % seg - seg * 0.5f) / (seg * 0.5f);
-        float rOuter = 0.48f, rInner = 0.2f;
-        float r = rInner + (rOuter - rInner) * k;
-        return p.Length() <= r ? 1f : 0f;
+        // even-odd test against the ten corners of a five-pointed star
+        bool inside = false;
+        var pts = StarPoints;
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+        {
+            if ((pts[i].Y > p.Y) != (pts[j].Y > p.Y) &&
+                p.X < (pts[j].X - pts[i].X) * (p.Y - pts[i].Y) / (pts[j].Y - pts[i].Y) + pts[i].X)
+                inside = !inside;
+        }
+        return inside ? 1f : 0f;
     }
 
     static float MissileShape(Vector2 p)
