@@ -206,9 +206,14 @@ public static class StoreScreen
         UIBuild.Image(box.gameObject, "CoinIcon", UIBuild.Top, new Vector2(0, -30), new Vector2(100, 100), Color.white, ScreenArt.Coin);
         Localize(UIBuild.Label(box.gameObject, "Hint", "Watch a video to get 50 free coins", 30f, UIBuild.Center, new Vector2(0, -10), new Vector2(580, 80), color: Color.white), "free_coins_hint");
         var video = UIBuild.Button(box.gameObject, "WatchVideo", "Watch Video", UIBuild.Bottom, new Vector2(-140, 36), new Vector2(240, 64), Color.FromHex(0xC9A227), ui.WatchVideo, 28f);
-        video.targetGraphic!.color = Color.FromHex(0xC9A227);
-        ui.videoBtn = (Image)video.targetGraphic;
-        Localize(UIBuild.ButtonLabel(video), "watch_video");
+        // the screen tints this button white when it first shows: a light button with dark text
+        var videoImage = (Image)video.targetGraphic!;
+        videoImage.borderWidth = 3f;
+        videoImage.borderColor = Color.FromHex(0xC9A227);
+        ui.videoBtn = videoImage;
+        var videoText = UIBuild.ButtonLabel(video);
+        if (videoText is not null) videoText.color = Dark;
+        Localize(videoText, "watch_video");
         var ok = UIBuild.Button(box.gameObject, "Back", "Back", UIBuild.Bottom, new Vector2(140, 36), new Vector2(240, 64), Grey, ui.OkBtnClicked, 28f);
         Localize(UIBuild.ButtonLabel(ok), "back");
 
@@ -236,7 +241,7 @@ public static class StoreScreen
             var card = CardAt(go, "CoinPack" + i, i, n, new Vector2(230, 380));
             var c = card.gameObject;
             for (int k = 0; k <= i; k++)
-                UIBuild.Image(c, "Coin" + k, UIBuild.Top, new Vector2(-24 + k * 16, -34 - k * 10), new Vector2(90, 90), Color.white, ScreenArt.Coin);
+                UIBuild.Image(c, "Coin" + k, UIBuild.Top, new Vector2((k - i * 0.5f) * 18f, -34 - k * 10), new Vector2(90, 90), Color.white, ScreenArt.Coin);
             store.coinsPackValues[i] = UIBuild.Label(c, "Coins", "0", 42f, UIBuild.Center, new Vector2(0, -30), new Vector2(210, 56), color: Accent);
             string product = StoreInAppUI.ProductIds[i];
             var b = UIBuild.Button(c, "Buy", "0", UIBuild.Bottom, new Vector2(0, 24), new Vector2(190, 60), Green, () => inApp.ButtonClick(product), 30f);
