@@ -79,6 +79,8 @@ sealed class CombatField : IDisposable
         UniversalController.Instance.ref_IngameClicks = controls;
         alerter = rt.CreateObject("EnemiesAlerter").AddComponent<EnemiesAlerter>();
         rt.EndBuild();
+        // the controls start the level frozen; these scenes are past the tap to play
+        host.Time.timeScale = 1f;
     }
 
     GameObject Panel(string name)
