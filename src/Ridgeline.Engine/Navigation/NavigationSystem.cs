@@ -14,6 +14,27 @@ public sealed class NavigationSystem : IRuntimeSystem
     public NavigationSystem(GameRuntime runtime) { _runtime = runtime; }
 
     public int Order => -10;
+
+    /// <summary>Full path searches allowed per physics step; agents that already have a route wait their turn beyond it.</summary>
+    public int maxSearchesPerStep = 6;
+    int _searchesLeft = 6;
+    readonly Queue<NavAgent> _deferred = new(64);
+
+    internal bool TakeSearch()
+    {
+        if (_searchesLeft <= 0) return false;
+        _searchesLeft--;
+        return true;
+    }
+
+    internal void Defer(NavAgent a)
+    {
+        if (a.replanQueued) return;
+        a.replanQueued = true;
+        _deferred.Enqueue(a);
+    }
+
+    public int DeferredCount => _deferred.Count;
     public int AgentCount => _agents.Count;
 
     /// <summary>
@@ -37,7 +58,20 @@ public sealed class NavigationSystem : IRuntimeSystem
     internal void Add(NavAgent a) { if (a.registered) return; a.registered = true; _agents.Add(a); }
     internal void Remove(NavAgent a) { if (!a.registered) return; a.registered = false; _agents.Remove(a); }
 
-    public void FixedStep(float dt) { }
+    public void FixedStep(float dt) => RunDeferred();
+
+    void RunDeferred()
+    {
+        _searchesLeft = maxSearchesPerStep;
+        var g = grid;
+        while (_deferred.Count > 0 && g is not null && _searchesLeft > 0)
+        {
+            var a = _deferred.Dequeue();
+            if (!a.replanQueued) continue;
+            _searchesLeft--;
+            try { a.PlanDeferred(g); } catch (Exception ex) { _runtime.ReportFault(a, "SetDestination", ex); }
+        }
+    }
 
     public void FrameUpdate(float dt)
     {
@@ -50,5 +84,5 @@ public sealed class NavigationSystem : IRuntimeSystem
         }
     }
 
-    public void SceneUnloading() { grid = null; }
+    public void SceneUnloading() { grid = null; _deferred.Clear(); }
 }
