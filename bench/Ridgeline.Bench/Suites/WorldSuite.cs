@@ -100,6 +100,25 @@ public sealed class WorldSuite : IBenchSuite
         }
 
         public void StepPhysics() => world.FixedStep(Step);
+
+        /// <summary>Time the shots' sweeps cost per step: the same steps with sweeping off, compared.</summary>
+        public double SweepShare()
+        {
+            var sw = new Stopwatch();
+            double with = 0, without = 0;
+            for (int r = 0; r < 10; r++)
+            {
+                bool off = r % 2 == 1;
+                foreach (var s in _shots) s.collisionDetectionMode = off ? CollisionDetectionMode.Discrete : CollisionDetectionMode.Auto;
+                for (int i = 0; i < 10; i++) { Drive(); StepPhysics(); }
+                sw.Restart();
+                for (int i = 0; i < 50; i++) { Drive(); StepPhysics(); }
+                sw.Stop();
+                if (off) without += sw.Elapsed.TotalMilliseconds; else with += sw.Elapsed.TotalMilliseconds;
+            }
+            foreach (var s in _shots) s.collisionDetectionMode = CollisionDetectionMode.Auto;
+            return (with - without) / 250.0;
+        }
         public void Dispose() => host.Dispose();
     }
 
@@ -171,9 +190,12 @@ public sealed class WorldSuite : IBenchSuite
         var field = Terrain();
         using var ours = new Ours(field);
         var bare = new Bare(field);
-        for (int i = 0; i < 200; i++) { ours.Drive(); ours.StepPhysics(); bare.Drive(); bare.StepPhysics(); }
+        // long enough for every pool and buffer (ours and Jitter's) to reach its working size
+        for (int i = 0; i < 2000; i++) { ours.Drive(); ours.StepPhysics(); bare.Drive(); bare.StepPhysics(); }
 
-        const int Rounds = 10, PerRound = 100;
+        // each side's step includes the game-side moves it needs (kinematic targets, recycled shots),
+        // since our wrapper applies moved transforms inside its step and a bare world takes them before
+        const int Rounds = 20, PerRound = 50;
         double oursTicks = 0, bareTicks = 0;
         long bytes = 0;
         var sw = new Stopwatch();
@@ -181,16 +203,14 @@ public sealed class WorldSuite : IBenchSuite
         {
             for (int i = 0; i < PerRound; i++)
             {
-                ours.Drive();
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart(); ours.StepPhysics(); sw.Stop();
+                sw.Restart(); ours.Drive(); ours.StepPhysics(); sw.Stop();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 oursTicks += sw.ElapsedTicks;
             }
             for (int i = 0; i < PerRound; i++)
             {
-                bare.Drive();
-                sw.Restart(); bare.StepPhysics(); sw.Stop();
+                sw.Restart(); bare.Drive(); bare.StepPhysics(); sw.Stop();
                 bareTicks += sw.ElapsedTicks;
             }
         }
@@ -200,6 +220,7 @@ public sealed class WorldSuite : IBenchSuite
         output.Figure("physics_step_bare_jitter", bareMs, "ms");
         output.Figure("physics_step_ratio", oursMs / bareMs, "x");
         output.Figure("physics_step_alloc", bytes / n, "bytes");
+        output.Figure("physics_step_sweep_share", ours.SweepShare(), "ms");
         bare.world.Dispose();
     }
 
