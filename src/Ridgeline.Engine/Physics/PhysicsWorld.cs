@@ -203,7 +203,18 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     void RemoveShapes(Collider c)
     {
-        var j = c.body?.jitter;
+        var b = c.body;
+        var j = b?.jitter;
+        if (j is not null && b!.owner == c && !b.removed)
+        {
+            // a lone collider's body goes whole (the terrain has thousands of shapes; removing them one by one is slow)
+            ForgetArbiters(j);
+            foreach (var s in c.shapes) _byShape.Remove(s.ShapeId);
+            c.shapes.Clear();
+            _world.Remove(j);
+            b.jitter = null;
+            return;
+        }
         if (j is not null && c.shapes.Count > 0) ForgetArbiters(j);
         foreach (var s in c.shapes)
         {
