@@ -18,6 +18,45 @@ public abstract class Behaviour : Component
     internal bool destroyCalled;
     internal BehaviourTypeInfo typeInfo = null!;
 
+    /// <summary>Methods called by name on this instance, bound once as closed delegates so a call
+    /// by name costs about what a direct delegate call does.</summary>
+    internal sealed class CallSlot
+    {
+        public string name = "";
+        public MethodCache.Entry? entry;
+        public Action? noArg;        // void M()
+        public Delegate? typed;      // Action<T> for void M(T)
+        public Type? typedFor;
+    }
+
+    CallSlot[] _calls = Array.Empty<CallSlot>();
+    int _callCount;
+
+    internal CallSlot Slot(string name)
+    {
+        var calls = _calls;
+        for (int i = 0; i < _callCount; i++) if (ReferenceEquals(calls[i].name, name)) return calls[i];
+        for (int i = 0; i < _callCount; i++) if (calls[i].name == name) return calls[i];
+        var e = typeInfo.Lookup(GetType(), name);
+        var slot = new CallSlot { name = name, entry = e };
+        if (e?.method0 is { } m0 && m0.ReturnType == typeof(void))
+            slot.noArg = (Action)Delegate.CreateDelegate(typeof(Action), this, m0);
+        if (_callCount == _calls.Length) Array.Resize(ref _calls, Math.Max(4, _callCount * 2));
+        _calls[_callCount++] = slot;
+        return slot;
+    }
+
+    /// <summary>The closed one-argument delegate for <typeparamref name="T"/>, or null when the method takes another type.</summary>
+    internal Action<T>? TypedCall<T>(CallSlot slot)
+    {
+        if (slot.typedFor == typeof(T)) return slot.typed is null ? null : System.Runtime.CompilerServices.Unsafe.As<Action<T>>(slot.typed);
+        slot.typedFor = typeof(T);
+        slot.typed = slot.entry?.method1 is { } m1 && m1.ReturnType == typeof(void) && m1.GetParameters()[0].ParameterType == typeof(T)
+            ? Delegate.CreateDelegate(typeof(Action<T>), this, m1)
+            : null;
+        return (Action<T>?)slot.typed;
+    }
+
     public bool enabled
     {
         get => _enabled;

@@ -29,6 +29,7 @@ public sealed class EngineLog
     public void WarnOnce(string key, string message) { if (FirstTime(key)) Warn(message); }
     public void ErrorOnce(string key, string message) { if (FirstTime(key)) Error(message); }
     public void InfoOnce(string key, string message) { if (FirstTime(key)) Info(message); }
+    public void WriteOnce(LogLevel level, string key, string message) { if (level >= MinimumLevel && FirstTime(key)) Write(level, message); }
 
     bool FirstTime(string key) { lock (_onceKeys) return _onceKeys.Add(key); }
 

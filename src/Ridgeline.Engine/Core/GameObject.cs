@@ -18,6 +18,22 @@ public sealed class GameObject : EngineObject
     internal bool pendingAwake;     // created inside a build; lifecycle deferred
     internal bool destroyQueued;
 
+    /// <summary>Bumped when components are added or removed; message routes check it.</summary>
+    internal int componentsVersion;
+
+    /// <summary>Recently sent message names with the bound calls of every receiver, so a repeated
+    /// message is a pointer compare and one delegate call per receiver.</summary>
+    internal sealed class MessageRoute
+    {
+        public string name = "";
+        public int version = -1;
+        public Type? argType;
+        public Delegate[] calls = Array.Empty<Delegate>();
+        public bool simple;   // every receiver is a plain bound call
+    }
+
+    internal MessageRoute?[] routes = new MessageRoute?[4];
+
     public Transform transform { get; }
     public int layer;
 
@@ -91,6 +107,7 @@ public sealed class GameObject : EngineObject
         var c = new T();
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         runtime.OnComponentAdded(this, c);
         return c;
     }
@@ -165,11 +182,13 @@ public sealed class GameObject : EngineObject
     // ---- named messages ----
 
     /// <summary>Calls the method of that name on every component of this object; nobody answering is fine.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void SendMessage(string methodName) => runtime.Messages.Send(this, methodName);
 
     public void SendMessage(string methodName, object? arg) => runtime.Messages.Send(this, methodName, arg);
 
     /// <summary>Typed form: no boxing when the receiver's parameter is exactly <typeparamref name="T"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void SendMessage<T>(string methodName, T arg) => runtime.Messages.Send(this, methodName, arg);
 
     // ---- search by Unity-style static names, on the current runtime ----

@@ -322,6 +322,7 @@ public sealed class GameRuntime
         c.destroyed = true;
         Unlist(c);
         go.components.Remove(c);
+        go.componentsVersion++;
     }
 
     void Unlist(Component c)

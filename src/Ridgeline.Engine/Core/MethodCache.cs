@@ -26,6 +26,37 @@ internal sealed class BehaviourTypeInfo
     }
 
     public static BehaviourTypeInfo For(Type t) => _cache.GetOrAdd(t, static x => new BehaviourTypeInfo(x));
+
+    // Names seen by this type, matched by reference first: call sites pass literals, which are
+    // interned, so the common case is a few pointer compares and no hashing. Copy-on-write.
+    sealed class NameTable
+    {
+        public readonly string[] names;
+        public readonly MethodCache.Entry?[] entries;
+        public NameTable(string[] n, MethodCache.Entry?[] e) { names = n; entries = e; }
+    }
+
+    NameTable _names = new(Array.Empty<string>(), Array.Empty<MethodCache.Entry?>());
+
+    public MethodCache.Entry? Lookup(Type type, string name)
+    {
+        var table = _names;
+        var names = table.names;
+        for (int i = 0; i < names.Length; i++)
+            if (ReferenceEquals(names[i], name)) return table.entries[i];
+        var e = MethodCache.Get(type, name);
+        if (names.Length < 32)
+        {
+            var n = new string[names.Length + 1];
+            var en = new MethodCache.Entry?[names.Length + 1];
+            names.CopyTo(n, 0);
+            table.entries.CopyTo(en, 0);
+            n[^1] = name;
+            en[^1] = e;
+            _names = new NameTable(n, en);
+        }
+        return e;
+    }
 }
 
 /// <summary>
@@ -40,6 +71,7 @@ internal static class MethodCache
         public Action<Behaviour, object?>? boxedArg;   // void M(T x) with conversion
         public Type? paramType;
         public MethodInfo? method;
+        public MethodInfo? method0, method1;
         public bool isRoutine;
     }
 
@@ -85,6 +117,7 @@ internal static class MethodCache
             if (m0.ReturnType != typeof(void)) { call = Expression.Call(self, StartRoutine, Expression.Convert(call, typeof(IEnumerator))); e.isRoutine = true; }
             e.noArg = Expression.Lambda<Action<Behaviour>>(Expression.Block(typeof(void), call), self).Compile();
             e.method = m0;
+            e.method0 = m0;
         }
         if (m1 is not null)
         {
@@ -97,6 +130,7 @@ internal static class MethodCache
             e.boxedArg = Expression.Lambda<Action<Behaviour, object?>>(Expression.Block(typeof(void), call), self, arg).Compile();
             e.paramType = pt;
             e.method ??= m1;
+            e.method1 = m1;
         }
         return e;
     }
@@ -115,7 +149,32 @@ internal static class MethodCache
     {
         static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, T>?> _cache = new();
 
+        sealed class Recent
+        {
+            public readonly Type[] types; public readonly string[] names; public readonly Action<Behaviour, T>?[] calls;
+            public Recent(Type[] t, string[] n, Action<Behaviour, T>?[] c) { types = t; names = n; calls = c; }
+        }
+
+        static Recent _recent = new(Array.Empty<Type>(), Array.Empty<string>(), Array.Empty<Action<Behaviour, T>?>());
+
         public static Action<Behaviour, T>? Get(Type type, string name)
+        {
+            var r = _recent;
+            for (int i = 0; i < r.names.Length; i++)
+                if (ReferenceEquals(r.names[i], name) && r.types[i] == type) return r.calls[i];
+            var d = Resolve(type, name);
+            if (r.names.Length < 64)
+            {
+                int n = r.names.Length;
+                var t2 = new Type[n + 1]; var n2 = new string[n + 1]; var c2 = new Action<Behaviour, T>?[n + 1];
+                r.types.CopyTo(t2, 0); r.names.CopyTo(n2, 0); r.calls.CopyTo(c2, 0);
+                t2[n] = type; n2[n] = name; c2[n] = d;
+                _recent = new Recent(t2, n2, c2);
+            }
+            return d;
+        }
+
+        static Action<Behaviour, T>? Resolve(Type type, string name)
         {
             if (_cache.TryGetValue((type, name), out var d)) return d;
             var m1 = Find(type, name, 1);

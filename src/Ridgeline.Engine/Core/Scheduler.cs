@@ -9,7 +9,8 @@ public sealed class Scheduler
     struct Entry
     {
         public Behaviour target;
-        public Action<Behaviour> call;
+        public Action<Behaviour>? call;   // routines
+        public Action? bound;             // void methods, bound to the target
         public string name;
         public double due;
         public float rate;
@@ -28,7 +29,8 @@ public sealed class Scheduler
 
     internal void Invoke(Behaviour target, string name, float delay, float rate, bool repeat)
     {
-        var e = MethodCache.Get(target.GetType(), name);
+        var slot = target.Slot(name);
+        var e = slot.entry;
         if (e?.noArg is null)
         {
             _rt.Log.WarnOnce("invoke:" + target.GetType().FullName + "." + name,
@@ -44,7 +46,7 @@ public sealed class Scheduler
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         _entries[_count++] = new Entry
         {
-            target = target, call = e.noArg, name = name,
+            target = target, call = slot.noArg is null ? e.noArg : null, bound = slot.noArg, name = name,
             due = _rt.Time.timeD + Math.Max(0f, delay), rate = rate, repeat = repeat,
         };
     }
@@ -78,15 +80,18 @@ public sealed class Scheduler
         int n = _count;
         for (int i = 0; i < n; i++)
         {
-            if (_entries[i].dead) continue;
-            if (_entries[i].target.destroyed) { _entries[i].dead = true; _hasDead = true; continue; }
-            if (_entries[i].due > now) continue;
+            // removal cancels a component's calls, so no destroyed check is needed here
+            if (_entries[i].dead || _entries[i].due > now) continue;
             var target = _entries[i].target;
             var call = _entries[i].call;
-            var name = _entries[i].name;
+            var bound = _entries[i].bound;
             if (_entries[i].repeat) _entries[i].due += _entries[i].rate;
             else { _entries[i].dead = true; _hasDead = true; }
-            _rt.SafeCall(target, call, name);
+            if (bound is not null)
+            {
+                try { bound(); } catch (Exception ex) { _rt.ReportFault(target, _entries[i].name, ex); }
+            }
+            else _rt.SafeCall(target, call!, _entries[i].name);
             // a repeating call cancelled from inside itself is already marked dead
         }
         if (_hasDead) Compact();

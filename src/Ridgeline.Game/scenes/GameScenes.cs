@@ -7,6 +7,10 @@ public static class GameScenes
 {
     public static void Register(GameRuntime runtime)
     {
+        StartupScene.Register(runtime.Scenes);
+        runtime.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build);
+        runtime.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
+        WidgetGalleryScene.Register(runtime.Scenes);
         ProvingScene.Register(runtime);
     }
 }

@@ -126,6 +126,26 @@ public class TimingTests
     }
 
     [Fact]
+    public void Message_receivers_follow_components_added_and_removed()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        t.gameObject.SendMessage("Bare");
+        t.gameObject.SendMessage("Hit", 1f);
+        var late = t.gameObject.AddComponent<Timed>();
+        t.gameObject.SendMessage("Bare");
+        t.gameObject.SendMessage("Hit", 2f);
+        Assert.Equal(new[] { "Bare", "Hit 2" }, late.got);
+        host.Runtime.DestroyImmediate(late);
+        t.gameObject.SendMessage("Bare");
+        Assert.Equal(2, late.got.Count);
+        Assert.Equal(new[] { "Bare", "Hit 1", "Bare", "Hit 2", "Bare" }, t.got);
+        t.gameObject.SetActive(false);
+        t.gameObject.SendMessage("Bare");   // inactive objects get no messages
+        Assert.Equal(5, t.got.Count);
+    }
+
+    [Fact]
     public void Routines_wait_for_frames_seconds_real_time_and_conditions()
     {
         var (host, t) = Make();

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ridgeline.Engine.Raylib;
+
+public sealed class DesktopOptions
+{
+    public int width = 1280, height = 720;
+    public bool fullscreen;
+    public bool vsync = true;
+    /// <summary>Frame cap when V-sync is off (0 = none).</summary>
+    public int frameCap = 144;
+    /// <summary>Stop after this many frames (0 = run until closed).</summary>
+    public int frames;
+    /// <summary>Write the last frame to this PNG and exit.</summary>
+    public string? screenshotPath;
+    /// <summary>Where F12 pictures go.</summary>
+    public string screenshotFolder = "screenshots";
+    /// <summary>Print the time from process start to the first drawn frame and exit.</summary>
+    public bool exitAfterFirstFrame;
+    /// <summary>At the end, print managed bytes allocated per frame over the second half of the run, and draw calls.</summary>
+    public bool printStats;
+}
+
+/// <summary>
+/// The desktop window: opens it, feeds input, runs the frame loop, draws the scene and the
+/// screen layers, and takes screenshots. Nothing here is known to the game.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly GameRuntime _rt;
+    readonly DesktopOptions _opt;
+    readonly FontSet _fonts;
+    readonly RaylibPainter _painter;
+    readonly SceneRenderer _renderer;
+    readonly RaylibInput _input = new();
+    readonly EngineLog _log;
+    string? _notice;
+    double _noticeUntil;
+    bool _screenshotWanted;
+    readonly HashSet<IScreenLayer> _faultyLayers = new();
+
+    /// <summary>A display to open a window on (X11 or Wayland on Linux; always on other systems).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    DesktopHost(GameRuntime rt, DesktopOptions opt)
+    {
+        _rt = rt;
+        _opt = opt;
+        _log = rt.Log;
+        _fonts = new FontSet(_log);
+        _painter = new RaylibPainter(_fonts);
+        _renderer = new SceneRenderer(_log) { textureUploader = t => _painter.Upload(t).Id };
+        rt.Render.canDrawText = _fonts.CanDraw;
+        rt.Scenes.unloadUnusedAssets += () => _renderer.UnloadUnused(_rt.Render);
+    }
+
+    /// <summary>Opens the window; null when it cannot be opened (the reason is logged).</summary>
+    public static DesktopHost? Open(GameRuntime rt, DesktopOptions opt)
+    {
+        RaylibLog.RouteTo(rt.Log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (opt.vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(opt.width, opt.height, "Ridgeline");
+        if (!RL.IsWindowReady())
+        {
+            rt.Log.Error("The window could not be opened.");
+            return null;
+        }
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        RL.SetWindowMinSize(320, 240);
+        if (opt.fullscreen) RL.ToggleBorderlessWindowed();
+        RL.SetTargetFPS(opt.vsync ? 0 : Math.Max(0, opt.frameCap));
+        return new DesktopHost(rt, opt);
+    }
+
+    /// <summary>Follows changed settings (frame cap) while running.</summary>
+    public void ApplyFramePacing(bool vsync, int frameCap)
+    {
+        if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        RL.SetTargetFPS(vsync ? 0 : Math.Max(0, frameCap));
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        int frame = 0;
+        int exit = 0;
+        long allocated = 0;
+        int measured = 0;
+        var platform = Ridgeline.Engine.Services.GameServices.Of(_rt).Platform;
+        while (!RL.WindowShouldClose() && !platform.quitRequested)
+        {
+            frame++;
+            bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
+            long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
+
+            int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+            _rt.Screen.width = w;
+            _rt.Screen.height = h;
+            _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+            _input.Feed(_rt.Input, h);
+            if (!RL.IsWindowFocused()) _rt.Input.ReleaseAll();
+
+            _rt.Frame();
+            _rt.Audio.Update();
+
+            bool last = _opt.frames > 0 && frame >= _opt.frames;
+            RL.BeginDrawing();
+            _fonts.BeginFrame();
+            _renderer.Draw(_rt.Render, w, h);
+            DrawLayers(w, h);
+            Rlgl.DrawRenderBatchActive();
+            if (last && _opt.screenshotPath is { } shot && !Capture(shot)) exit = 1;
+            if (_screenshotWanted) { _screenshotWanted = false; CaptureTimestamped(); }
+            DrawNotice(w, h);
+            RL.EndDrawing();
+
+            if (measure) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
+            if (frame == 1 && _opt.exitAfterFirstFrame)
+            {
+                var started = Process.GetCurrentProcess().StartTime;
+                Console.WriteLine(FormattableString.Invariant($"first-frame {(DateTime.Now - started).TotalMilliseconds:0.0} ms"));
+                break;
+            }
+            if (last) break;
+        }
+        if (_opt.printStats)
+        {
+            Console.WriteLine(FormattableString.Invariant($"frame-alloc {(measured > 0 ? allocated / (double)measured : 0):0.0} bytes"));
+            Console.WriteLine(FormattableString.Invariant($"mesh-draw-calls {_renderer.MeshDrawCalls} calls"));
+            Console.WriteLine(FormattableString.Invariant($"frame-time {RL.GetFrameTime() * 1000:0.00} ms"));
+        }
+        return exit;
+    }
+
+    void DrawLayers(int w, int h)
+    {
+        _painter.BeginFrame(w, h);
+        var layers = _rt.Render.screenLayers;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            if (!layer.LayerVisible) continue;
+            try { layer.Draw(_painter); }
+            catch (Exception ex)
+            {
+                if (_faultyLayers.Add(layer)) _log.Error($"Screen layer {layer.GetType().Name} failed to draw: {ex}");
+            }
+            _painter.EndFrame();
+        }
+    }
+
+    void DrawNotice(int w, int h)
+    {
+        if (_notice is null) return;
+        if (_rt.Time.realtimeSinceStartup > _noticeUntil) { _notice = null; return; }
+        _painter.BeginFrame(w, h);
+        var size = _painter.MeasureText(_notice, 20);
+        var box = new Rect(16, h - 56, size.X + 24, 40);
+        _painter.FillRoundedRect(box, 8, new Color(0, 0, 0, 0.65f));
+        _painter.DrawText(_notice, new Vector2(box.x + 12, box.y + 10), 20, Color.white);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Reads what is drawn so far and writes it as a PNG (absolute paths as given).</summary>
+    bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            if (ok) _log.Info($"Screenshot written to {full}");
+            else _log.Error($"Screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    void CaptureTimestamped()
+    {
+        var name = "ridgeline-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(_opt.screenshotFolder, name);
+        bool ok = Capture(path);
+        _notice = ok ? "Screenshot saved: " + name : "Screenshot failed";
+        _noticeUntil = _rt.Time.realtimeSinceStartup + 2.5;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        RL.CloseWindow();
+    }
+}

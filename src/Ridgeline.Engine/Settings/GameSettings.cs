@@ -1,0 +1,83 @@
+using System.Runtime.CompilerServices;
+
+namespace Ridgeline.Engine;
+
+public enum WindowMode { Windowed, Fullscreen }
+
+/// <summary>
+/// The player's settings: window, frame pacing, volumes, look controls and UI scale. The
+/// executable loads and saves them; the game reads them through <see cref="GameSettings.For"/>.
+/// </summary>
+public sealed class GameSettings
+{
+    public WindowMode windowMode { get; set; } = WindowMode.Windowed;
+    public int width { get; set; } = 1280;
+    public int height { get; set; } = 720;
+    public bool vsync { get; set; } = true;
+    /// <summary>Frames per second when V-sync is off; 0 = no cap.</summary>
+    public int frameCap { get; set; } = 144;
+    public float masterVolume { get; set; } = 1f;
+    public float musicVolume { get; set; } = 0.8f;
+    public float effectsVolume { get; set; } = 1f;
+    public float mouseSensitivity { get; set; } = 1f;
+    public bool invertY { get; set; }
+    /// <summary>Vertical field of view of the gameplay camera, degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+    public float uiScale { get; set; } = 1f;
+
+    /// <summary>Brings values read from a file into their sane ranges.</summary>
+    public GameSettings Sanitized()
+    {
+        width = Math.Clamp(width, 320, 16384);
+        height = Math.Clamp(height, 240, 16384);
+        frameCap = frameCap <= 0 ? 0 : Math.Clamp(frameCap, 15, 1000);
+        masterVolume = Clamp01(masterVolume);
+        musicVolume = Clamp01(musicVolume);
+        effectsVolume = Clamp01(effectsVolume);
+        mouseSensitivity = float.IsFinite(mouseSensitivity) ? Math.Clamp(mouseSensitivity, 0.05f, 10f) : 1f;
+        fieldOfView = float.IsFinite(fieldOfView) ? Math.Clamp(fieldOfView, 30f, 110f) : 60f;
+        uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
+        if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
+        return this;
+    }
+
+    static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    public GameSettings Clone() => (GameSettings)MemberwiseClone();
+
+    // ---- the runtime's settings ----
+
+    static readonly ConditionalWeakTable<GameRuntime, SettingsHolder> _holders = new();
+
+    /// <summary>The settings holder of a runtime (defaults when the executable gave none, as in tests).</summary>
+    public static SettingsHolder For(GameRuntime runtime) => _holders.GetValue(runtime, static _ => new SettingsHolder(new GameSettings(), null));
+
+    /// <summary>Hands a runtime its settings; <paramref name="save"/> writes them (null: never saved).</summary>
+    public static SettingsHolder Attach(GameRuntime runtime, GameSettings settings, Action<GameSettings>? save)
+    {
+        var h = new SettingsHolder(settings, save);
+        _holders.AddOrUpdate(runtime, h);
+        return h;
+    }
+}
+
+/// <summary>The settings of one run, as the game sees them.</summary>
+public sealed class SettingsHolder
+{
+    readonly Action<GameSettings>? _save;
+
+    internal SettingsHolder(GameSettings current, Action<GameSettings>? save) { this.current = current; _save = save; }
+
+    public GameSettings current { get; }
+
+    /// <summary>Raised by <see cref="Apply"/> so the backend can follow (volumes, frame cap, window).</summary>
+    public event Action<GameSettings>? changed;
+
+    /// <summary>Call after changing <see cref="current"/>: applies the change now and, when <paramref name="save"/>, writes the file.</summary>
+    public void Apply(bool save = true)
+    {
+        current.Sanitized();
+        changed?.Invoke(current);
+        if (save) _save?.Invoke(current);
+    }
+}

@@ -1,0 +1,5 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+public partial class GameStateHandler : Behaviour { }

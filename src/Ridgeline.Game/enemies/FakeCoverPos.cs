@@ -1,0 +1,11 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>The scene's retreat points; the first one is every soldier's first retreat.</summary>
+public partial class FakeCoverPos : Behaviour
+{
+    public Transform[] fakePOS = Array.Empty<Transform>();
+
+    protected override void Awake() => UniversalController.Instance.ref_FakeCoverPos = this;
+}

@@ -1,0 +1,104 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.App.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = AppOptions.Parse(new[]
+        {
+            "--headless", "--frames", "12", "--data-dir", "/tmp/d", "--config-dir", "/tmp/c", "--log-dir", "/tmp/l",
+            "--scene", "Valley", "--fullscreen", "--width", "1600", "--height", "900",
+        }, out var msg, out int code)!;
+        Assert.Null(msg);
+        Assert.Equal(0, code);
+        Assert.True(o.Headless);
+        Assert.Equal(12, o.Frames);
+        Assert.Equal(("/tmp/d", "/tmp/c", "/tmp/l", "Valley"), (o.DataDir, o.ConfigDir, o.LogDir, o.Scene));
+        Assert.True(o.Fullscreen);
+        Assert.False(o.Windowed);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void NoOptionsMeansTheWindowUntilClosed()
+    {
+        var o = AppOptions.Parse(Array.Empty<string>(), out _, out _)!;
+        Assert.False(o.Headless);
+        Assert.Equal(0, o.Frames);
+        Assert.Null(o.Width);
+        Assert.Null(o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--windowed --fullscreen", "cannot be used together")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--frames many", "many")]
+    [InlineData("--width 100", "--width")]
+    [InlineData("--screenshot /tmp/x.png", "--frames")]
+    [InlineData("--headless --frames 3 --screenshot /tmp/x.png", "window")]
+    [InlineData("--no-such-thing", "--no-such-thing")]
+    public void BadCommandLinesAreRefusedWithExitCodeTwo(string line, string mentioned)
+    {
+        var o = AppOptions.Parse(line.Split(' '), out var msg, out int code);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(mentioned, msg);
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var o = AppOptions.Parse(new[] { "--help" }, out var msg, out int code);
+        Assert.Null(o);
+        Assert.Equal(0, code);
+        foreach (var opt in new[] { "--headless", "--frames", "--data-dir", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--screenshot" })
+            Assert.Contains(opt, msg);
+    }
+
+    [Fact]
+    public void OverridesApplyForTheRunButAreNotSaved()
+    {
+        var saved = new GameSettings { windowMode = WindowMode.Windowed, width = 1280, height = 720, musicVolume = 0.5f };
+        var o = AppOptions.Parse(new[] { "--fullscreen", "--width", "1920", "--height", "1080" }, out _, out _)!;
+        var run = SettingsOverrides.Apply(saved, o);
+        Assert.Equal((WindowMode.Fullscreen, 1920, 1080), (run.windowMode, run.width, run.height));
+        Assert.Equal((WindowMode.Windowed, 1280), (saved.windowMode, saved.width)); // the saved copy is untouched
+
+        // the player turns the music down during the run and the game saves
+        run.musicVolume = 0.2f;
+        var written = SettingsOverrides.ForSaving(run, saved, o);
+        Assert.Equal(0.2f, written.musicVolume);
+        Assert.Equal((WindowMode.Windowed, 1280, 720), (written.windowMode, written.width, written.height));
+    }
+
+    [Fact]
+    public void AWindowChangeThePlayerMakesDuringTheRunIsSaved()
+    {
+        var saved = new GameSettings { width = 1280 };
+        var o = AppOptions.Parse(new[] { "--width", "1920" }, out _, out _)!;
+        var run = SettingsOverrides.Apply(saved, o);
+        run.width = 1600; // picked in the options screen
+        Assert.Equal(1600, SettingsOverrides.ForSaving(run, saved, o).width);
+    }
+
+    [Fact]
+    public void FoldersFollowXdgAndTheOverrides()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_CONFIG_HOME"] = "/cfg", ["XDG_STATE_HOME"] = "relative/ignored" };
+        var none = AppOptions.Parse(Array.Empty<string>(), out _, out _)!;
+        var p = AppPaths.Resolve(none, k => env.GetValueOrDefault(k));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("/cfg/ridgeline/settings.json", p.SettingsFile);
+            Assert.Equal("/home/p/.local/state/ridgeline/logs", p.Logs);
+            Assert.Equal("/home/p/.local/share/ridgeline", p.Data);
+        }
+        var o = AppOptions.Parse(new[] { "--data-dir", "/x/data", "--config-dir", "/x/cfg", "--log-dir", "/x/logs" }, out _, out _)!;
+        var q = AppPaths.Resolve(o, k => env.GetValueOrDefault(k));
+        Assert.Equal(("/x/data", "/x/cfg", "/x/logs"), (q.Data, q.Config, q.Logs));
+        Assert.Equal("/x/data/screenshots", q.Screenshots);
+    }
+}

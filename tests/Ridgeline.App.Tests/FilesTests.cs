@@ -1,0 +1,119 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.App.Tests;
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ridgeline-app-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(Path);
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
+
+public class SettingsFileTests
+{
+    [Fact]
+    public void SavedSettingsComeBackTheSame()
+    {
+        using var dir = new TempDir();
+        var log = new EngineLog();
+        var file = new SettingsFile(Path.Combine(dir.Path, "sub", "settings.json"), log);
+        var s = new GameSettings
+        {
+            windowMode = WindowMode.Fullscreen, width = 1600, height = 900, vsync = false, frameCap = 90,
+            masterVolume = 0.7f, musicVolume = 0.3f, effectsVolume = 0.9f, mouseSensitivity = 2.5f,
+            invertY = true, fieldOfView = 75f, uiScale = 1.25f,
+        };
+        Assert.True(file.Save(s));
+        var back = file.Load(DateTime.Now);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(s), System.Text.Json.JsonSerializer.Serialize(back));
+        Assert.Contains("\"Fullscreen\"", File.ReadAllText(file.Path)); // readable by a person
+        Assert.False(File.Exists(file.Path + ".tmp"));
+    }
+
+    [Fact]
+    public void MissingFileGivesDefaults()
+    {
+        using var dir = new TempDir();
+        var s = new SettingsFile(Path.Combine(dir.Path, "settings.json"), new EngineLog()).Load(DateTime.Now);
+        Assert.Equal((1280, 720, WindowMode.Windowed), (s.width, s.height, s.windowMode));
+    }
+
+    [Theory]
+    [InlineData("{ \"width\": 1600, ")]
+    [InlineData("not json at all")]
+    [InlineData("{ \"masterVolume\": \"loud\" }")]
+    [InlineData("{ \"windowMode\": \"Sideways\" }")]
+    [InlineData("null")]
+    public void ADamagedFileIsKeptAsideAndDefaultsAreUsed(string text)
+    {
+        using var dir = new TempDir();
+        var log = new EngineLog();
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, text);
+        var s = new SettingsFile(path, log).Load(new DateTime(2026, 3, 4, 5, 6, 7));
+        Assert.Equal(1280, s.width);
+        Assert.False(File.Exists(path));
+        string aside = Path.Combine(dir.Path, "settings.json.damaged-20260304-050607");
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Single(log.Recent(), l => l.Contains("settings.json.damaged-20260304-050607"));
+    }
+
+    [Fact]
+    public void OutOfRangeValuesAreBroughtIntoRange()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, "{ \"masterVolume\": 7, \"fieldOfView\": 500, \"width\": 10, \"frameCap\": -5 }");
+        var s = new SettingsFile(path, new EngineLog()).Load(DateTime.Now);
+        Assert.Equal(1f, s.masterVolume);
+        Assert.Equal(110f, s.fieldOfView);
+        Assert.Equal(320, s.width);
+        Assert.Equal(0, s.frameCap);
+        Assert.True(File.Exists(path)); // a readable file is not moved aside
+    }
+
+    [Fact]
+    public void TheGameReadsTheRunsSettingsAndAppliesChanges()
+    {
+        using var host = new Ridgeline.Engine.Testing.TestHost();
+        Assert.Equal(60f, GameSettings.For(host.Runtime).current.fieldOfView); // defaults without an executable
+        GameSettings? written = null;
+        var holder = GameSettings.Attach(host.Runtime, new GameSettings { fieldOfView = 70f }, s => written = s);
+        float heard = 0;
+        holder.changed += s => heard = s.masterVolume;
+        Assert.Same(holder, GameSettings.For(host.Runtime));
+        holder.current.masterVolume = 3f;
+        holder.Apply();
+        Assert.Equal(1f, heard);
+        Assert.Same(holder.current, written);
+    }
+}
+
+public class RunLogTests
+{
+    [Fact]
+    public void TheNewestTenRunLogsAreKept()
+    {
+        using var dir = new TempDir();
+        var start = new DateTime(2026, 1, 1, 10, 0, 0);
+        for (int i = 0; i < 12; i++)
+        {
+            File.WriteAllText(Path.Combine(dir.Path, $"ridgeline-{start.AddMinutes(i):yyyyMMdd-HHmmss-fff}-1.log"), "old");
+        }
+        File.WriteAllText(Path.Combine(dir.Path, "notes.txt"), "not a log");
+        using (var log = RunLog.Open(dir.Path, start.AddHours(1)))
+        {
+            log.Write(LogLevel.Warning, "a line with {braces}");
+            var logs = Directory.GetFiles(dir.Path, "ridgeline-*.log").Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToList();
+            Assert.Equal(RunLog.Keep, logs.Count);
+            Assert.Contains(Path.GetFileName(log.FilePath), logs);
+            // the three oldest went
+            Assert.DoesNotContain($"ridgeline-{start:yyyyMMdd-HHmmss-fff}-1.log", logs);
+            Assert.DoesNotContain($"ridgeline-{start.AddMinutes(2):yyyyMMdd-HHmmss-fff}-1.log", logs);
+            Assert.Contains($"ridgeline-{start.AddMinutes(3):yyyyMMdd-HHmmss-fff}-1.log", logs);
+            Assert.True(File.Exists(Path.Combine(dir.Path, "notes.txt")));
+        }
+        var text = File.ReadAllText(Directory.GetFiles(dir.Path, "*.log").OrderBy(f => f, StringComparer.Ordinal).Last());
+        Assert.Contains("a line with {braces}", text);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Ridgeline.App.Tests;
+
+/// <summary>The executable as a person starts it, without a window.</summary>
+public class ProcessTests
+{
+    static (int code, string output) RunExe(string dataDir, params string[] args)
+    {
+        var dll = typeof(Ridgeline.AppOptions).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(dataDir, "state");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not stop");
+        return (p.ExitCode, output + err.Result);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameNamesHeadlessAndExitsWithTwo()
+    {
+        using var dir = new TempDir();
+        var (code, output) = RunExe(dir.Path, "--data-dir", dir.Path);
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", output);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheScenesForTheFramesAskedAndLogsTheRun()
+    {
+        using var dir = new TempDir();
+        var (code, output) = RunExe(dir.Path, "--headless", "--frames", "120", "--data-dir", Path.Combine(dir.Path, "data"));
+        Assert.True(code == 0, output);
+        var logs = Directory.GetFiles(Path.Combine(dir.Path, "state", "ridgeline", "logs"), "ridgeline-*.log");
+        var text = File.ReadAllText(Assert.Single(logs));
+        Assert.Contains("Headless run ended after 120 frames in scene 'Valley'", text);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "config", "ridgeline", "settings.json")));
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsRefused()
+    {
+        using var dir = new TempDir();
+        var (code, output) = RunExe(dir.Path, "--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir.Path);
+        Assert.Equal(2, code);
+        Assert.Contains("Startup", output);
+    }
+}
+
+public class AudioDeviceProcessTests
+{
+    [Fact]
+    public async Task OverlappingOneShotsAndALoopPlayOnARealDevice()
+    {
+        // ALSA's null device stands in for a sound card, so this runs on any Linux machine with ALSA
+        if (!OperatingSystem.IsLinux()) return;
+        using var home = new TempDir();
+        File.WriteAllText(Path.Combine(home.Path, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
+        psi.ArgumentList.Add("--check-audio");
+        psi.Environment["HOME"] = home.Path;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = await p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30_000));
+        if (p.ExitCode == 3) return; // no ALSA on this machine: nothing to play on
+        Assert.True(p.ExitCode == 0, output + await err);
+        Assert.Contains("one-shots started 70, distinct 70", output);
+        Assert.Contains("loop playing True", output);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.RegularExpressions;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Localization;
+
+namespace Ridgeline.Game.Tests.Localization;
+
+public class GamePhrasesTests
+{
+    static readonly PhraseTables Tables = Load();
+    static PhraseTables Load() { var t = new PhraseTables(); GamePhrases.Load(t); return t; }
+
+    public static IEnumerable<object[]> Languages() => LocalizationKit.Languages.Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_language_has_every_English_phrase_translated(string language)
+    {
+        var ids = Tables.Ids("English");
+        Assert.True(ids.Length >= 90);
+        int same = 0;
+        foreach (var id in ids)
+        {
+            Assert.True(Tables.TryGet(language, id, out var text), $"{language} lacks '{id}'");
+            Assert.False(string.IsNullOrWhiteSpace(text), $"{language} '{id}' is empty");
+            Assert.DoesNotMatch(@"^\[[a-z]{2}\]", text);
+            Tables.TryGet("English", id, out var en);
+            // format slots survive translation
+            Assert.Equal(Regex.Matches(en, @"\{\d\}").Count, Regex.Matches(text, @"\{\d\}").Count);
+            if (text == en) same++;
+        }
+        Assert.Equal(ids.Length, Tables.Count(language));
+        if (language != "English") Assert.True(same < ids.Length / 5, $"{language}: {same} phrases left in English");
+    }
+
+    [Theory]
+    [InlineData("Russian", 0x0400, 0x04FF)]
+    [InlineData("Chinese", 0x4E00, 0x9FFF)]
+    [InlineData("Japanese", 0x3040, 0x30FF)]
+    [InlineData("Korean", 0xAC00, 0xD7A3)]
+    public void Scripts_use_their_own_letters(string language, int from, int to)
+    {
+        Tables.TryGet(language, "play", out var play);
+        Tables.TryGet(language, "level_complete", out var done);
+        Assert.Contains((play + done).EnumerateRunes(), r => r.Value >= from && r.Value <= to);
+    }
+
+    [Fact]
+    public void The_game_texts_are_kept_exactly_in_English()
+    {
+        Tables.TryGet("English", "vehicle_escaped", out var esc);
+        Assert.Equal("An army vehicle managed to escape. Always hit the convoy starting from first vehicle", esc);
+        Tables.TryGet("English", "lost_armour", out var armour);
+        Assert.Equal("Ahhh,you lost it son.Get yourself an armour from the store to protect yourself!", armour);
+        Tables.TryGet("English", "watch_video_free_coins", out var free);
+        Assert.Equal("Watch video to get free coins of 150.", free);
+    }
+}
