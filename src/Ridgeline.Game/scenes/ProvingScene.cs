@@ -66,8 +66,8 @@ public static class ProvingScene
         sun.AddComponent<Light>().intensity = 1.1f;
 
         var cam = rt.CreateObject("Main Camera");
-        cam.transform.position = new Vector3(-55, Ground(-55, -70) + 22, -70);
-        cam.transform.LookAt(new Vector3(0, Ground(0, 0) + 2, 10));
+        cam.transform.position = new Vector3(-24, Ground(-24, -44) + 9, -44);
+        cam.transform.LookAt(new Vector3(2, Ground(2, -5), -5));
         cam.AddComponent<Camera>().fieldOfView = 55f;
         cam.AddComponent<AudioListener>();
         var music = cam.AddComponent<AudioSource>();
