@@ -152,18 +152,7 @@ public static class ProvingScene
     {
         var tank = rt.CreateObject("Tank(Clone)");
         tank.tag = "Enemy";
-        var olive = Color.FromHex(0x5d6b3a); var dark = Color.FromHex(0x3c4527); var track = Color.FromHex(0x2b2b28);
-        var hull = new MeshBuilder()
-            .Box(new Vector3(0, 0.9f, 0), new Vector3(3.0f, 1.0f, 6.0f), olive, dark, dark)
-            .Box(new Vector3(-1.35f, 0.45f, 0), new Vector3(0.6f, 0.9f, 6.2f), track)
-            .Box(new Vector3(1.35f, 0.45f, 0), new Vector3(0.6f, 0.9f, 6.2f), track)
-            .Build("tank hull");
-        tank.AddComponent<MeshRenderer>().mesh = hull;
-        var turret = tank.CreateChild("Turret", new Vector3(0, 1.4f, -0.3f));
-        turret.AddComponent<MeshRenderer>().mesh = new MeshBuilder()
-            .Box(new Vector3(0, 0.35f, 0), new Vector3(2.0f, 0.7f, 2.6f), olive, dark, dark)
-            .Box(new Vector3(0, 0.35f, 2.3f), new Vector3(0.25f, 0.25f, 2.4f), dark)
-            .Build("tank turret");
+        VehicleModels.Tank(tank);
         var box = tank.AddComponent<BoxCollider>();
         box.size = new Vector3(3.2f, 2.2f, 6.2f); box.center = new Vector3(0, 1.1f, 0);
         tank.AddComponent<Rigidbody>().isKinematic = true;
@@ -177,27 +166,9 @@ public static class ProvingScene
 
     static GameObject MakeSoldier(GameRuntime rt, AnimatorController controller, int index)
     {
-        var cloth = index % 2 == 0 ? Color.FromHex(0x6b6a48) : Color.FromHex(0x57604a);
-        var skin = Color.FromHex(0xc9a27e); var boots = Color.FromHex(0x2f2a24); var gun = Color.FromHex(0x232323);
         var root = rt.CreateObject("Soldier");
         root.tag = "Enemy";
-        GameObject Part(GameObject parent, string name, Vector3 at, Mesh mesh)
-        {
-            var p = parent.CreateChild(name, at);
-            p.AddComponent<MeshRenderer>().mesh = mesh;
-            return p;
-        }
-        var body = Part(root, SoldierRig.Body, new Vector3(0, 0.95f, 0), new MeshBuilder().Box(Vector3.Zero, new Vector3(0.36f, 0.16f, 0.22f), cloth).Build("hips"));
-        var torso = Part(body, SoldierRig.Torso, new Vector3(0, 0.06f, 0), new MeshBuilder().Box(new Vector3(0, 0.3f, 0), new Vector3(0.42f, 0.56f, 0.24f), cloth).Build("torso"));
-        Part(torso, SoldierRig.Head, new Vector3(0, 0.62f, 0), new MeshBuilder().Ball(new Vector3(0, 0.13f, 0), 0.13f, 1, skin).Box(new Vector3(0, 0.24f, 0), new Vector3(0.3f, 0.08f, 0.3f), cloth).Build("head"));
-        var arm = new MeshBuilder().Box(new Vector3(0, -0.28f, 0), new Vector3(0.11f, 0.58f, 0.11f), cloth).Box(new Vector3(0, -0.6f, 0), new Vector3(0.09f, 0.09f, 0.09f), skin).Build("arm");
-        Part(torso, SoldierRig.ArmL, new Vector3(-0.27f, 0.52f, 0), arm);
-        var armR = Part(torso, SoldierRig.ArmR, new Vector3(0.27f, 0.52f, 0), arm);
-        Part(armR, SoldierRig.Rifle, new Vector3(0, -0.6f, 0.02f), new MeshBuilder().Box(new Vector3(0, 0, 0.3f), new Vector3(0.05f, 0.09f, 0.85f), gun).Build("rifle"));
-        var leg = new MeshBuilder().Box(new Vector3(0, -0.42f, 0), new Vector3(0.15f, 0.84f, 0.15f), cloth).Box(new Vector3(0, -0.88f, 0.05f), new Vector3(0.16f, 0.1f, 0.26f), boots).Build("leg");
-        Part(body, SoldierRig.LegL, new Vector3(-0.1f, -0.04f, 0), leg);
-        Part(body, SoldierRig.LegR, new Vector3(0.1f, -0.04f, 0), leg);
-
+        SoldierModel.Build(root, index % 3 == 2 ? SoldierLook.Militia : SoldierLook.Regular);
         var cap = root.AddComponent<CapsuleCollider>();
         cap.radius = 0.35f; cap.height = 1.8f; cap.center = new Vector3(0, 0.9f, 0);
         root.AddComponent<Rigidbody>().isKinematic = true;
