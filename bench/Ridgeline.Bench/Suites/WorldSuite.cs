@@ -220,7 +220,9 @@ public sealed class WorldSuite : IBenchSuite
         output.Figure("physics_step_bare_jitter", bareMs, "ms");
         output.Figure("physics_step_ratio", oursMs / bareMs, "x");
         output.Figure("physics_step_alloc", bytes / n, "bytes");
-        output.Figure("physics_step_sweep_share", ours.SweepShare(), "ms");
+        double sweep = ours.SweepShare();
+        output.Figure("physics_step_sweep_share", sweep, "ms");
+        output.Figure("physics_step_ratio_without_sweeps", Math.Max(0, oursMs - sweep) / bareMs, "x");
         bare.world.Dispose();
     }
 
