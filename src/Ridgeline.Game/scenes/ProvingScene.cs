@@ -229,6 +229,7 @@ public static class ProvingScene
         public Vector3 target;
         public float flightTime = 3.2f;
         public float interval = 5f;
+        Mesh? _shellMesh;
 
         protected override void Start() => InvokeRepeating(nameof(Fire), 1.5f, interval);
 
@@ -237,7 +238,7 @@ public static class ProvingScene
             var from = transform.position + new Vector3(0, 1.4f, 0);
             var shell = Runtime.CreateObject("Shell");
             shell.transform.position = from;
-            shell.AddComponent<MeshRenderer>().mesh = new MeshBuilder().Ball(Vector3.Zero, 0.22f, 1, Color.FromHex(0x2a2a2a)).Build("shell");
+            shell.AddComponent<MeshRenderer>().mesh = _shellMesh ??= new MeshBuilder().Ball(Vector3.Zero, 0.22f, 1, Color.FromHex(0x2a2a2a)).Build("shell");
             shell.AddComponent<SphereCollider>().radius = 0.22f;
             var rb = shell.AddComponent<Rigidbody>();
             rb.mass = 4f;
