@@ -123,6 +123,14 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
+    /// <summary>Ends the walk where the agent stands (the path stays, with nothing left of it).</summary>
+    internal void ArriveHere()
+    {
+        if (!_hasPath) return;
+        cornerIndex = corners.Count;
+        _velocity = Vector3.Zero;
+    }
+
     public void ResetPath() { _hasPath = false; corners.Clear(); cornerIndex = 0; _velocity = Vector3.Zero; _plannedGoalCell = (int.MinValue, 0); }
 
     public void Stop() => isStopped = true;

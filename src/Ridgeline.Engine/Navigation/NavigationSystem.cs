@@ -73,6 +73,9 @@ public sealed class NavigationSystem : IRuntimeSystem
         }
     }
 
+    /// <summary>Agents closer than their radii are eased apart (no two soldiers stand in one spot).</summary>
+    public bool separation = true;
+
     public void FrameUpdate(float dt)
     {
         for (int i = 0; i < _agents.Count; i++)
@@ -82,6 +85,54 @@ public sealed class NavigationSystem : IRuntimeSystem
             try { a.Move(dt, grid); }
             catch (Exception ex) { _runtime.ReportFault(a, "Move", ex); }
         }
+        if (separation && dt > 0f) Separate(dt);
+    }
+
+    void Separate(float dt)
+    {
+        var g = grid;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (a.destroyed || !a.isActiveAndEnabled || !a.updatePosition) continue;
+            var pa = a.transform.position;
+            for (int j = i + 1; j < _agents.Count; j++)
+            {
+                var b = _agents[j];
+                if (b.destroyed || !b.isActiveAndEnabled || !b.updatePosition) continue;
+                var pb = b.transform.position;
+                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                float min = a.radius + b.radius;
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= min * min || MathF.Abs(pb.Y - pa.Y) > 2f) continue;
+                float d = MathF.Sqrt(d2);
+                Vector3 n = d > 1e-4f ? new Vector3(dx / d, 0, dz / d) : new Vector3(MathF.Cos(i), 0, MathF.Sin(i));
+                // ease apart over a few frames; a moving agent gives way less than a standing one
+                float push = MathF.Min(min - d, 4f * dt) * 0.5f;
+                var na = pa - n * push; var nb = pb + n * push;
+                if (g is null || g.IsWalkable(na)) { if (g is not null) na.Y = g.GroundHeight(na) + a.baseOffset; a.transform.position = na; pa = na; }
+                if (g is null || g.IsWalkable(nb)) { if (g is not null) nb.Y = g.GroundHeight(nb) + b.baseOffset; b.transform.position = nb; }
+                // the spot is taken: an agent held off within reach of its goal has arrived
+                if (a.remainingDistance < min) a.ArriveHere();
+                if (b.remainingDistance < min) b.ArriveHere();
+            }
+        }
+    }
+
+    /// <summary>The nearest walkable point within <paramref name="maxDistance"/> of <paramref name="position"/>.</summary>
+    public bool SamplePosition(Vector3 position, out Vector3 hit, float maxDistance)
+    {
+        hit = position;
+        var g = grid;
+        if (g is null) return false;
+        var (x, z) = g.CellOf(position);
+        int reach = Math.Max(1, (int)MathF.Ceiling(maxDistance / g.cellSize));
+        if (!g.NearestWalkable(x, z, 0, out int rx, out int rz, reach)) return false;
+        var p = g.IsWalkable(position) ? position : g.CellCenter(rx, rz);
+        if (Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(position.X, 0, position.Z)) > maxDistance) return false;
+        p.Y = g.GroundHeight(p);
+        hit = p;
+        return true;
     }
 
     public void SceneUnloading() { grid = null; _deferred.Clear(); }

@@ -168,6 +168,38 @@ public sealed class NavigationTests : IDisposable
     }
 }
 
+public sealed class NavCrowdTests : IDisposable
+{
+    readonly TestHost _host = new(frameTime: 0.02f);
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Agents_sent_to_one_spot_do_not_end_up_inside_each_other()
+    {
+        var rt = _host.Runtime;
+        var nav = rt.System<NavigationSystem>();
+        nav.Build(new HeightField(41, 41, 1f, new Vector3(-20, 0, -20)));
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = rt.CreateObject("s" + i);
+            go.transform.position = new Vector3(-10 + i * 4, 0, -10);
+            var a = go.AddComponent<NavAgent>();
+            a.radius = 0.4f;
+            a.SetDestination(new Vector3(0, 0, 5));
+            agents.Add(a);
+        }
+        _host.Advance(10f);
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].transform.position, agents[j].transform.position) > 0.6f, $"{i} {agents[i].transform.position} {j} {agents[j].transform.position} {agents[i].remainingDistance} {agents[j].remainingDistance}");
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.transform.position, new Vector3(0, 0, 5)) < 2.5f));
+        Assert.True(nav.SamplePosition(new Vector3(3, 7, 3), out var p, 1f));
+        Assert.Equal(new Vector3(3, 0, 3), p);
+        Assert.False(nav.SamplePosition(new Vector3(60, 0, 0), out _, 5f));
+    }
+}
+
 public sealed class NavBudgetTests : IDisposable
 {
     readonly TestHost _host = new(frameTime: 0.02f);
