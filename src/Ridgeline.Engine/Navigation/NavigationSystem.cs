@@ -88,34 +88,55 @@ public sealed class NavigationSystem : IRuntimeSystem
         if (separation && dt > 0f) Separate(dt);
     }
 
+    Vector3[] _sepPos = new Vector3[64];
+    bool[] _sepOn = new bool[64], _sepMoved = new bool[64];
+
     void Separate(float dt)
     {
-        var g = grid;
-        for (int i = 0; i < _agents.Count; i++)
+        int n = _agents.Count;
+        if (_sepPos.Length < n) { _sepPos = new Vector3[n * 2]; _sepOn = new bool[n * 2]; _sepMoved = new bool[n * 2]; }
+        for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (a.destroyed || !a.isActiveAndEnabled || !a.updatePosition) continue;
-            var pa = a.transform.position;
-            for (int j = i + 1; j < _agents.Count; j++)
+            _sepOn[i] = !a.destroyed && a.updatePosition && a.isActiveAndEnabled;
+            _sepMoved[i] = false;
+            if (_sepOn[i]) _sepPos[i] = a.transform.position;
+        }
+        var g = grid;
+        float maxPush = 4f * dt;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_sepOn[i]) continue;
+            float ra = _agents[i].radius;
+            for (int j = i + 1; j < n; j++)
             {
-                var b = _agents[j];
-                if (b.destroyed || !b.isActiveAndEnabled || !b.updatePosition) continue;
-                var pb = b.transform.position;
-                float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
-                float min = a.radius + b.radius;
+                if (!_sepOn[j]) continue;
+                float min = ra + _agents[j].radius;
+                float dx = _sepPos[j].X - _sepPos[i].X;
+                if (dx > min || dx < -min) continue;
+                float dz = _sepPos[j].Z - _sepPos[i].Z;
+                if (dz > min || dz < -min) continue;
                 float d2 = dx * dx + dz * dz;
-                if (d2 >= min * min || MathF.Abs(pb.Y - pa.Y) > 2f) continue;
+                if (d2 >= min * min || MathF.Abs(_sepPos[j].Y - _sepPos[i].Y) > 2f) continue;
                 float d = MathF.Sqrt(d2);
-                Vector3 n = d > 1e-4f ? new Vector3(dx / d, 0, dz / d) : new Vector3(MathF.Cos(i), 0, MathF.Sin(i));
-                // ease apart over a few frames; a moving agent gives way less than a standing one
-                float push = MathF.Min(min - d, 4f * dt) * 0.5f;
-                var na = pa - n * push; var nb = pb + n * push;
-                if (g is null || g.IsWalkable(na)) { if (g is not null) na.Y = g.GroundHeight(na) + a.baseOffset; a.transform.position = na; pa = na; }
-                if (g is null || g.IsWalkable(nb)) { if (g is not null) nb.Y = g.GroundHeight(nb) + b.baseOffset; b.transform.position = nb; }
+                var dir = d > 1e-4f ? new Vector3(dx / d, 0, dz / d) : new Vector3(MathF.Cos(i), 0, MathF.Sin(i));
+                // eased apart over a few frames
+                float push = MathF.Min(min - d, maxPush) * 0.5f;
+                var na = _sepPos[i] - dir * push; var nb = _sepPos[j] + dir * push;
+                if (g is null || g.IsWalkable(na)) { _sepPos[i] = na; _sepMoved[i] = true; }
+                if (g is null || g.IsWalkable(nb)) { _sepPos[j] = nb; _sepMoved[j] = true; }
                 // the spot is taken: an agent held off within reach of its goal has arrived
-                if (a.remainingDistance < min) a.ArriveHere();
-                if (b.remainingDistance < min) b.ArriveHere();
+                if (_agents[i].remainingDistance < min) _agents[i].ArriveHere();
+                if (_agents[j].remainingDistance < min) _agents[j].ArriveHere();
             }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (!_sepMoved[i]) continue;
+            var a = _agents[i];
+            var p = _sepPos[i];
+            if (g is not null) p.Y = g.GroundHeight(p) + a.baseOffset;
+            a.transform.position = p;
         }
     }
 
