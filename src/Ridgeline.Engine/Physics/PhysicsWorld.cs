@@ -184,10 +184,24 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (b.owner == c) DestroyBody(b);
     }
 
-    void ForgetArbiters(RigidBody j)
+    /// <summary>Drops our record of the body's contacts (all, or only those of one collider's shapes): Jitter reports no end for removed shapes.</summary>
+    void ForgetArbiters(RigidBody j, Collider? only = null)
     {
-        foreach (var a in j.Contacts) Forget(a);
+        _forget.Clear();
+        foreach (var a in j.Contacts)
+        {
+            if (only is not null)
+            {
+                ref var cd = ref a.Handle.Data;
+                bool mine = _byShape.TryGetValue(cd.Key.Key1, out var c1) && c1 == only || _byShape.TryGetValue(cd.Key.Key2, out var c2) && c2 == only;
+                if (!mine) continue;
+            }
+            _forget.Add(a);
+        }
+        foreach (var a in _forget) Forget(a);
+        _forget.Clear();
     }
+    readonly List<Arbiter> _forget = new(16);
 
     void Forget(Arbiter a)
     {
@@ -215,7 +229,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             b.jitter = null;
             return;
         }
-        if (j is not null && c.shapes.Count > 0) ForgetArbiters(j);
+        if (j is not null && c.shapes.Count > 0) ForgetArbiters(j, c);
         foreach (var s in c.shapes)
         {
             _byShape.Remove(s.ShapeId);
