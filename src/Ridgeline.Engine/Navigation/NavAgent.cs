@@ -139,7 +139,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Moves the agent at once (no path kept).</summary>
     public bool Warp(Vector3 position)
     {
-        if (!Maths.IsFinite(position)) return false;
+        if (!Maths.IsFinite(position)) { Log.WarnOnce("nav-warp-nan:" + gameObject.name, $"NavAgent on '{gameObject.name}': ignored a non-finite warp."); return false; }
         var grid = Nav.grid;
         if (grid is not null) position.Y = grid.GroundHeight(position) + baseOffset;
         transform.position = position;
