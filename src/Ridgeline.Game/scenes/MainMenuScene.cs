@@ -12,16 +12,20 @@ namespace Ridgeline.Game.Scenes;
 /// balance and free-coins offer in the top bar, the play column, the bottom bar with settings,
 /// language and exit, and the menu's panels.
 /// </summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    /// <summary>Built by the store's screen code into the store panel's "Content" when it is there.</summary>
-    public static Action<GameRuntime, GameObject, MainMenuUiController>? buildStoreContent;
+    /// <summary>
+    /// The store screen's own stage (in the store's file): fills the store panel's "Content" and may
+    /// dress the notification panel with its gift component. Compiles away while there is none.
+    /// </summary>
+    static partial void BuildStoreContent(GameRuntime runtime, GameObject content, MainMenuUiController menu);
 
     public static void Build(GameRuntime rt)
     {
         GamePhrases.EnsureLoaded(rt.Log);
+        DesktopOptions.ApplyUiScale(rt);
         BuildManagers(rt);
         Backdrop(rt, new Vector3(-6f, 12f, 0f), new Vector3(20f, Art.Valley.FloorY - 10f, 260f), 24f);
 
@@ -75,7 +79,6 @@ public static class MainMenuScene
         menu.ExitUI = ExitPanel(root, menu);
         menu.StoreUI = EmptyPanel(root, "Store Panel", "store");
         var content = UIBuild.Rect(Card(menu.StoreUI), "Content", UIBuild.Center, new Vector2(0f, -10f), new Vector2(800f, 420f));
-        buildStoreContent?.Invoke(rt, content.gameObject, menu);
         menu.DailySpin_GO = EmptyPanel(root, "Daily Spin Panel", "daily_spin");
         menu.Notification_Panel = EmptyPanel(root, "Notification Panel", "notifications");
         menu.AchievementsPanel = EmptyPanel(root, "Achievements Panel", "achievements");
@@ -84,6 +87,7 @@ public static class MainMenuScene
         GameObject? noVideo = null;
         noVideo = MessagePanel(root, "No Video Panel", "watch_video", "no_video", () => noVideo!.SetActive(false));
         menu.noVideoPopUp = noVideo;
+        BuildStoreContent(rt, content.gameObject, menu);
     }
 
     static void BuildManagers(GameRuntime rt)
