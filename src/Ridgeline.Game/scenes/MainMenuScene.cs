@@ -45,8 +45,8 @@ public static partial class MainMenuScene
         menu.coinsText = UIBuild.Label(coinBox.gameObject, "Coins Text", "0", 32f, UIBuild.Right, new Vector2(-18f, 0f), new Vector2(130f, 50f), TextAnchor.MiddleRight);
         menu.coinsText.effect = TextEffect.Shadow;
         Button(top, "Free Coins", "free_coins", UIBuild.Right, new Vector2(-250f, 0f), new Vector2(210f, 60f), Green, menu.OpenWatchVideoPopUp, 24f);
-        Text(top, "Language Label", "language", 24f, UIBuild.Center, new Vector2(-110f, 0f), new Vector2(160f, 50f), TextAnchor.MiddleRight);
-        loc.dropdown = LanguageDropdown(top, new Vector2(75f, 0f));
+        // the language box sits by the coins, so narrow windows keep it clear of the title
+        loc.dropdown = LanguageDropdown(top, new Vector2(-480f, 0f));
         var dd = loc.dropdown;
         dd.onValueChanged.AddListener(_ => loc.FuctionDropdown(dd));
 
@@ -118,7 +118,7 @@ public static partial class MainMenuScene
     /// <summary>The language drop-down: the twelve languages in the table's order, each in its own tongue.</summary>
     static Dropdown LanguageDropdown(GameObject parent, Vector2 position)
     {
-        var box = UIBuild.Image(parent, "Language", UIBuild.Center, position, new Vector2(200f, 56f), Dark);
+        var box = UIBuild.Image(parent, "Language", UIBuild.Right, position, new Vector2(200f, 56f), Dark);
         box.cornerRadius = 10f;
         box.borderWidth = 2f;
         box.borderColor = Accent.WithAlpha(0.5f);
