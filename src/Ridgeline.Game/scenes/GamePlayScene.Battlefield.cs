@@ -336,6 +336,8 @@ public static partial class GamePlayScene
                 box.size = mx - mn; box.center = (mn + mx) * 0.5f;
                 var rb = root.AddComponent<Rigidbody>();
                 rb.mass = 400f;
+                // swept, so its landing is reported however it comes down
+                rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
                 root.AddComponent<AudioSource>().playOnAwake = false;
                 var crash = root.AddComponent<RandomForce>();
                 crash.crashOnStart = true;
