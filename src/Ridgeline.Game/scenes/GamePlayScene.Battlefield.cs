@@ -335,7 +335,7 @@ public static partial class GamePlayScene
                 var box = root.AddComponent<BoxCollider>();
                 box.size = mx - mn; box.center = (mn + mx) * 0.5f;
                 var rb = root.AddComponent<Rigidbody>();
-                rb.mass = 400f;
+                rb.mass = 1f;
                 // swept, so its landing is reported however it comes down
                 rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
                 root.AddComponent<AudioSource>().playOnAwake = false;
