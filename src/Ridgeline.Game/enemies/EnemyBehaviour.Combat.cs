@@ -44,6 +44,7 @@ public partial class EnemyBehaviour
         }
         space_Index = slot;
         holdsHidingSlot = true;
+        canUpdate = true;   // an alert that finds it idling at a patrol point ends the idle
         testDest = hidingTarget[slot];
         if (_agent is not null)
         {
@@ -105,6 +106,7 @@ public partial class EnemyBehaviour
     {
         canChase = true;
         canKillPlayer = true;
+        canUpdate = true;   // an alert that finds it idling at a patrol point ends the idle
         if (_agent is not null)
         {
             if (player_ref is not null) _agent.SetDestination(player_ref.transform.position);
