@@ -96,7 +96,8 @@ public sealed class DesktopHost : IDisposable
         int exit = 0;
         long allocated = 0;
         int measured = 0;
-        while (!RL.WindowShouldClose())
+        var platform = Ridgeline.Engine.Services.GameServices.Of(_rt).Platform;
+        while (!RL.WindowShouldClose() && !platform.quitRequested)
         {
             frame++;
             bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;

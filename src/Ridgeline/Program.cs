@@ -66,7 +66,7 @@ namespace Ridgeline
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
-            GameScenes.Register(rt);
+            Ridgeline.Game.GameSetup.Install(rt);
             DevScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);
             if (start is null)
@@ -101,6 +101,7 @@ namespace Ridgeline
                 Console.Error.WriteLine("The game window could not be opened (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
                 return ExitNoDisplay;
             }
+            Ridgeline.Engine.Services.GameServices.Of(rt).Clipboard = new RaylibClipboard();
             using var audio = new RaylibAudioDevice(rt.Log);
             rt.Audio = audio;
             audio.MasterVolume = settings.masterVolume;
@@ -125,7 +126,8 @@ namespace Ridgeline
             const double frameSeconds = 1.0 / 60.0;
             var clock = Stopwatch.StartNew();
             double next = 0;
-            for (int frame = 0; !stop.IsCancellationRequested && (options.Frames == 0 || frame < options.Frames); frame++)
+            var platform = Ridgeline.Engine.Services.GameServices.Of(rt).Platform;
+            for (int frame = 0; !stop.IsCancellationRequested && !platform.quitRequested && (options.Frames == 0 || frame < options.Frames); frame++)
             {
                 rt.Frame();
                 rt.Audio.Update();

@@ -2,4 +2,130 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-public partial class GameStateHandler : Behaviour { }
+/// <summary>
+/// Decides how a level ends: cleared when no enemy is left (panel 13 s later), reinforcements
+/// when one or two are left, failed when the player dies or an enemy gets through (one
+/// continue offer per level, then game over). The first outcome wins until a continue.
+/// </summary>
+public partial class GameStateHandler : Behaviour
+{
+    public int enemyCounter;
+    public bool canCall;
+    public bool health;
+    public bool OnlyOnce;
+    public GameObject? sound;
+    public LegacyAnimation? player_anim;
+    public GameObject? truckAnim;
+    public GameObject? buttonsList;
+    public Camera? ref_cam;
+
+    public const float ClearFieldOfView = 25f;
+    public const float HideUiDelay = 1f;
+    public const float LevelClearDelay = 13f;
+    public const float FailurePanelDelay = 2f;
+
+    readonly List<GameObject> _enemies = new(32);
+
+    protected override void Awake()
+    {
+        enemyCounter = 0;
+        canCall = true;
+        health = false;
+        UniversalController.Instance.ref_GameStatehandler = this;
+    }
+
+    protected override void OnEnable() => OnlyOnce = false;
+
+    /// <summary>After each enemy death, once its tag is gone and it has been counted.</summary>
+    public void checkStatus()
+    {
+        spawner.number_of_traffic -= 1;
+        spawner.kill_number_of_traffic += 1;
+        _enemies.Clear();
+        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
+        int left = _enemies.Count;
+        _enemies.Clear();
+        if (left == 0)
+        {
+            game_LevelClear();
+            UniversalController.Instance.ref_IngameClicks?.HoldFire_GameEnded();
+            return;
+        }
+        if (left > 2) return;
+        var sp = UniversalController.Instance.ref_spawner;
+        if (sp == null) return;
+        spawner.number_of_traffic = sp!.curent_wave_level.Length;
+        sp.GenerateWave();
+    }
+
+    public void game_LevelClear()
+    {
+        if (!canCall) return;
+        if (ref_cam != null) ref_cam!.fieldOfView = ClearFieldOfView;
+        Invoke(nameof(hideUI), HideUiDelay);
+        Invoke(nameof(showLevelClearPopUp), LevelClearDelay);
+        canCall = false;
+    }
+
+    public void hideUI()
+    {
+        if (truckAnim != null) truckAnim!.SetActive(true);
+        if (buttonsList != null) buttonsList!.SetActive(false);
+    }
+
+    public void showLevelClearPopUp()
+    {
+        Time.timeScale = 0f;
+        SoundMessage("LevelCompleteSound");
+        UniversalController.Instance.ref_IngameClicks?.ShowLevelClear();
+    }
+
+    /// <param name="viahealth">True when the player was killed, false when an enemy got through.</param>
+    public void game_LevelFailed(bool viahealth)
+    {
+        health = viahealth;
+        if (!canCall) return;
+        if (player_anim != null) player_anim!.Play();
+        SoundMessage("playerDeath");
+        if (!OnlyOnce)
+        {
+            Invoke(nameof(ActiveContinuePanel), FailurePanelDelay);
+            OnlyOnce = true;
+        }
+        else Invoke(nameof(showGameOverPopUp), FailurePanelDelay);
+        canCall = false;
+    }
+
+    public void ActiveContinuePanel() => UniversalController.Instance.ref_IngameClicks?.Show_Continue_G_O_Panel();
+
+    public void showGameOverPopUp()
+    {
+        Time.timeScale = 0f;
+        SoundMessage("GameOverSound");
+        var controls = UniversalController.Instance.ref_IngameClicks;
+        if (controls == null) return;
+        controls!.ShowGameOverPanel();
+        controls.G_O_Text(health);
+    }
+
+    public void ContinueGame()
+    {
+        canCall = true;
+        health = false;
+        var ph = UniversalController.Instance.ref_PlayerHealth;
+        ph?.ResetHealth();
+        if (ph != null) ph!.player_isAlive = true;
+        Time.timeScale = 1f;
+        ph?.ResetPlayerPosition_By_Tween();
+    }
+
+    public void game_LevelPaused() => Time.timeScale = 0f;
+
+    public void explosionSound() => SoundMessage("playExplosion");
+
+    void SoundMessage(string message)
+    {
+        sound = FindWithTag("SoundController");
+        if (sound != null) sound!.SendMessage(message);
+    }
+}

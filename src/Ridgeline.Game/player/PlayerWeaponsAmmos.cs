@@ -2,4 +2,47 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-public partial class PlayerWeaponsAmmos : Behaviour { }
+/// <summary>The free missiles each level hands the player (levels past the table get its last entry).</summary>
+public partial class PlayerWeaponsAmmos : Behaviour
+{
+    /// <summary>Free missiles by selected level 0–25.</summary>
+    public int[] basic_missilesLimit = Array.Empty<int>();
+    public int missiles;
+
+    bool _built;
+
+    static readonly int[] Table =
+    {
+        0,
+        5, 5,
+        8, 8, 8,
+        10, 10,
+        12,
+        14, 14, 14,
+        15, 15,
+        18, 18,
+        20, 20, 20, 20, 20,
+        30, 30, 30, 30,
+        25,
+    };
+
+    protected override void Awake() => UniversalController.Instance.ref_PlayerWeaponsAmmos = this;
+
+    protected override void Start() => Build();
+
+    void Build()
+    {
+        basic_missilesLimit = (int[])Table.Clone();
+        _built = true;
+    }
+
+    public int getmyMissiles()
+    {
+        // the controls may ask on the same first frame, before this component has run
+        if (!_built) Build();
+        int level = GameController.Instance.SelectedLevel;
+        if (level < 0 || basic_missilesLimit.Length == 0) missiles = 0;
+        else missiles = basic_missilesLimit[Math.Min(level, basic_missilesLimit.Length - 1)];
+        return missiles;
+    }
+}

@@ -1,0 +1,15 @@
+using Ridgeline.Engine;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Scenes;
+
+namespace Ridgeline.Game;
+
+/// <summary>What a runtime needs before the game's first scene: its phrases and its scenes.</summary>
+public static class GameSetup
+{
+    public static void Install(GameRuntime runtime)
+    {
+        GamePhrases.EnsureLoaded(runtime.Log);
+        GameScenes.Register(runtime);
+    }
+}

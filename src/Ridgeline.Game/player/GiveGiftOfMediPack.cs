@@ -1,0 +1,59 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>The medikit crate a destroyed tank drops: shooting it adds one medikit to the inventory.</summary>
+public class GiveGiftOfMediPack : Behaviour
+{
+    public AudioClip? EnableSound, CollectSound;
+    /// <summary>Pick-up effect with its own audio source.</summary>
+    public GameObject? DestroyEffect;
+    public bool OnlyOnce;
+
+    AudioSource? _audio;
+    MeshRenderer? _renderer;
+
+    public const float RemoveDelay = 2f;
+    public const float RendererOffDelay = 0.5f;
+
+    protected override void OnEnable()
+    {
+        transform.rotation = Maths.Euler(270f, 180f, 0f);
+        _audio = GetComponent<AudioSource>();
+        if (Constants.isSoundOn() && _audio is not null) _audio.PlayOneShot(EnableSound);
+        else if (_audio is not null) _audio.mute = true;
+        _renderer = GetComponentInChildren<MeshRenderer>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.collider;
+        if (!other.gameObject.CompareTag("Bullet") && !other.attachedObject.CompareTag("Bullet")) return;
+        Destroy(gameObject, RemoveDelay);
+        if (Constants.isSoundOn())
+        {
+            _audio?.PlayOneShot(CollectSound);
+        }
+        else
+        {
+            if (_audio is not null) _audio.mute = true;
+            if (DestroyEffect != null && DestroyEffect!.GetComponent<AudioSource>() is { } fxAudio) fxAudio.mute = true;
+        }
+        if (DestroyEffect != null) DestroyEffect!.SetActive(true);
+        Invoke(nameof(OffRenderer), RendererOffDelay);
+        if (!OnlyOnce)
+        {
+            OnlyOnce = true;
+            var store = GameController.Instance.storeManager;
+            if (store != null) store!.GiveMediPack(1);
+            else Prefs.SetInt(PrefKeys.MedicPackCount, Prefs.GetInt(PrefKeys.MedicPackCount, 0) + 1);
+            var controls = UniversalController.Instance.ref_IngameClicks;
+            if (controls != null) controls!.SendMessage("UpdateAllLabels");
+        }
+    }
+
+    public void OffRenderer()
+    {
+        if (_renderer is not null) _renderer.enabled = false;
+    }
+}

@@ -1,0 +1,49 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>The end-of-level side of the gameplay controls: the panels the level outcome opens.</summary>
+public partial class InGameclicks
+{
+    /// <summary>True while the fire button is held. Declared here because the level end clears it.</summary>
+    public bool canFire;
+
+    public GameObject? GameOverPanel;
+    public GameObject? Continue_GameOverpanel;
+    public GameObject? LevelComplete;
+
+    /// <summary>The level is cleared: automatic fire stops.</summary>
+    public void HoldFire_GameEnded() => canFire = false;
+
+    public void ShowLevelClear()
+    {
+        if (LevelComplete != null) LevelComplete!.SetActive(true);
+    }
+
+    /// <summary>The continue offer after the first failure of a level.</summary>
+    public void Show_Continue_G_O_Panel()
+    {
+        if (Continue_GameOverpanel != null) Continue_GameOverpanel!.SetActive(true);
+        AdsManager.Instance?.ShowAdmobBanner();
+    }
+
+    public void ShowGameOverPanel()
+    {
+        if (GameOverPanel != null) GameOverPanel!.SetActive(true);
+        AdsManager.Instance?.ShowAdmobBanner();
+    }
+
+    /// <summary>Tells the game-over label whether the player was killed (true) or an enemy got through (false).</summary>
+    public void G_O_Text(bool _status)
+    {
+        if (GameOverPanel == null) return;
+        // the label sits on the panel or below it, and may still be hidden; it is found by its
+        // type name so the controls build without the end-of-level screens
+        foreach (var c in GameOverPanel!.GetComponentsInChildren<Component>(true))
+        {
+            if (c.GetType().Name != "GameOverLabel") continue;
+            c.GetType().GetField("failedViaDeath")?.SetValue(c, _status);
+            return;
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// The full-screen hit flash: drawn in front of everything, its alpha falls from 1 to 0 over
+/// the fade length of game time (so it freezes while the game is paused), then it goes.
+/// </summary>
+public class PainFade : Behaviour, IScreenLayer
+{
+    /// <summary>The overlay object itself (removed when the flash ends).</summary>
+    public GameObject? painFadeObj;
+    public Texture? fadeTexture;
+    /// <summary>The flash element's own colour; the colour passed to <see cref="FadeIn"/> is not used.</summary>
+    public Color textureColor = new(0.85f, 0.05f, 0.05f, 0.45f);
+
+    public const int OverlayLayer = 14;
+    public const int OverlayDepth = 1000;
+
+    public float alpha { get; private set; }
+    bool _showing;
+
+    public int SortOrder => OverlayDepth;
+    public bool LayerVisible => _showing && isActiveAndEnabled;
+
+    public void FadeIn(Color color, float fadeLength)
+    {
+        var overlay = painFadeObj != null ? painFadeObj! : gameObject;
+        overlay.layer = OverlayLayer;
+        alpha = 1f;
+        _showing = true;
+        Runtime.Render.AddLayer(this);
+        StartCoroutine(Fade(overlay, fadeLength));
+    }
+
+    IEnumerator Fade(GameObject overlay, float fadeLength)
+    {
+        float start = Time.time;
+        while (true)
+        {
+            float t = Time.time - start;
+            if (t >= fadeLength) break;
+            alpha = 1f - t / fadeLength;
+            yield return null;
+        }
+        alpha = 0f;
+        Hide();
+        Destroy(overlay);
+    }
+
+    void Hide()
+    {
+        if (!_showing) return;
+        _showing = false;
+        Runtime.Render.RemoveLayer(this);
+    }
+
+    protected override void OnDestroy() => Hide();
+
+    public void Draw(IPainter2D painter)
+    {
+        var c = textureColor;
+        c.a *= alpha;
+        if (c.a <= 0f) return;
+        var screen = new Rect(0, 0, painter.ScreenWidth, painter.ScreenHeight);
+        if (fadeTexture is not null) painter.DrawTexture(fadeTexture, new Rect(0, 0, fadeTexture.width, fadeTexture.height), screen, c);
+        else painter.FillRect(screen, c);
+    }
+}

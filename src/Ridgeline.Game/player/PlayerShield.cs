@@ -1,0 +1,29 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>The older convoy mode's shield supply, kept in the key "Shield".</summary>
+public class PlayerShield : Behaviour
+{
+    public int shieldCount;
+    public bool isAddshield;
+
+    protected override void Awake() => shieldCount = SettingsGame.GetShield();
+
+    protected override void Start() => isAddshield = false;
+
+    /// <summary>Spends a shield. The convoy player that would carry the shield flag is not part of this game.</summary>
+    public void StartShield()
+    {
+        shieldCount -= 1;
+        SaveData();
+    }
+
+    public void StartShieldAdd(int quantity)
+    {
+        shieldCount += quantity;
+        SaveData();
+    }
+
+    public void SaveData() => SettingsGame.SetShield(shieldCount);
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>A straight bullet: flies along its forward (or follows its rigid body), removed after its lifetime.</summary>
+public class MoverBullet : WeaponBase
+{
+    public int Lifetime = 3;
+    public float Speed = 80f;
+    public float SpeedMax = 80f;
+    public float SpeedMult = 1f;
+
+    /// <summary>Length and width of the tracer streak drawn behind the bullet (0 length: none).</summary>
+    public float TracerLength = 4f, TracerWidth = 0.12f;
+    public Color TracerColor = new(1f, 0.82f, 0.35f, 1f);
+
+    Rigidbody? _body;
+
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody>();
+        Destroy(gameObject, Lifetime);
+    }
+
+    protected override void OnEnable()
+    {
+        if (TracerLength > 0f) Runtime.System<TracerBatch>().Add(this);
+    }
+
+    protected override void OnDisable() => Runtime.GetSystem<TracerBatch>()?.Remove(this);
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.deltaTime;
+        if (!RigidbodyProjectile)
+        {
+            var v = transform.forward * Speed;
+            if (_body is not null) _body.velocity = v;
+            else transform.position += v * dt;
+        }
+        else if (_body is not null && _body.velocity != Vector3.Zero)
+        {
+            transform.rotation = Maths.LookRotation(_body.velocity);
+        }
+        if (Speed < SpeedMax) Speed += SpeedMult * dt;
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// A gun: spawns projectiles at its muzzle points, spends and reloads a magazine, kicks its
+/// model, flashes, ejects cases, plays its shot sounds and (as a seeker) locks enemies in its
+/// aim cone, drawing markers on them.
+/// </summary>
+public class WeaponLauncher : WeaponBase, IScreenLayer
+{
+    public Transform[] MissileOuter = Array.Empty<Transform>();
+    public Template? Missile;
+    public float FireRate = 0.1f;
+    public float Spread = 1f;
+    public float ForceShoot = 8000f;
+    public int NumBullet = 1;
+    public int Ammo = 10;
+    public int AmmoMax = 10;
+    public bool InfinityAmmo;
+    public float ReloadTime = 1f;
+    public bool ShowHUD = true;
+    public Texture? TargetLockOnTexture, TargetLockedTexture;
+    public float DistanceLock = 200f;
+    public float TimeToLock = 2f;
+    public float AimDirection = 0.8f;
+    public bool Seeker;
+    public Template? Shell;
+    public float ShellLifeTime = 4f;
+    public Transform[] ShellOuter = Array.Empty<Transform>();
+    public int ShellOutForce = 300;
+    public Template? Muzzle;
+    public float MuzzleLifeTime = 2f;
+    public AudioClip[] SoundGun = Array.Empty<AudioClip>();
+    public AudioClip? SoundReloading, SoundReloaded;
+    // links to the older convoy screens; nothing here reads them
+    public GameObject? binocularbtn, activityPlayer, CrosshairImg;
+
+    // ---- run-time state ----
+    public float nextFireTime;
+    public float timetolockcount;
+    public GameObject? target;
+    public Vector3 torqueTemp;
+    public bool Reloading;
+    public float reloadTimeTemp;
+    public float ReloadingProcess;
+    public int currentOuter;
+
+    /// <summary>Marker colours used when no marker texture is set.</summary>
+    public Color LockOnColor = new(1f, 0.85f, 0.2f, 0.9f), LockedColor = new(1f, 0.2f, 0.15f, 1f);
+
+    AudioSource? _audio;
+    bool _layerOn;
+    readonly List<GameObject> _found = new(32);
+
+    protected override void Awake()
+    {
+        if (Owner == null) Owner = transform.root.gameObject;
+        _audio = GetComponent<AudioSource>();
+    }
+
+    protected override void OnEnable()
+    {
+        if (Seeker && ShowHUD && !_layerOn) { Runtime.Render.AddLayer(this); _layerOn = true; }
+    }
+
+    protected override void OnDisable() => DropLayer();
+    protected override void OnDestroy() => DropLayer();
+
+    void DropLayer()
+    {
+        if (!_layerOn) return;
+        Runtime.Render.RemoveLayer(this);
+        _layerOn = false;
+    }
+
+    AudioSource Audio => _audio ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+
+    /// <summary>One shot, subject to the magazine and the fire gate.</summary>
+    public void Shoot()
+    {
+        // an endless magazine stays at one round, so it never empties and never reloads
+        if (InfinityAmmo) Ammo = 1;
+        else if (Ammo < 1) return;
+
+        float now = Time.time;
+        if (now <= nextFireTime + FireRate) return;
+        nextFireTime = 1.0f;
+
+        torqueTemp = TorqueSpeedAxis;
+        if (!InfinityAmmo) Ammo -= 1;
+
+        Vector3 pos = transform.position;
+        Quaternion rot = transform.rotation;
+        Transform parent = transform;
+        if (MissileOuter.Length > 0)
+        {
+            var outer = MissileOuter[Math.Min(currentOuter, MissileOuter.Length - 1)];
+            pos = outer.position;
+            rot = outer.rotation;
+            parent = outer;
+            currentOuter++;
+            if (currentOuter >= MissileOuter.Length) currentOuter = 0;
+        }
+
+        if (Muzzle is not null)
+        {
+            var flash = Instantiate(Muzzle, pos, rot, parent);
+            Destroy(flash, MuzzleLifeTime);
+        }
+
+        var forward = transform.forward;
+        for (int i = 0; i < NumBullet; i++)
+        {
+            if (Missile is null) continue;
+            var spread = new Vector3(Random.Range(-Spread, Spread), Random.Range(-Spread, Spread), Random.Range(-Spread, Spread)) / 100f;
+            var dir = forward + spread;
+            var shot = Instantiate(Missile, pos, rot);
+            var dmg = shot.GetComponent<DamageBase>();
+            if (dmg is not null) dmg.Owner = Owner;
+            var wb = shot.GetComponent<WeaponBase>();
+            if (wb is not null)
+            {
+                wb.Owner = Owner;
+                wb.Target = target;
+            }
+            shot.transform.rotation = Maths.LookRotation(dir);
+            if (RigidbodyProjectile && shot.GetComponent<Rigidbody>() is { } body)
+            {
+                if (Owner != null && Owner!.GetComponent<Rigidbody>() is { } ownerBody) body.velocity = ownerBody.velocity;
+                body.AddForce(Maths.Normalized(dir) * ForceShoot);
+            }
+        }
+
+        if (Shell is not null)
+        {
+            Vector3 sp = pos;
+            Vector3 sf = transform.forward;
+            if (ShellOuter.Length > 0)
+            {
+                var so = ShellOuter[Math.Min(currentOuter, ShellOuter.Length - 1)];
+                sp = so.position;
+                sf = so.forward;
+            }
+            var shell = Instantiate(Shell, sp, RandomRotation());
+            Destroy(shell, ShellLifeTime);
+            shell.GetComponent<Rigidbody>()?.AddForce(sf * ShellOutForce);
+        }
+
+        if (SoundGun.Length > 0)
+        {
+            if (Constants.isSoundOn())
+            {
+                Audio.mute = false;
+                Audio.PlayOneShot(SoundGun[Random.Range(0, SoundGun.Length)]);
+            }
+            else Audio.mute = true;
+        }
+
+        nextFireTime += FireRate;
+    }
+
+    Quaternion RandomRotation() => Maths.Euler(Random.Range(0f, 360f), Random.Range(0f, 360f), Random.Range(0f, 360f));
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.F)) Shoot();
+
+        float dt = Time.deltaTime;
+        if (TorqueObject != null)
+        {
+            TorqueObject!.transform.Rotate(torqueTemp * dt);
+            torqueTemp = Vector3.Lerp(torqueTemp, Vector3.Zero, dt);
+        }
+
+        if (Seeker) Seek();
+
+        if (!InfinityAmmo && !Reloading && Ammo <= 0)
+        {
+            target = null;
+            Reloading = true;
+            reloadTimeTemp = Time.time;
+            PlayReloadSound(SoundReloading);
+        }
+        if (Reloading)
+        {
+            float now = Time.time;
+            ReloadingProcess = ReloadTime > 0f ? (ReloadTime + reloadTimeTemp - now) / ReloadTime : 0f;
+            if (now >= reloadTimeTemp + ReloadTime)
+            {
+                Reloading = false;
+                ReloadingProcess = 0f;
+                PlayReloadSound(SoundReloaded);
+                Ammo = AmmoMax;
+            }
+        }
+    }
+
+    void PlayReloadSound(AudioClip? clip)
+    {
+        if (clip is null) return;
+        if (SettingsGame.GetSoundOn() == 1)
+        {
+            Audio.mute = false;
+            Audio.PlayOneShot(clip);
+        }
+        else Audio.mute = true;
+    }
+
+    void Seek()
+    {
+        var here = transform.position;
+        var fwd = transform.forward;
+        float now = Time.time;
+        if (target != null)
+        {
+            var d = target!.transform.position - here;
+            float r = d.Length();
+            float c = r > 1e-5f ? Vector3.Dot(d / r, fwd) : 1f;
+            if (r > DistanceLock || c <= AimDirection)
+            {
+                target = null;
+                timetolockcount = now;
+            }
+        }
+        else target = null;
+
+        if (now <= timetolockcount + TimeToLock) return;
+        GameObject? best = null;
+        float bestDist = float.MaxValue;
+        for (int t = 0; t < TargetTag.Length; t++)
+        {
+            _found.Clear();
+            Runtime.FindGameObjectsWithTag(TargetTag[t], _found);
+            for (int i = 0; i < _found.Count; i++)
+            {
+                var d = _found[i].transform.position - here;
+                float r = d.Length();
+                if (r < 1e-5f) continue;
+                float c = Vector3.Dot(d / r, fwd);
+                if (c >= AimDirection && r < DistanceLock && r < bestDist) { best = _found[i]; bestDist = r; }
+            }
+        }
+        _found.Clear();
+        if (best is not null) target = best;
+    }
+
+    // ---- lock-on markers ----
+
+    public int SortOrder => 50;
+    public bool LayerVisible => Seeker && ShowHUD && isActiveAndEnabled;
+
+    readonly char[] _text = new char[96];
+
+    public void Draw(IPainter2D painter)
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        var here = transform.position;
+        var fwd = transform.forward;
+        if (target != null) Marker(painter, cam, target!, TargetLockedTexture, LockedColor);
+        for (int t = 0; t < TargetTag.Length; t++)
+        {
+            _found.Clear();
+            Runtime.FindGameObjectsWithTag(TargetTag[t], _found);
+            for (int i = 0; i < _found.Count; i++)
+            {
+                var go = _found[i];
+                var d = go.transform.position - here;
+                float r = d.Length();
+                if (r < 1e-5f || r >= DistanceLock || Vector3.Dot(d / r, fwd) < AimDirection) continue;
+                Marker(painter, cam, go, TargetLockOnTexture, LockOnColor);
+            }
+        }
+        _found.Clear();
+    }
+
+    void Marker(IPainter2D p, Camera cam, GameObject go, Texture? tex, Color colour)
+    {
+        var ct = cam.transform;
+        var to = go.transform.position - ct.position;
+        float dist = to.Length();
+        if (dist < 1e-5f || Vector3.Dot(to / dist, ct.forward) <= 0.5f) return;
+        var sp = cam.WorldToScreenPoint(go.transform.position);
+        float x = sp.X, y = p.ScreenHeight - sp.Y;
+        const float half = 24f;
+        var box = new Rect(x - half, y - half, half * 2, half * 2);
+        if (tex is not null) p.DrawTexture(tex, new Rect(0, 0, tex.width, tex.height), box, Color.white);
+        else p.DrawRectLines(box, 2f, colour);
+        int n = Format(go.name, (int)MathF.Round(dist));
+        p.DrawText(new ReadOnlySpan<char>(_text, 0, n), new Vector2(x + 40f, y), 16f, colour);
+    }
+
+    /// <summary>"name distance m." into the pooled buffer.</summary>
+    int Format(string name, int metres)
+    {
+        int n = 0;
+        for (int i = 0; i < name.Length && n < 60; i++) _text[n++] = name[i];
+        _text[n++] = ' ';
+        metres.TryFormat(new Span<char>(_text, n, 20), out int w);
+        n += w;
+        _text[n++] = 'm';
+        _text[n++] = '.';
+        return n;
+    }
+}
