@@ -113,8 +113,11 @@ public static partial class GamePlayScene
         if (refs.camera is null && runtime.FindObjectOfType<Camera>(true) is null)
         {
             var view = runtime.CreateObject("RidgeView");
-            view.transform.position = valley.ridge + new Vector3(0, 1.7f, 0);
-            view.transform.rotation = Maths.Euler(14f, 0, 0);
+            // at the front edge of the ridge top, where the slope below is in view
+            var edge = valley.ridge + new Vector3(0, 0, 8f);
+            edge.Y = valley.terrain.SampleHeight(edge.X, edge.Z) + 1.7f;
+            view.transform.position = edge;
+            view.transform.rotation = Maths.Euler(20f, 0, 0);
             var cam = view.AddComponent<Camera>();
             cam.fieldOfView = 50f;
             cam.farClipPlane = 1500f;
