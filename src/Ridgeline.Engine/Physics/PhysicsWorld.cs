@@ -531,7 +531,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (len < 1e-5f || (!always && len < r)) return;
         var dir = motion / len;
         _skipBody = j;
-        _maskFilter = -1;
+        // only what the body's layer may touch stops the sweep
+        _maskFilter = (int)_layerMatrix[b.transform.gameObject.layer & 31];
         _hitTriggers = false;
         bool hit = _world.DynamicTree.RayCast(j.Position, J(dir), len + r, _rayPre, null, out var proxy, out var n, out float lambda);
         _skipBody = null;

@@ -20,6 +20,7 @@ public class CharacterEnemyFiring : Behaviour
     public AudioSource? shotSound;
 
     GameObject? _target;
+    bool _warned;
     /// <summary>Shots made (for tests and the bench).</summary>
     public int shots;
 
@@ -27,7 +28,8 @@ public class CharacterEnemyFiring : Behaviour
     {
         if (fireOrigin is null || bullet is null)
         {
-            Log.WarnOnce("soldier-nobullet:" + gameObject.name, $"CharacterEnemyFiring on '{gameObject.name}': no bullet or muzzle set.");
+            if (!_warned) Log.Warn($"CharacterEnemyFiring on '{gameObject.name}': no bullet or muzzle set; it cannot fire.");
+            _warned = true;
             return;
         }
         Aim();

@@ -64,7 +64,9 @@ public partial class EnemyBehaviour : Behaviour
     NavAgent? _agent;
     Animator? _anim;
     CharacterEnemyFiring? _firing;
+#if DEBUG
     int _alertKeyFrame = -1;
+#endif
 
     public NavAgent? agent => _agent;
     public Animator? anim => _anim;
