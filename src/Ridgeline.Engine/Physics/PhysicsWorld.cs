@@ -66,6 +66,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     // query filter state (kept in fields so the cached delegates need no closures)
     int _maskFilter;
+    int _sweepLayer = -1;
     bool _hitTriggers;
     RigidBody? _skipBody;
     readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -534,8 +535,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         // only what the body's layer may touch stops the sweep
         _maskFilter = (int)_layerMatrix[b.transform.gameObject.layer & 31];
         _hitTriggers = false;
+        // the sweep honours the layer matrix, as the contacts it stands in for do
+        _sweepLayer = FirstSolid(b) is { } mine ? mine.gameObject.layer & 31 : -1;
         bool hit = _world.DynamicTree.RayCast(j.Position, J(dir), len + r, _rayPre, null, out var proxy, out var n, out float lambda);
         _skipBody = null;
+        _sweepLayer = -1;
         if (!hit || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var other)) return;
         if (IgnoredPair(b, other)) return;
         float travel = MathF.Max(0f, lambda - r * 0.9f);
@@ -572,6 +576,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (_skipBody is not null && s.RigidBody == _skipBody) return false;
         if (!_byShape.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.isTrigger && !_hitTriggers) return false;
+        if (_sweepLayer >= 0 && (_layerMatrix[_sweepLayer] & (1u << (c.gameObject.layer & 31))) == 0) return false;
         return (_maskFilter & (1 << (c.gameObject.layer & 31))) != 0;
     }
 

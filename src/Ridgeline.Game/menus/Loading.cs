@@ -62,6 +62,8 @@ public class Loading : Behaviour
         var op = asynchOperation;
         if (op is null) return;
         float progress = op.progress;
+        // let in only after a frame showed the full bar, so "90 %" is seen while the load is held
+        bool wasFull = _shown >= 0.9f;
         float shown = progress;
         if (minimumSeconds > 0f)
         {
@@ -76,7 +78,7 @@ public class Loading : Behaviour
             ShowAds = false;
         }
         // the engine holds a load that may not activate at exactly 0.9
-        if (progress == 0.9f && shown >= 0.9f) op.allowSceneActivation = true;
+        if (progress == 0.9f && wasFull) op.allowSceneActivation = true;
         Show(shown);
     }
 

@@ -1,0 +1,29 @@
+using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Game;
+
+/// <summary>The crosshair's colour: red over an enemy, green over a pick-up, white otherwise.</summary>
+public class AimAlert : Behaviour
+{
+    public Image? aim;
+    public Camera? lookingCam;
+
+    protected override void FixedUpdate()
+    {
+        var main = Camera.main;
+        if (main is null || aim is null) return;
+        var cam = lookingCam ?? main;
+        var screen = cam.WorldToScreenPoint(transform.position);
+        var ray = cam.ScreenPointToRay(new System.Numerics.Vector2(screen.X, screen.Y));
+        var colour = Color.white;
+        if (Runtime.System<PhysicsWorld>().Raycast(ray, out var hit))
+        {
+            var go = hit.collider.gameObject;
+            var root = go.transform.root.gameObject;
+            if (go.CompareTag("Enemy") || root.CompareTag("Enemy")) colour = Color.red;
+            else if (go.CompareTag("Gift") || root.CompareTag("Gift")) colour = Color.green;
+        }
+        aim.color = colour;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game;
+
+/// <summary>A falling helicopter's wreck: bursts into an explosion on whatever it touches.</summary>
+public class HelicopterExplossion : Behaviour
+{
+    public Template? explosion_prefabs;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (explosion_prefabs is not null) Instantiate(explosion_prefabs, transform.position, Quaternion.Identity);
+        FindWithTag("SoundController")?.SendMessage("playExplosion");
+    }
+}

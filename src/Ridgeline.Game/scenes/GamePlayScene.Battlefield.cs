@@ -1,0 +1,623 @@
+using System.Globalization;
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game.Art;
+
+namespace Ridgeline.Game.Scenes;
+
+/// <summary>Physics layers of the battlefield (the player's come with the weapon kit): enemy shells pass through enemies.</summary>
+public static class BattlefieldLayers
+{
+    public const int Enemy = 12;
+    public const int EnemyShot = 13;
+}
+
+/// <summary>What the battlefield hands the later stages.</summary>
+public sealed partial class GamePlayRefs
+{
+    public Valley? valley;
+    public spawner? spawner;
+    public PathAssigner? pathAssigner;
+    public GamePlayPositions? positions;
+    /// <summary>The level-failure zone where the road arrives below the player.</summary>
+    public GameObject? failureTrigger;
+    /// <summary>The foot-soldier template (index 5 of the spawner).</summary>
+    public Template? soldierTemplate;
+    /// <summary>Called on every soldier copy after its body, collider and hit points: the soldiers stage adds the behaviour here.</summary>
+    public readonly List<Action<GameObject>> soldierParts = new();
+    /// <summary>Called on every vehicle copy after its model and AI (stages that add more to vehicles).</summary>
+    public readonly List<Action<GameObject>> vehicleParts = new();
+    /// <summary>The waypoint paths in assigner order (0 helicopter, 1 road, 2… waves, 11 the soften truck).</summary>
+    public WaypointPath[] paths = Array.Empty<WaypointPath>();
+    /// <summary>Target points around the player for the vehicles' shells.</summary>
+    public GameObject[] targetPoints = Array.Empty<GameObject>();
+}
+
+public static partial class GamePlayScene
+{
+    /// <summary>Template names: copies become "Tank(Clone)" and so on.</summary>
+    public const string SoldierTemplateName = "Terrorist";
+    public const string ShellTemplateName = "EnemyShell";
+
+    /// <summary>Index of each vehicle in the spawner's <c>enemy_cars</c>; 5 is the foot soldier.</summary>
+    public static readonly string[] EnemyCarOrder =
+        { VehicleModels.TankName, VehicleModels.HamveName, VehicleModels.PickUpName, VehicleModels.MachineGunName, VehicleModels.HeliName };
+
+    /// <summary>Hit points, driving speed and the staggered-stop switch per vehicle.</summary>
+    static (DamageManager.EnemyType type, int hp, float speed, bool staggered) VehicleSpec(string kind) => kind switch
+    {
+        VehicleModels.TankName => (DamageManager.EnemyType.Tank, 150, 9f, true),
+        VehicleModels.HamveName => (DamageManager.EnemyType.Hamve, 100, 13f, false),
+        VehicleModels.PickUpName => (DamageManager.EnemyType.PickUp, 80, 12f, true),
+        VehicleModels.MachineGunName => (DamageManager.EnemyType.MachineGunCar, 100, 11f, true),
+        _ => (DamageManager.EnemyType.Helicopter, 120, 16f, false),
+    };
+
+    /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
+    public static readonly Vector2 PlayerSpot = new(0f, 9f);
+
+    /// <summary>Height the helicopter route keeps above the ground under it.</summary>
+    public const float HeliAltitude = 38f;
+    /// <summary>Where a destroyed tank's medikit lands: on the ridge top in front of the player, z drawn from 6–10.</summary>
+    public static readonly Vector3 MediKitDropBase = new(4f, Valley.FloorY + Valley.RidgeHeight + 0.4f, 0f);
+    public const int MediKitDropMin = 6, MediKitDropMax = 11;
+
+    static partial void BuildBattlefield(GameRuntime runtime, GamePlayRefs refs)
+    {
+        var valley = Valley.Default;
+        refs.valley = valley;
+        var terrain = valley.terrain;
+        Vector3 Ground(float x, float z) => new(x, terrain.SampleHeight(x, z), z);
+
+        // ---- land, sky, light ----
+        var land = valley.Dress(runtime);
+        var ground = land.transform.Find("Terrain")!.gameObject;
+        ground.AddComponent<TerrainCollider>().heightField = terrain;
+
+        var physics = runtime.System<PhysicsWorld>();
+        physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
+        physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.EnemyShot);
+        CombatTemplates.SetUpLayers(runtime);
+
+        // ---- the player's firing position on the ridge ----
+        var player = runtime.CreateObject("Player");
+        player.tag = "Player";
+        player.layer = CombatTemplates.PlayerLayer;
+        // at the front of the ridge top, so the road's last bends and the checkpoint show below
+        player.transform.position = Ground(PlayerSpot.X, PlayerSpot.Y);
+        player.transform.rotation = Maths.Euler(0f, 8f, 0f);
+        var body = player.AddComponent<BoxCollider>();
+        body.size = new Vector3(3f, 3f, 3f);
+        body.center = new Vector3(0f, 1.5f, 0f);
+        var camObj = player.CreateChild("Main Camera", new Vector3(0f, 1.7f, 0f));
+        camObj.transform.localRotation = Maths.Euler(16f, 0f, 0f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.1f;
+        cam.farClipPlane = 1600f;
+        camObj.AddComponent<AudioListener>();
+        refs.player = player;
+        refs.camera = cam;
+        PlaceRidgeCover(runtime, valley);
+
+        // target points: some on the player's body (hits), the rest a little off (near misses)
+        var points = runtime.CreateObject("TargetPoints");
+        var pointOffsets = new Vector3[]
+        {
+            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f), new(0.4f, 2.6f, -0.5f),
+            new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f),
+        };
+        var targetList = new List<GameObject>();
+        for (int i = 0; i < pointOffsets.Length; i++)
+        {
+            var p = points.CreateChild("point " + i);
+            p.tag = "point";
+            p.transform.position = player.transform.TransformPoint(pointOffsets[i]);
+            targetList.Add(p);
+        }
+        refs.targetPoints = targetList.ToArray();
+
+        // ---- paths ----
+        var pathRoot = runtime.CreateObject("Paths");
+        var paths = BuildPaths(pathRoot, valley);
+        refs.paths = paths;
+        var assignerObj = runtime.CreateObject("PathAssigner");
+        var assigner = assignerObj.AddComponent<PathAssigner>();
+        assigner._array_pathContainer = paths.Select(ToVehiclePath).ToArray();
+        assignerObj.AddComponent<AssignedRoutes>().assigner = assigner;
+        refs.pathAssigner = assigner;
+
+        // road triggers that change the stop time of vehicles driving through them
+        var road = paths[PathAssigner.RoadPath];
+        foreach (float at in new[] { 0.45f, 0.7f })
+        {
+            int k = (int)(road.Count * at);
+            var a = road[k];
+            var dir = Maths.Normalized(road[Math.Min(k + 1, road.Count - 1)] - a);
+            var zone = runtime.CreateObject("VectorChangeAxix " + k);
+            zone.transform.position = a + new Vector3(0, 2f, 0);
+            zone.transform.rotation = Maths.LookRotation(new Vector3(dir.X, 0, dir.Z));
+            var box = zone.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(Valley.RoadWidth + 10f, 8f, 6f);
+            zone.AddComponent<VectorChangeAxix>();
+        }
+
+        // ---- the level-failure zone at the checkpoint below the player ----
+        var checkpoint = valley.checkpoint;
+        var failure = runtime.CreateObject("EnemyReached");
+        failure.transform.position = checkpoint + new Vector3(0, 3f, 0);
+        var failBox = failure.AddComponent<BoxCollider>();
+        failBox.isTrigger = true;
+        failBox.size = new Vector3(18f, 10f, 14f);
+        failure.AddComponent<Enemy_Reached>();
+        refs.failureTrigger = failure;
+        var gate = runtime.Instantiate(new Template("Checkpoint", PropModels.Checkpoint), checkpoint,
+            Maths.LookRotation(Maths.Normalized(Flat(valley.road[^1] - valley.road[^4]))));
+        gate.name = "Checkpoint";
+
+        // ---- spawn points ----
+        var startPos = runtime.CreateObject("startPos");
+        startPos.transform.position = valley.roadStart;
+        var terroristRoot = runtime.CreateObject("terroristPOS");
+        var terroristSpots = new List<Transform>();
+        foreach (var (x, z) in new (float, float)[] { (-30, 95), (40, 110), (-60, 140), (70, 90), (-15, 160), (25, 135) })
+        {
+            var t = terroristRoot.CreateChild("terroristPOS " + terroristSpots.Count);
+            t.transform.position = Ground(x, z);
+            terroristSpots.Add(t.transform);
+        }
+
+        // ---- soldiers' points, cover and the walk grid ----
+        var positions = BuildPositions(runtime, valley, refs);
+        refs.positions = positions;
+
+        // ---- templates ----
+        var explosion = CombatTemplates.VehicleExplosion;
+        var shell = new Template(ShellTemplateName, root =>
+        {
+            root.tag = CombatTemplates.EnemyProjectileTag;
+            root.layer = BattlefieldLayers.EnemyShot;
+            WeaponModels.Shell(root);
+            var rb = root.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.mass = 2f;
+            rb.freezeRotation = true;
+            rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            root.AddComponent<SphereCollider>().radius = 0.3f;
+            var mover = root.AddComponent<MoverBullet>();
+            mover.Speed = mover.SpeedMax = 90f;
+            mover.Lifetime = 9;
+            mover.TracerLength = 6f;
+            mover.TracerWidth = 0.35f;
+            mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
+            root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
+        });
+        var medikit = CombatTemplates.MediKitCrate;
+
+        var sp = runtime.CreateObject("spawner");
+        sp.tag = "spawn";
+        var spawnerC = sp.AddComponent<spawner>();
+        spawnerC.startPos = startPos.transform;
+        spawnerC.terroristPOS = terroristSpots.ToArray();
+        for (int i = 0; i < EnemyCarOrder.Length; i++)
+            spawnerC.enemy_cars[i] = VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, refs);
+        var soldier = SoldierTemplate(refs);
+        spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
+        refs.soldierTemplate = soldier;
+        refs.spawner = spawnerC;
+
+        // ---- the alerter, with the convoy's base marker that comes down at the first alert ----
+        var alerterObj = runtime.CreateObject("EnemiesAlerter");
+        var alerter = alerterObj.AddComponent<EnemiesAlerter>();
+        var basePoint = runtime.Instantiate(new Template("BasePoint", r => PropModels.RoadSign(r, RoadSignKind.Warning)),
+            valley.roadStart + new Vector3(9f, 0f, -6f), Maths.Euler(0f, 200f, 0f));
+        basePoint.name = "BasePoint";
+        alerter.basePoint = basePoint;
+        refs.enemiesAlerter = alerter;
+
+        // a pick-up patrolling the far end for show: not an enemy, never fires
+        var patrol = runtime.CreateObject("PatrolRoute");
+        var pStart = patrol.CreateChild("start"); pStart.transform.position = Ground(-40f, 520f);
+        var pTurn = patrol.CreateChild("turn"); pTurn.transform.position = Ground(-10f, 470f);
+        var pEnd = patrol.CreateChild("end"); pEnd.transform.position = Ground(40f, 500f);
+        pStart.transform.LookAt(pTurn.transform.position);
+        var deco = runtime.Instantiate(new Template("PatrolPickUp", VehicleModels.PickUp), pStart.transform.position, Quaternion.Identity);
+        var mover = deco.AddComponent<PickupMovement>();
+        mover.startPos = pStart.transform; mover.turnPos = pTurn.transform; mover.endPos = pEnd.transform;
+
+        BattlefieldPreview.Apply(runtime, refs);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static VehiclePath ToVehiclePath(WaypointPath p)
+    {
+        var list = new List<Transform>(p.transform.childCount);
+        for (int i = 0; i < p.transform.childCount; i++) list.Add(p.transform.GetChild(i));
+        return new VehiclePath(p.gameObject.name, list);
+    }
+
+    /// <summary>
+    /// Twelve routes: 0 the helicopter's circuit in the air, 1 the convoy road, 2–10 wave routes
+    /// that leave the road over the valley floor and come back to it before the checkpoint, and
+    /// 11 the last stretch of the road for the soften truck.
+    /// </summary>
+    static WaypointPath[] BuildPaths(GameObject root, Valley valley)
+    {
+        var terrain = valley.terrain;
+        var road = valley.road;
+        var list = new List<WaypointPath>();
+
+        WaypointPath NewPath(string name)
+        {
+            var p = root.CreateChild(name).AddComponent<WaypointPath>();
+            list.Add(p);
+            return p;
+        }
+
+        // 0: over the road's far end, up the valley in view of the ridge, a turn in front of it, back
+        var heli = NewPath("Path 0 (air)");
+        foreach (var (x, z) in new (float, float)[] { (60, 600), (0, 480), (-60, 360), (-40, 220), (20, 140), (70, 110), (60, 190), (10, 300), (60, 420), (90, 540) })
+            heli.AddWaypoint(new Vector3(x, MathF.Max(terrain.SampleHeight(x, z), 0f) + HeliAltitude, z));
+
+        // 1: the road, every third centreline point
+        var roadPath = NewPath("Path 1 (road)");
+        for (int i = 0; i < road.Length; i += 3) roadPath.AddWaypoint(road[i]);
+        if ((road.Length - 1) % 3 != 0) roadPath.AddWaypoint(road[^1]);
+
+        // 2–10: detours off the road to either side, of different lengths, rejoining before the end
+        int n = road.Length;
+        for (int k = 0; k < 9; k++)
+        {
+            var p = NewPath($"Path {k + 2} (wave)");
+            float side = k % 2 == 0 ? 1f : -1f;
+            float amp = side * (14f + 5f * (k % 4));
+            int from = (int)(n * (0.08f + 0.07f * k));
+            int to = Math.Min(n - 12, from + (int)(n * 0.3f));
+            for (int i = 0; i < n; i += 3)
+            {
+                var c = road[i];
+                if (i > from && i < to)
+                {
+                    float s = (i - from) / (float)(to - from);
+                    var dir = road[Math.Min(i + 1, n - 1)] - road[Math.Max(i - 1, 0)];
+                    var across = Maths.Normalized(new Vector3(dir.Z, 0f, -dir.X));
+                    float a = amp * MathF.Sin(MathF.PI * s);
+                    // stay on drivable ground: pull in where the slope climbs too far from the road
+                    for (int tries = 0; tries < 4; tries++)
+                    {
+                        var q = c + across * a;
+                        if (MathF.Abs(terrain.SampleHeight(q.X, q.Z) - c.Y) < 6f) break;
+                        a *= 0.5f;
+                    }
+                    c += across * a;
+                    c.Y = terrain.SampleHeight(c.X, c.Z);
+                }
+                p.AddWaypoint(c);
+            }
+            p.AddWaypoint(road[^1]);
+        }
+
+        // 11: the soften truck's run, the last third of the road
+        var soften = NewPath("Path 11 (soften truck)");
+        for (int i = (int)(n * 0.66f); i < n; i += 3) soften.AddWaypoint(road[i]);
+        soften.AddWaypoint(road[^1]);
+        return list.ToArray();
+    }
+
+    static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, GamePlayRefs refs)
+    {
+        var (type, hp, speed, staggered) = VehicleSpec(kind);
+        bool air = type == DamageManager.EnemyType.Helicopter;
+        var wreck = new Template(kind + "Wreck", root =>
+        {
+            VehicleModels.BuildWreck(kind, root);
+            var centre = ModelKit.FindPart(root, PartNames.Centre) ?? root;
+            var fx = centre.CreateChild("Flames");
+            ParticlePresets.Fire(fx, 1.6f);
+            ParticlePresets.Smoke(centre.CreateChild("Smoke"), 1.8f);
+            if (air)
+            {
+                // the helicopter's wreck falls out of the sky and bursts on the ground
+                var (mn, mx) = ModelKit.Bounds(root);
+                var box = root.AddComponent<BoxCollider>();
+                box.size = mx - mn; box.center = (mn + mx) * 0.5f;
+                var rb = root.AddComponent<Rigidbody>();
+                rb.mass = 400f;
+                root.AddComponent<AudioSource>().playOnAwake = false;
+                var crash = root.AddComponent<RandomForce>();
+                crash.crashOnStart = true;
+                crash.fireParticle = fx;
+                crash.blast = Sounds.Get(Sounds.Explosion);
+                root.AddComponent<HelicopterExplossion>().explosion_prefabs = explosion;
+            }
+        });
+
+        return new Template(kind, root =>
+        {
+            root.tag = "Enemy";
+            root.layer = BattlefieldLayers.Enemy;
+            VehicleModels.Build(kind, root);
+            var (mn, mx) = ModelKit.Bounds(root);
+            var box = root.AddComponent<BoxCollider>();
+            box.size = mx - mn;
+            box.center = (mn + mx) * 0.5f;
+            var rb = root.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+
+            var follower = root.AddComponent<PathFollower>();
+            follower.speed = speed;
+            follower.turnSpeed = air ? 45f : 70f;
+            follower.reachDistance = air ? 4f : 2f;
+            if (air) follower.endMode = PathEndMode.Loop;
+            else follower.ground = valley.terrain;
+
+            var turret = ModelKit.FindPart(root, PartNames.Turret) ?? ModelKit.FindPart(root, PartNames.Gun) ?? root;
+            var muzzle = ModelKit.FindPart(root, PartNames.Muzzle) ?? turret;
+            var flash = muzzle.CreateChild("MuzzleFlash");
+            ParticlePresets.MuzzleFlash(flash, air ? 1.2f : 1.6f);
+            flash.SetActive(false);
+            var gun = turret.AddComponent<lookat>();
+            gun.child = turret.transform;
+            gun.muzzle = flash;
+
+            var car = root.AddComponent<car_AI>();
+            car.enemyShootingPoint = muzzle.transform;
+            car.bulletShell = shell;
+            car.isActShotGenEnemy = staggered;
+
+            var centre = ModelKit.FindPart(root, PartNames.Centre) ?? root;
+            var fire = centre.CreateChild("Fire");
+            ParticlePresets.Smoke(fire, 1.2f);
+            ParticlePresets.Fire(fire.CreateChild("Flames"), 0.8f);
+            fire.SetActive(false);
+
+            var dm = root.AddComponent<DamageManager>();
+            dm.HP = hp;
+            dm.selectedEnemy = type;
+            var hit = Sounds.Get(Sounds.BulletHitMetal);
+            dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
+            dm.fire = fire;
+            dm.blastPrefeb = wreck;
+            dm.centPOs = centre.transform;
+            dm.explosion_prefabs = explosion;
+            dm.GiftOfMediPack = medikit;
+            dm.GiftDropBase = MediKitDropBase;
+            dm.GiftDropAxis = Vector3.UnitZ;
+            dm.GiftDropMin = MediKitDropMin;
+            dm.GiftDropMax = MediKitDropMax;
+
+            var audio = root.AddComponent<AudioSource>();
+            audio.playOnAwake = false;
+            audio.spatialBlend = 1f;
+            var bank = root.AddComponent<EnemySoundController_TC>();
+            var shot = Sounds.Get(Sounds.Shell);
+            if (shot is not null) bank.shootSound = new[] { shot };
+            if (hit is not null) bank.hitSound = new[] { hit };
+            var boom = Sounds.Get(Sounds.Explosion);
+            bank.tankBlastSound = boom; bank.heliBlastSound = boom;
+            bank.tankMgSound = bank.heliMGSound = Sounds.Get(Sounds.MiniGunShot);
+            bank.tankRLSound = bank.heliRlSound = Sounds.Get(Sounds.RocketLaunch);
+
+            if (air)
+            {
+                // blades spin about the mast: a pivot whose x axis points up
+                SpinAbout(ModelKit.FindPart(root, PartNames.Rotor), Maths.Euler(0f, 0f, 90f), 33f);
+                SpinAbout(ModelKit.FindPart(root, PartNames.TailRotor), Quaternion.Identity, 41f);
+            }
+            foreach (var part in refs.vehicleParts) part(root);
+        });
+    }
+
+    /// <summary>Puts a rotor under a pivot turned by <paramref name="pivotTurn"/> and spins the pivot about its x axis.</summary>
+    static void SpinAbout(GameObject? rotor, Quaternion pivotTurn, float degreesPerFrame)
+    {
+        if (rotor is null) return;
+        var parent = rotor.transform.parent!;
+        var pivot = parent.gameObject.CreateChild(rotor.name + "Spin", rotor.transform.localPosition);
+        pivot.transform.localRotation = pivotTurn;
+        rotor.transform.SetParent(pivot.transform, true);
+        pivot.AddComponent<RotationHeliSwingBack>().rotation_speed = degreesPerFrame;
+    }
+
+    static Template SoldierTemplate(GamePlayRefs refs) => new(SoldierTemplateName, root =>
+    {
+        root.tag = "Enemy";
+        root.layer = BattlefieldLayers.Enemy;
+        SoldierModel.Build(root);
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = 1.8f;
+        capsule.center = new Vector3(0f, 0.9f, 0f);
+        var dm = root.AddComponent<DamageManager>();
+        dm.selectedEnemy = DamageManager.EnemyType.Terrorist;
+        var hit = Sounds.Get(Sounds.BodyHit);
+        dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
+        foreach (var part in refs.soldierParts) part(root);
+    });
+
+    /// <summary>Sandbags along the lip of the ridge in front of the player, and a ruined post behind.</summary>
+    static void PlaceRidgeCover(GameRuntime runtime, Valley valley)
+    {
+        var r = valley.ridge;
+        var t = new Template("RidgeSandbags", root => PropModels.SandbagWall(root, 3, 4f));
+        runtime.Instantiate(t, r + new Vector3(-8.5f, 0f, 6f), Maths.Euler(0f, -60f, 0f)).name = "RidgeSandbags L";
+        runtime.Instantiate(t, r + new Vector3(8.5f, 0f, 6f), Maths.Euler(0f, 60f, 0f)).name = "RidgeSandbags R";
+        runtime.Instantiate(new Template("RidgeCrates", root => PropModels.Crate(root, 5, 1.1f)), r + new Vector3(-7f, 0f, 1f), Maths.Euler(0f, 20f, 0f)).name = "RidgeCrates";
+        runtime.Instantiate(new Template("RidgeBarrel", root => PropModels.OilBarrel(root, 2)), r + new Vector3(7.5f, 0f, -1f), Quaternion.Identity).name = "RidgeBarrel";
+        runtime.Instantiate(new Template("RidgeRuin", root => PropModels.RuinedWall(root, 9, 7f)), r + new Vector3(0f, 0f, -7f), Quaternion.Identity).name = "RidgeRuin";
+    }
+
+    /// <summary>
+    /// The soldiers' point sets: the basic group on the valley floor round the last bends of the
+    /// road, the advance group on the approach below the ridge; a piece of cover beside every
+    /// hiding point (between it and the player), then the walk grid over the lot.
+    /// </summary>
+    static GamePlayPositions BuildPositions(GameRuntime runtime, Valley valley, GamePlayRefs refs)
+    {
+        var terrain = valley.terrain;
+        var root = runtime.CreateObject("GamePlayPositions");
+        Transform[] Set(string name, (float x, float z)[] at)
+        {
+            var group = root.CreateChild(name);
+            var result = new Transform[at.Length];
+            for (int i = 0; i < at.Length; i++)
+            {
+                var c = group.CreateChild(name + " " + i);
+                c.transform.position = new Vector3(at[i].x, terrain.SampleHeight(at[i].x, at[i].z), at[i].z);
+                result[i] = c.transform;
+            }
+            return result;
+        }
+
+        var pos = root.AddComponent<GamePlayPositions>();
+        pos.enemy_standing_pos1 = Set("enemy_standing_pos1", new (float, float)[] { (-20, 100), (30, 95), (-45, 130), (55, 120), (0, 150), (-70, 170) });
+        pos.enemy_petroling1 = Set("enemy_petroling1", new (float, float)[] { (-35, 90), (-5, 110), (25, 120), (60, 100), (45, 145), (-25, 150), (-60, 120), (10, 175) });
+        var hiding = new (float, float)[] { (-28, 112), (18, 104), (48, 132), (-52, 148), (6, 138), (70, 112), (-12, 170), (36, 160) };
+        pos.enemy_hiding1 = Set("enemy_hiding1", hiding);
+        pos.fake_enemy_hiding1 = Set("fake_enemy_hiding1", new (float, float)[] { (-40, 185), (20, 190), (60, 175), (-75, 160) });
+        pos.enemy_born_pos1 = Set("enemy_born_pos1", new (float, float)[] { (-30, 200), (30, 205), (-70, 190), (75, 150) });
+
+        pos.xenemy_standing_pos1 = Set("xenemy_standing_pos1", new (float, float)[] { (-12, 58), (22, 62), (-30, 70), (40, 68) });
+        pos.xenemy_petroling1 = Set("xenemy_petroling1", new (float, float)[] { (-20, 55), (5, 60), (30, 55), (-35, 78), (45, 80), (0, 80) });
+        var xhiding = new (float, float)[] { (-16, 66), (12, 70), (34, 74), (-38, 62), (48, 60), (-4, 88) };
+        pos.xenemy_hiding1 = Set("xenemy_hiding1", xhiding);
+        pos.xfake_enemy_hiding1 = Set("xfake_enemy_hiding1", new (float, float)[] { (-25, 95), (25, 98), (55, 92) });
+        pos.xenemy_born_pos1 = Set("xenemy_born_pos1", new (float, float)[] { (-45, 100), (50, 105), (0, 115) });
+
+        var targets = runtime.CreateObject("TargetAssigner");
+        var ta = targets.AddComponent<TargetAssigner>();
+        ta.hidingTarget = pos.enemy_hiding1;
+        ta.hidingTargetAdvance = pos.xenemy_hiding1;
+
+        var fake = runtime.CreateObject("FakeCoverPos");
+        fake.AddComponent<FakeCoverPos>().fakePOS = Set("fakePOS", new (float, float)[] { (-10, 125), (28, 118), (-40, 105) });
+        runtime.CreateObject("Test").AddComponent<Test>().level = 1;
+
+        // cover beside each hiding point, on the side facing the player
+        var cover = runtime.CreateObject("Cover");
+        int seed = 0;
+        foreach (var t in pos.enemy_hiding1.Concat(pos.xenemy_hiding1))
+        {
+            var hp = t.position;
+            var toPlayer = Maths.Normalized(Flat(valley.ridge - hp));
+            var at = hp + toPlayer * 1.6f;
+            at.Y = terrain.SampleHeight(at.X, at.Z);
+            var face = Maths.LookRotation(toPlayer);
+            int kind = seed % 4;
+            var template = kind switch
+            {
+                0 => new Template("Sandbags", r => PropModels.SandbagWall(r, seed, 3.5f)),
+                1 => new Template("Boulder", r => PropModels.Boulder(r, seed, 2.6f)),
+                2 => new Template("RuinedWall", r => PropModels.RuinedWall(r, seed, 4.5f)),
+                _ => new Template("Rocks", r => PropModels.Rock(r, seed, 1.8f)),
+            };
+            var prop = runtime.Instantiate(template, at, face, cover.transform);
+            prop.name = template.name + " " + seed;
+            AddSolid(prop);
+            seed++;
+        }
+        // huts and trees that dress the bends near the ridge
+        foreach (var (x, z, yaw) in new (float, float, float)[] { (-62, 92, 30), (82, 138, -20) })
+        {
+            var hut = runtime.Instantiate(new Template("RuinedHut", r => PropModels.RuinedHut(r, (int)x)),
+                new Vector3(x, terrain.SampleHeight(x, z), z), Maths.Euler(0, yaw, 0), cover.transform);
+            AddSolid(hut);
+        }
+        int tree = 0;
+        foreach (var (x, z) in new (float, float)[] { (-48, 60), (-70, 75), (62, 52), (78, 70), (-85, 120), (92, 105), (-20, 205), (58, 210) })
+        {
+            var pine = runtime.Instantiate(new Template("Pine", r => PropModels.PineTree(r, 40 + tree)),
+                new Vector3(x, terrain.SampleHeight(x, z), z), Maths.Euler(0, tree * 47f, 0), cover.transform);
+            pine.AddComponent<NavObstacle>().size = new Vector3(1.2f, 6f, 1.2f);
+            tree++;
+        }
+
+        runtime.System<NavigationSystem>().Build(terrain, 35f, 2f, 0.4f);
+        return pos;
+    }
+
+    /// <summary>A collider and a walk-grid obstacle over a prop's model.</summary>
+    static void AddSolid(GameObject prop)
+    {
+        var (mn, mx) = ModelKit.Bounds(prop);
+        var box = prop.AddComponent<BoxCollider>();
+        box.size = Vector3.Max(mx - mn, new Vector3(0.2f));
+        box.center = (mn + mx) * 0.5f;
+        var obstacle = prop.AddComponent<NavObstacle>();
+        obstacle.size = box.size;
+        obstacle.center = box.center;
+    }
+}
+
+/// <summary>
+/// Development aid for looking the battlefield over in a screenshot run. RIDGELINE_PREVIEW_CONVOY=N
+/// starts level N's convoy at once (no tap to play) and, with RIDGELINE_PREVIEW_ALERT=S, alerts
+/// it after S seconds. RIDGELINE_PREVIEW_EYE="x,y,z" and RIDGELINE_PREVIEW_LOOK="x,y,z" move the
+/// camera. Unset, nothing changes.
+/// </summary>
+public sealed class BattlefieldPreview : Behaviour
+{
+    public const string ConvoyVariable = "RIDGELINE_PREVIEW_CONVOY";
+    public const string AlertVariable = "RIDGELINE_PREVIEW_ALERT";
+    public const string EyeVariable = "RIDGELINE_PREVIEW_EYE";
+    public const string LookVariable = "RIDGELINE_PREVIEW_LOOK";
+
+    public spawner? target;
+    public float alertAfter = -1f;
+    Vector3? _eye, _look;
+    Camera? _camera;
+
+    public static void Apply(GameRuntime runtime, GamePlayRefs refs)
+    {
+        int level = int.TryParse(Environment.GetEnvironmentVariable(ConvoyVariable), out int l) && l is >= 1 and <= 30 ? l : 0;
+        var eye = Vec(Environment.GetEnvironmentVariable(EyeVariable));
+        if (level == 0 && eye is null) return;
+        var go = runtime.CreateObject("BattlefieldPreview");
+        var p = go.AddComponent<BattlefieldPreview>();
+        if (level > 0 && refs.spawner is not null)
+        {
+            refs.spawner.loadLevel = true;
+            refs.spawner.loadLevelNumber = level;
+            p.target = refs.spawner;
+            if (float.TryParse(Environment.GetEnvironmentVariable(AlertVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) p.alertAfter = s;
+        }
+        p._eye = eye;
+        p._look = Vec(Environment.GetEnvironmentVariable(LookVariable));
+        p._camera = refs.camera;
+    }
+
+    static Vector3? Vec(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(',');
+        if (parts.Length != 3) return null;
+        var v = new float[3];
+        for (int i = 0; i < 3; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return null;
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    protected override void Start()
+    {
+        if (target is not null)
+        {
+            car_AI.timeLeft = Time.time;
+            target.GenerateEnemies();
+            if (alertAfter >= 0f) Invoke(nameof(Alert), alertAfter);
+        }
+    }
+
+    public void Alert() => UniversalController.Instance.ref_enemyAlerter?.alertAll();
+
+    protected override void LateUpdate()
+    {
+        if (_eye is null || _camera is null) return;
+        var t = _camera.transform;
+        t.SetParent(null, true);
+        t.position = _eye.Value;
+        if (_look is not null) t.LookAt(_look.Value);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.Tweening;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Localization;
+using static Ridgeline.Game.MenuStyle;
+
+namespace Ridgeline.Game.Scenes;
+
+/// <summary>
+/// "MainMenu": the long-lived managers (store, sound, ads), the valley behind the menu, the coin
+/// balance and free-coins offer in the top bar, the play column, the bottom bar with settings,
+/// language and exit, and the menu's panels.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    /// <summary>Built by the store's screen code into the store panel's "Content" when it is there.</summary>
+    public static Action<GameRuntime, GameObject, MainMenuUiController>? buildStoreContent;
+
+    public static void Build(GameRuntime rt)
+    {
+        GamePhrases.EnsureLoaded(rt.Log);
+        BuildManagers(rt);
+        Backdrop(rt, new Vector3(-6f, 12f, 0f), new Vector3(20f, Art.Valley.FloorY - 10f, 260f), 24f);
+
+        var canvas = UIBuild.Canvas(rt, "MainMenu");
+        var root = canvas.gameObject;
+        var menu = root.AddComponent<MainMenuUiController>();
+        var loc = root.AddComponent<MainMenuLocalization>();
+
+        // top bar: title, coins, free coins
+        var top = Bar(root, "Top Bar", top: true, playOnEnable: true).gameObject;
+        var title = UIBuild.Label(top, "Title", "RIDGELINE", 56f, UIBuild.Left, new Vector2(36f, 0f), new Vector2(460f, 80f), TextAnchor.MiddleLeft, Accent);
+        title.effect = TextEffect.Outline;
+        var coinBox = UIBuild.Image(top, "Coins", UIBuild.Right, new Vector2(-30f, 0f), new Vector2(200f, 60f), new Color(0f, 0f, 0f, 0.45f));
+        coinBox.cornerRadius = 30f;
+        var coin = UIBuild.Image(coinBox.gameObject, "Coin", UIBuild.Left, new Vector2(10f, 0f), new Vector2(42f, 42f), Accent);
+        coin.cornerRadius = 21f;
+        menu.coinsText = UIBuild.Label(coinBox.gameObject, "Coins Text", "0", 32f, UIBuild.Right, new Vector2(-18f, 0f), new Vector2(130f, 50f), TextAnchor.MiddleRight);
+        menu.coinsText.effect = TextEffect.Shadow;
+        Button(top, "Free Coins", "free_coins", UIBuild.Right, new Vector2(-250f, 0f), new Vector2(210f, 60f), Green, menu.OpenWatchVideoPopUp, 24f);
+        Text(top, "Language Label", "language", 24f, UIBuild.Center, new Vector2(-110f, 0f), new Vector2(160f, 50f), TextAnchor.MiddleRight);
+        loc.dropdown = LanguageDropdown(top, new Vector2(75f, 0f));
+        var dd = loc.dropdown;
+        dd.onValueChanged.AddListener(_ => loc.FuctionDropdown(dd));
+
+        // play column, sliding in from the left
+        var column = UIBuild.Rect(root, "Play Column", UIBuild.Left, new Vector2(60f, 10f), new Vector2(340f, 420f)).gameObject;
+        var slide = column.AddComponent<TweenPosition>();
+        slide.from = new Vector3(-420f, 10f, 0f); slide.to = new Vector3(60f, 10f, 0f);
+        slide.duration = 0.5f; slide.ease = Ease.OutCubic; slide.playOnEnable = true;
+        Button(column, "Play", "play", UIBuild.Top, new Vector2(0f, 0f), new Vector2(340f, 110f), Green, menu.Play, 46f);
+        Button(column, "Store", "store", UIBuild.Top, new Vector2(0f, -130f), new Vector2(340f, 76f), Olive, menu.storePressed);
+        Button(column, "Daily Bonus", "daily_bonus", UIBuild.Top, new Vector2(0f, -222f), new Vector2(340f, 76f), Olive, menu.OpenDailySpin);
+        Button(column, "Achievements", "achievements", UIBuild.Top, new Vector2(0f, -314f), new Vector2(340f, 76f), Olive, menu.Achievements);
+
+        // right column
+        var right = UIBuild.Rect(root, "Side Column", UIBuild.Right, new Vector2(-60f, 10f), new Vector2(280f, 260f)).gameObject;
+        var slideR = right.AddComponent<TweenPosition>();
+        slideR.from = new Vector3(360f, 10f, 0f); slideR.to = new Vector3(-60f, 10f, 0f);
+        slideR.duration = 0.5f; slideR.ease = Ease.OutCubic; slideR.playOnEnable = true;
+        Button(right, "More Games", "more_games", UIBuild.Top, Vector2.Zero, new Vector2(280f, 70f), Dark, menu.moreGamesPressed, 26f);
+        Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => menu.OpenNotificationPanel(0), 26f);
+        Button(right, "Rate Us", "rate_us", UIBuild.Top, new Vector2(0f, -172f), new Vector2(280f, 70f), Dark, menu.ratePressed, 26f);
+
+        // bottom bar: settings and exit, the middle left to the banner
+        var bottom = Bar(root, "Bottom Bar", top: false, height: 88f, playOnEnable: true).gameObject;
+        Button(bottom, "Settings", "settings", UIBuild.Left, new Vector2(36f, 0f), new Vector2(220f, 62f), Olive, menu.settingPressed, 26f);
+        Button(bottom, "Exit", "exit", UIBuild.Right, new Vector2(-36f, 0f), new Vector2(200f, 62f), Red, menu.CrossPressed, 26f);
+
+        // panels
+        menu.SettingsUI = OptionsPanel(root);
+        menu.ExitUI = ExitPanel(root, menu);
+        menu.StoreUI = EmptyPanel(root, "Store Panel", "store");
+        var content = UIBuild.Rect(Card(menu.StoreUI), "Content", UIBuild.Center, new Vector2(0f, -10f), new Vector2(800f, 420f));
+        buildStoreContent?.Invoke(rt, content.gameObject, menu);
+        menu.DailySpin_GO = EmptyPanel(root, "Daily Spin Panel", "daily_spin");
+        menu.Notification_Panel = EmptyPanel(root, "Notification Panel", "notifications");
+        menu.AchievementsPanel = EmptyPanel(root, "Achievements Panel", "achievements");
+        menu.MoreGamesPanel = Panel(root, "More Games Panel", "more_games", menu.moreGamesBackPressed);
+        menu.WatchVideoPanel = MessagePanel(root, "Watch Video Panel", "watch_video", "free_coins_reward", menu.Disable_WatchVideo);
+        GameObject? noVideo = null;
+        noVideo = MessagePanel(root, "No Video Panel", "watch_video", "no_video", () => noVideo!.SetActive(false));
+        menu.noVideoPopUp = noVideo;
+    }
+
+    static void BuildManagers(GameRuntime rt)
+    {
+        rt.CreateObject("StoreManager").AddComponent<StoreManager>();
+
+        var sound = rt.CreateObject("SoundController");
+        sound.tag = SoundController.Tag;
+        var src = sound.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.loop = true;
+        var sc = sound.AddComponent<SoundController>();
+        sc.buttonClickClip = Art.Sounds.buttonClick;
+        sc.LockSound = Art.Sounds.lockOnBeep;
+        sc.OpeningSound = Art.Sounds.panelWhoosh;
+        sc.mainMenuBg = Art.Sounds.menuMusic;
+        sc.gamePlay = Art.Sounds.gameplayMusic;
+        sc.explosionClip = Art.Sounds.explosion;
+        sc.playerDeathClip = Art.Sounds.bodyHit;
+        sc.levelCompleteClip = Art.Sounds.starDing;
+        sc.gameOverClip = Art.Sounds.beep;
+
+        var ads = rt.CreateObject("AdsManager").AddComponent<AdsManager>();
+        ads.DialogBox = AdsTemplates.Dialog;
+        ads.Loading = AdsTemplates.LoadingScreen;
+    }
+
+    /// <summary>The language drop-down: the twelve languages in the table's order, each in its own tongue.</summary>
+    static Dropdown LanguageDropdown(GameObject parent, Vector2 position)
+    {
+        var box = UIBuild.Image(parent, "Language", UIBuild.Center, position, new Vector2(200f, 56f), Dark);
+        box.cornerRadius = 10f;
+        box.borderWidth = 2f;
+        box.borderColor = Accent.WithAlpha(0.5f);
+        var caption = UIBuild.Label(box.gameObject, "Label", "", 24f, UIBuild.Center, Vector2.Zero, new Vector2(190f, 50f));
+        var dd = box.gameObject.AddComponent<Dropdown>();
+        dd.captionText = caption;
+        var tables = PhraseTables.Shared;
+        foreach (var lang in MainMenuLocalization.LanguageTable)
+            dd.options.Add(new Dropdown.OptionData(tables.TryGet(lang, "language_name", out var native) ? native : lang));
+        dd.RefreshShownValue();
+        dd.maxListHeight = 480f;
+        return dd;
+    }
+
+    static GameObject EmptyPanel(GameObject root, string name, string titlePhrase)
+    {
+        GameObject? panel = null;
+        panel = Panel(root, name, titlePhrase, () => { MenuCalls.Click(); panel!.SetActive(false); });
+        return panel;
+    }
+
+    static GameObject MessagePanel(GameObject root, string name, string titlePhrase, string messagePhrase, Action close)
+    {
+        var panel = Panel(root, name, titlePhrase, close, new Vector2(640f, 340f));
+        var card = Card(panel);
+        Text(card, "Message", messagePhrase, 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(560f, 140f));
+        return panel;
+    }
+
+    static GameObject OptionsPanel(GameObject root)
+    {
+        OptionsUIController? options = null;
+        var panel = Panel(root, "Settings Panel", "options", () => options!.BackPressed(), new Vector2(1040f, 640f));
+        options = panel.AddComponent<OptionsUIController>();
+        options.onOffSprite = new Sprite?[] { SwitchSprite(true), SwitchSprite(false) };
+        var card = Card(panel);
+
+        // the two switches of the save
+        Text(card, "Music Label", "music", 30f, UIBuild.TopLeft, new Vector2(70f, -110f), new Vector2(240f, 56f), TextAnchor.MiddleLeft);
+        options.Music = SwitchButton(card, "Music Switch", new Vector2(320f, -114f), options.MusicClicked);
+        Text(card, "Sound Label", "sound", 30f, UIBuild.TopLeft, new Vector2(560f, -110f), new Vector2(240f, 56f), TextAnchor.MiddleLeft);
+        options.Sound = SwitchButton(card, "Sound Switch", new Vector2(810f, -114f), options.SoundClicked);
+
+        // the desktop settings of the settings file
+        var desk = panel.AddComponent<DesktopOptions>();
+        var rows = new (DesktopOptions.Setting s, string phrase)[]
+        {
+            (DesktopOptions.Setting.MasterVolume, "master_volume"), (DesktopOptions.Setting.MusicVolume, "music_volume"),
+            (DesktopOptions.Setting.EffectsVolume, "effects_volume"), (DesktopOptions.Setting.MouseSensitivity, "mouse_sensitivity"),
+            (DesktopOptions.Setting.FieldOfView, "field_of_view"), (DesktopOptions.Setting.UiScale, "ui_scale"),
+            (DesktopOptions.Setting.InvertY, "invert_y"), (DesktopOptions.Setting.Fullscreen, "fullscreen"),
+            (DesktopOptions.Setting.VSync, "vsync"),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (setting, phrase) = rows[i];
+            float x = i < 5 ? 70f : 560f;
+            float y = -196f - (i < 5 ? i : i - 5) * 66f;
+            Text(card, phrase, phrase, 24f, UIBuild.TopLeft, new Vector2(x, y), new Vector2(230f, 50f), TextAnchor.MiddleLeft);
+            bool toggle = setting is DesktopOptions.Setting.InvertY or DesktopOptions.Setting.Fullscreen or DesktopOptions.Setting.VSync;
+            if (!toggle)
+                UIBuild.Button(card, phrase + " -", "-", UIBuild.TopLeft, new Vector2(x + 240f, y - 2f), new Vector2(50f, 46f), Dark, () => desk.Step(setting, -1), 30f);
+            var value = UIBuild.Label(card, phrase + " Value", "", 24f, UIBuild.TopLeft, new Vector2(x + 296f, y), new Vector2(96f, 50f), TextAnchor.MiddleCenter, Accent);
+            desk.valueTexts[setting] = value;
+            UIBuild.Button(card, phrase + " +", toggle ? "⇄" : "+", UIBuild.TopLeft, new Vector2(x + 398f, y - 2f), new Vector2(50f, 46f), Dark, () => desk.Step(setting, 1), 30f);
+        }
+        return panel;
+    }
+
+    static Image SwitchButton(GameObject parent, string name, Vector2 position, Action onClick)
+    {
+        var img = UIBuild.Image(parent, name, UIBuild.TopLeft, position, new Vector2(112f, 56f), Color.white, SwitchSprite(true));
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.onClick.AddListener(onClick);
+        return img;
+    }
+
+    static GameObject ExitPanel(GameObject root, MainMenuUiController menu)
+    {
+        var shade = UIBuild.Panel(root, "Exit Panel", Shade);
+        var panel = shade.gameObject;
+        panel.tag = QuitUIController.Tag;
+        var quit = panel.AddComponent<QuitUIController>();
+
+        var card = UIBuild.Image(panel, "Card", UIBuild.Center, new Vector2(0f, 40f), new Vector2(760f, 330f), PanelColor);
+        card.cornerRadius = 18f;
+        card.borderWidth = 2f;
+        card.borderColor = Accent.WithAlpha(0.6f);
+        var c = card.gameObject;
+        Text(c, "Title", "quit_title", 46f, UIBuild.Top, new Vector2(0f, -26f), new Vector2(600f, 64f), color: Accent).effect = TextEffect.Outline;
+        Text(c, "Question", "quit_question", 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(680f, 60f));
+        Button(c, "Yes", "yes", UIBuild.Bottom, new Vector2(-150f, 40f), new Vector2(240f, 74f), Red, quit.YesPressed);
+        Button(c, "No", "no", UIBuild.Bottom, new Vector2(150f, 40f), new Vector2(240f, 74f), Green, quit.NoPressed);
+        // the developer's button: no label, no look, in the card's top-right corner
+        var dev = UIBuild.Image(c, "Developer", UIBuild.TopRight, Vector2.Zero, new Vector2(70f, 70f), Color.clear);
+        dev.gameObject.AddComponent<Button>().onClick.AddListener(quit.DeveloperButton);
+        var dropIn = c.AddComponent<TweenPosition>();
+        dropIn.from = new Vector3(0f, 420f, 0f); dropIn.to = new Vector3(0f, 40f, 0f);
+        dropIn.duration = 0.4f; dropIn.ease = Ease.OutCubic;
+        quit.TopTween = dropIn;
+
+        var links = UIBuild.Rect(panel, "Links", UIBuild.Bottom, new Vector2(0f, 40f), new Vector2(1100f, 80f)).gameObject;
+        Button(links, "Rate Us", "rate_us", UIBuild.Left, new Vector2(0f, 0f), new Vector2(200f, 64f), Dark, quit.RateUsPressed, 24f);
+        Button(links, "More Games", "more_games", UIBuild.Left, new Vector2(220f, 0f), new Vector2(220f, 64f), Dark, quit.MoreGamesPressed, 24f);
+        for (int i = 0; i < 3; i++)
+        {
+            int n = i + 1;
+            Action open = n switch { 1 => quit.Game1Pressed, 2 => quit.Game2Pressed, _ => quit.Game3Pressed };
+            var b = UIBuild.Button(links, "Game " + n, "", UIBuild.Left, new Vector2(460f + i * 214f, 0f), new Vector2(200f, 64f), Olive, open, 24f);
+            var l = UIBuild.ButtonLabel(b)!;
+            var game = l.gameObject.AddComponent<LocalizedLabel>();
+            game.phraseId = "other_game_" + n;
+        }
+        var rise = links.AddComponent<TweenPosition>();
+        rise.from = new Vector3(0f, -120f, 0f); rise.to = new Vector3(0f, 40f, 0f);
+        rise.duration = 0.4f; rise.ease = Ease.OutCubic;
+        quit.BottomTween = rise;
+        panel.SetActive(false);
+        return panel;
+    }
+}
