@@ -19,5 +19,6 @@ public static class GameScenes
         StartupScene.Register(s);
         s.Register(GalleryScene.Name, GalleryScene.Build);
         WidgetGalleryScene.Register(s);
+        ProvingScene.Register(runtime);
     }
 }
