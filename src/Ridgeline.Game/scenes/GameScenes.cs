@@ -19,6 +19,7 @@ public static class GameScenes
         StartupScene.Register(s);
         s.Register(GalleryScene.Name, GalleryScene.Build);
         WidgetGalleryScene.Register(s);
+        StoreGalleryScene.Register(s);
         ProvingScene.Register(runtime);
     }
 }

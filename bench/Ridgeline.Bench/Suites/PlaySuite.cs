@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game;
+using Ridgeline.Game.Scenes;
+
+namespace Ridgeline.Bench.Suites;
+
+/// <summary>
+/// The autoplayer on level 30, headless at 60 frames per second of game time, as fast as the
+/// machine runs it: game seconds per wall second over the first 120 game seconds (or until the
+/// level ends), and bytes allocated per frame over a steady stretch in the middle of the fight.
+/// </summary>
+public sealed class PlaySuite : IBenchSuite
+{
+    public string Name => "play";
+
+    public void Run(BenchOutput output)
+    {
+        using var host = new TestHost(GameSetup.Install);
+        var rt = host.Runtime;
+        PlayerBot.EnableFor(rt);
+        host.Prefs.SetInt(PrefKeys.tutorialView, 2);
+        GameController.Instance.SelectedMission = 1;
+        GameController.Instance.SelectedLevel = 30;
+        host.Load(GamePlayScene.Name);
+
+        // warm up: tap to play, first convoy on the road, every path jitted
+        host.StepUntil(() => rt.Time.timeScale > 0f && rt.FindObjectOfType<InGameclicks>()?.tapPanel?.activeSelf == false, 10f);
+        host.Step(600);
+
+        const int frames = 60 * 120;
+        int ran = 0;
+        long steadyBytes = 0;
+        int steadyFrames = 0;
+        var clock = Stopwatch.StartNew();
+        double gameStart = rt.Time.time;
+        for (; ran < frames; ran++)
+        {
+            bool measure = ran >= 600 && ran < 1800;
+            long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            host.Step();
+            if (measure)
+            {
+                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                steadyFrames++;
+            }
+            if (rt.Time.timeScale == 0f) break; // the level ended (panel up)
+        }
+        clock.Stop();
+        double game = rt.Time.time - gameStart;
+        output.Figure("play.level30.game_seconds_per_wall_second", game / clock.Elapsed.TotalSeconds, "x");
+        output.Figure("play.level30.game_seconds_run", game, "s");
+        output.Figure("play.level30.bytes_per_steady_frame", steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames, "B");
+        output.Figure("play.level30.enemies_killed", rt.FindObjectOfType<GameStateHandler>()?.enemyCounter ?? 0, "count");
+    }
+}

@@ -1,0 +1,108 @@
+using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Game;
+
+/// <summary>
+/// Keyboard, mouse and gamepad on top of the touch controls. Every key calls the same
+/// operation as its on-screen button and works only while that button is shown, so a key
+/// can do nothing a finger could not. A left-button drag is a touch already (the pointer is
+/// finger 0) and turns the view through <see cref="MouseLooking2"/> unchanged.
+/// </summary>
+public class DesktopControls : Behaviour
+{
+    public InGameclicks? clicks;
+    public MouseLooking2? look;
+    /// <summary>The start buttons in the order they appear (plain start, then the tutorial steps).</summary>
+    public Button[] startButtons = System.Array.Empty<Button>();
+    public Button? tipButton;
+
+    /// <summary>Degrees per pixel of mouse movement at sensitivity 1 (right-button look).</summary>
+    public float mouseDegreesPerPixel = 0.12f;
+    /// <summary>Degrees per second at full right-stick deflection, sensitivity 1.</summary>
+    public float stickYawSpeed = 110f;
+    public float stickPitchSpeed = 70f;
+    public float stickDeadZone = 0.15f;
+
+    bool _fireHeld;
+
+    protected override void Update()
+    {
+        if (clicks is null) return;
+        var input = Input;
+        bool pad = input.gamepadConnected;
+
+        // the start panels: Enter, Space or the pad's A press whichever start button is showing
+        if (clicks.tapPanel is { } tap && tap.activeInHierarchy)
+        {
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (pad && input.GetButtonDown(GamepadButton.South)))
+                ClickFirstShown(startButtons);
+            return;
+        }
+        if (tipButton is not null && tipButton.gameObject.activeInHierarchy && (input.GetKeyDown(Key.Enter) || (pad && input.GetButtonDown(GamepadButton.South))))
+            tipButton.Click();
+
+        bool playing = Time.timeScale > 0f;
+        Look(input, pad, playing);
+
+        bool fire = input.GetKey(Key.Space) || input.GetKey(Key.LeftControl) || (pad && input.GetAxis(GamepadAxis.RightTrigger) > 0.5f);
+        bool fireDown = fire && !_fireHeld;
+        bool miniShown = Shown(clicks.machine_btn);
+        if (fire && !_fireHeld && miniShown && playing) clicks.OnPressedState();
+        if (!fire && _fireHeld && clicks.canFire) clicks.OnReleaseState();
+        _fireHeld = fire;
+        if (!playing) return;
+
+        // with the rocket set shown, the fire keys launch a rocket, as the button in the fire spot does
+        if (Shown(clicks.misile_btn) && (input.GetKeyDown(Key.R) || fireDown || (pad && input.GetButtonDown(GamepadButton.West))))
+            clicks.missileFire();
+        if (SwitchShown() && (input.GetKeyDown(Key.Q) || (pad && input.GetButtonDown(GamepadButton.North))))
+            clicks.switchWeapon();
+        if (medikitButton is not null && Shown(medikitButton) && (input.GetKeyDown(Key.H) || (pad && input.GetButtonDown(GamepadButton.LeftShoulder))))
+            clicks.resetHealth();
+        if (armourButton is not null && Shown(armourButton) && (input.GetKeyDown(Key.E) || (pad && input.GetButtonDown(GamepadButton.RightShoulder))))
+            clicks.resetArmour();
+        if (pauseButton is not null && Shown(pauseButton) && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || (pad && input.GetButtonDown(GamepadButton.Start))))
+            clicks.pauseClick();
+    }
+
+    public GameObject? switchButton, medikitButton, armourButton, pauseButton;
+
+    bool SwitchShown() => switchButton is null || Shown(switchButton);
+
+    void Look(InputState input, bool pad, bool playing)
+    {
+        if (look is null || !playing) return;
+        if (look.player is not null && !look.player.player_isAlive) return;
+        var settings = GameSettings.For(Runtime).current;
+        float sens = settings.mouseSensitivity;
+        float invert = settings.invertY ? -1f : 1f;
+        float yaw = 0f, pitch = 0f;
+        // from the second frame of the hold: the press frame's delta is the cursor's travel before it
+        if (input.GetMouseButton((int)MouseButton.Right) && !input.GetMouseButtonDown((int)MouseButton.Right))
+        {
+            var d = input.mouseDelta;
+            yaw += d.X * mouseDegreesPerPixel * sens;
+            pitch += d.Y * mouseDegreesPerPixel * sens * invert;
+        }
+        if (pad)
+        {
+            float rx = DeadZone(input.GetAxis(GamepadAxis.RightX)), ry = DeadZone(input.GetAxis(GamepadAxis.RightY));
+            float dt = Time.deltaTime;
+            yaw += rx * stickYawSpeed * sens * dt;
+            // the backend reports stick up as positive
+            pitch += ry * stickPitchSpeed * sens * invert * dt;
+        }
+        if (yaw != 0f || pitch != 0f) look.Turn(yaw, pitch);
+    }
+
+    float DeadZone(float v) => MathF.Abs(v) < stickDeadZone ? 0f : v;
+
+    static bool Shown(GameObject? go) => go is not null && go.activeInHierarchy;
+
+    static void ClickFirstShown(Button[] buttons)
+    {
+        foreach (var b in buttons)
+            if (b.gameObject.activeInHierarchy) { b.Click(); return; }
+    }
+}

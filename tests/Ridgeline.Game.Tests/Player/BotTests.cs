@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game.Tests.Player;
+
+public class BotTests
+{
+    static HudStage WithBot(bool shoot, int storedMissiles = 0) =>
+        new(h =>
+        {
+            PlayerBot.EnableFor(h.Runtime, shoot);
+            h.Prefs.SetInt(PrefKeys.MissilesCount, storedMissiles);
+        });
+
+    static GameObject Enemy(HudStage s, string name, Vector3 at)
+    {
+        var e = s.host.Runtime.CreateObject(name);
+        e.tag = "Enemy";
+        e.transform.position = at;
+        e.AddComponent<BoxCollider>().size = new Vector3(2, 2, 4);
+        return e;
+    }
+
+    [Fact]
+    public void The_bot_starts_the_level_turns_onto_the_nearest_enemy_and_holds_fire()
+    {
+        using var s = WithBot(shoot: true);
+        Enemy(s, "Far", new Vector3(-200, 0, 10));
+        var near = Enemy(s, "Near", new Vector3(30, 12, 40));
+        // five tutorial taps, one every 0.4 s
+        s.host.Advance(2.5f);
+        Assert.False(s.clicks.tapPanel!.activeInHierarchy);
+        s.host.Advance(2f);
+        Assert.Same(near, s.refs.bot!.target);
+        Assert.True(s.refs.bot.aimError < 1f);
+        var toNear = Vector3.Normalize(new Vector3(30, 12, 40) - s.refs.camera!.transform.position);
+        Assert.True(Vector3.Dot(s.refs.camera.transform.forward, toNear) > 0.999f);
+        Assert.True(s.clicks.canFire);
+        Assert.True(s.clicks.launches[1] > 0);
+    }
+
+    [Fact]
+    public void Told_not_to_shoot_the_bot_aims_but_never_fires()
+    {
+        using var s = WithBot(shoot: false, storedMissiles: 3);
+        Enemy(s, "Tank(Clone)", new Vector3(10, 0, 40));
+        s.host.Advance(5f);
+        Assert.True(s.refs.bot!.aimError < 1f);
+        Assert.Equal(0, s.clicks.launches[0] + s.clicks.launches[1]);
+    }
+
+    [Fact]
+    public void Tanks_get_rockets_while_any_are_left_then_the_mini_gun()
+    {
+        using var s = WithBot(shoot: true, storedMissiles: 2);
+        Enemy(s, "Tank(Clone)", new Vector3(-10, 0, 60));
+        s.host.Advance(8f);
+        Assert.Equal(2, s.clicks.launches[0]);
+        Assert.Equal(0, s.store.GetMissileCount());
+        Assert.False(s.clicks.ref_store!.activeSelf);
+        Assert.True(s.clicks.machine_btn!.activeSelf);
+        Assert.True(s.clicks.launches[1] > 0);
+    }
+
+    [Fact]
+    public void Below_40_health_the_bot_spends_a_medikit()
+    {
+        using var s = new HudStage(h =>
+        {
+            PlayerBot.EnableFor(h.Runtime);
+            h.Prefs.SetInt(PrefKeys.MedicPackCount, 1);
+        });
+        s.host.Advance(2.5f);
+        s.health.playerHealth = 41;
+        s.host.Step(3);
+        Assert.Equal(1, s.store.GetMediPackCount());
+        s.health.playerHealth = 39;
+        s.host.Step(3);
+        Assert.Equal(100, s.health.playerHealth);
+        Assert.Equal(0, s.store.GetMediPackCount());
+    }
+}

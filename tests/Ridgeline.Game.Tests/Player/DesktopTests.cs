@@ -1,0 +1,100 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
+
+namespace Ridgeline.Game.Tests.Player;
+
+public class DesktopTests
+{
+    [Fact]
+    public void Keys_call_the_same_operations_as_the_buttons_and_only_while_those_are_shown()
+    {
+        using var s = new HudStage(h => { h.Prefs.SetInt(PrefKeys.tutorialView, 2); h.Prefs.SetInt(PrefKeys.MissilesCount, 3); });
+        var h = s.host;
+        h.PressKey(Key.Q);                           // on the start panel nothing but starting works
+        Assert.True(s.clicks.tapPanel!.activeSelf);
+        h.PressKey(Key.Enter);
+        Assert.False(s.clicks.tapPanel.activeSelf);
+        h.Step(5);
+
+        h.KeyDown(Key.Space);
+        h.Advance(1f);
+        h.KeyUp(Key.Space);
+        h.Step();
+        Assert.False(s.clicks.canFire);
+        Assert.InRange(s.clicks.launches[1], 5, 7);
+
+        h.PressKey(Key.R);                           // rocket key does nothing while the mini-gun set shows
+        Assert.Equal(0, s.clicks.launches[0]);
+        h.PressKey(Key.Q);
+        Assert.True(s.clicks.misile_btn!.activeSelf);
+        h.PressKey(Key.R);
+        h.PressKey(Key.Space);                       // in the rocket set the fire key launches a rocket
+        Assert.Equal(2, s.clicks.launches[0]);
+
+        h.PressKey(Key.H);                           // no medikit owned: the button is hidden, so is the key
+        Assert.False(s.clicks.ref_store!.activeSelf);
+        h.PressKey(Key.Escape);
+        Assert.True(s.clicks.PausePanel!.activeSelf);
+        Assert.Equal(0f, h.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 2f)]
+    public void Right_button_look_follows_sensitivity_and_invert_y(bool invert, float sensitivity)
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        var settings = GameSettings.For(s.host.Runtime).current;
+        settings.invertY = invert;
+        settings.mouseSensitivity = sensitivity;
+        s.clicks.TaptoPlay();
+        var h = s.host;
+        h.Input.SetMousePosition(new Vector2(900, 300));
+        h.Input.SetMouseButton(MouseButton.Right, true);
+        h.Step();
+        h.Input.SetMousePosition(new Vector2(950, 320));
+        h.Step();
+        h.Input.SetMouseButton(MouseButton.Right, false);
+        h.Step();
+        var d = s.clicks.GetComponent<DesktopControls>()!;
+        Assert.Equal(50f * d.mouseDegreesPerPixel * sensitivity, s.look.rotationX, 3);
+        Assert.Equal(20f * d.mouseDegreesPerPixel * sensitivity * (invert ? -1f : 1f), s.look.rotationY, 3);
+    }
+
+    [Fact]
+    public void Gamepad_right_stick_looks_and_right_trigger_fires()
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        var h = s.host;
+        h.Input.gamepadConnected = true;
+        h.Input.SetGamepadButton(GamepadButton.South, true);
+        h.Step();
+        h.Input.SetGamepadButton(GamepadButton.South, false);
+        Assert.False(s.clicks.tapPanel!.activeSelf);
+        h.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightY, 1f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        h.Advance(0.5f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        h.Input.SetGamepadAxis(GamepadAxis.RightY, 0f);
+        h.Step();
+        Assert.True(s.look.rotationX > 20f);
+        Assert.True(s.look.rotationY > 10f);
+        Assert.True(s.clicks.launches[1] >= 2);
+        Assert.False(s.clicks.canFire);
+    }
+
+    [Fact]
+    public void Hits_shorten_the_health_bar_on_the_hud()
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        s.clicks.TaptoPlay();
+        GameController.Instance.SelectedLevel = 3;
+        for (int i = 0; i < 31; i++) s.health.DecreaseHealth(2);
+        Assert.Equal(0.69f, s.refs.healthBar!.fillAmount, 3);
+        Assert.Same(s.refs.healthBar, s.health.heakthBar);
+    }
+}
