@@ -120,12 +120,13 @@ public static partial class GamePlayScene
         refs.camera = cam;
         PlaceRidgeCover(runtime, valley);
 
-        // target points: some on the player's body (hits), the rest a little off (near misses)
+        // target points: three on the player's body (hits), the rest a little off (near misses
+        // that burst on the ridge or fly over)
         var points = runtime.CreateObject("TargetPoints");
         var pointOffsets = new Vector3[]
         {
-            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f), new(0.4f, 2.6f, -0.5f),
-            new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f),
+            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f),
+            new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f), new(4.5f, 3.0f, -1.0f),
         };
         var targetList = new List<GameObject>();
         for (int i = 0; i < pointOffsets.Length; i++)
