@@ -1,17 +1,15 @@
+using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 
 namespace Ridgeline.Game.Scenes;
 
-/// <summary>Physics layers of the battlefield: enemy shells pass through the vehicles that fire them.</summary>
+/// <summary>Physics layers of the battlefield (the player's come with the weapon kit): enemy shells pass through enemies.</summary>
 public static class BattlefieldLayers
 {
-    public const int Enemy = 8;
-    public const int EnemyShot = 9;
-    public const int Player = 10;
-    /// <summary>For the player's own projectiles: they pass through the player's body.</summary>
-    public const int PlayerShot = 11;
+    public const int Enemy = 12;
+    public const int EnemyShot = 13;
 }
 
 /// <summary>What the battlefield hands the later stages.</summary>
@@ -21,7 +19,6 @@ public sealed partial class GamePlayRefs
     public spawner? spawner;
     public PathAssigner? pathAssigner;
     public GamePlayPositions? positions;
-    public EnemiesAlerter? alerter;
     /// <summary>The level-failure zone where the road arrives below the player.</summary>
     public GameObject? failureTrigger;
     /// <summary>The foot-soldier template (index 5 of the spawner).</summary>
@@ -41,7 +38,6 @@ public static partial class GamePlayScene
     /// <summary>Template names: copies become "Tank(Clone)" and so on.</summary>
     public const string SoldierTemplateName = "Terrorist";
     public const string ShellTemplateName = "EnemyShell";
-    public const string MediKitTemplateName = PropModels.MediKitName;
 
     /// <summary>Index of each vehicle in the spawner's <c>enemy_cars</c>; 5 is the foot soldier.</summary>
     public static readonly string[] EnemyCarOrder =
@@ -56,6 +52,9 @@ public static partial class GamePlayScene
         VehicleModels.MachineGunName => (DamageManager.EnemyType.MachineGunCar, 100, 11f, true),
         _ => (DamageManager.EnemyType.Helicopter, 120, 16f, false),
     };
+
+    /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
+    public static readonly Vector2 PlayerSpot = new(0f, 9f);
 
     /// <summary>Height the helicopter route keeps above the ground under it.</summary>
     public const float HeliAltitude = 38f;
@@ -78,14 +77,14 @@ public static partial class GamePlayScene
         var physics = runtime.System<PhysicsWorld>();
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.EnemyShot);
-        physics.IgnoreLayerCollision(BattlefieldLayers.PlayerShot, BattlefieldLayers.Player);
-        physics.IgnoreLayerCollision(BattlefieldLayers.PlayerShot, BattlefieldLayers.PlayerShot);
+        CombatTemplates.SetUpLayers(runtime);
 
         // ---- the player's firing position on the ridge ----
         var player = runtime.CreateObject("Player");
         player.tag = "Player";
-        player.layer = BattlefieldLayers.Player;
-        player.transform.position = valley.ridge;
+        player.layer = CombatTemplates.PlayerLayer;
+        // at the front of the ridge top, so the road's last bends and the checkpoint show below
+        player.transform.position = Ground(PlayerSpot.X, PlayerSpot.Y);
         player.transform.rotation = Maths.Euler(0f, 8f, 0f);
         var body = player.AddComponent<BoxCollider>();
         body.size = new Vector3(3f, 3f, 3f);
@@ -97,7 +96,6 @@ public static partial class GamePlayScene
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 1600f;
         camObj.AddComponent<AudioListener>();
-        runtime.Render.mainCamera = cam;
         refs.player = player;
         refs.camera = cam;
         PlaceRidgeCover(runtime, valley);
@@ -175,22 +173,16 @@ public static partial class GamePlayScene
         refs.positions = positions;
 
         // ---- templates ----
-        var explosion = new Template("Explosion", root =>
-        {
-            ParticlePresets.Explosion(root, 2.2f);
-            root.AddComponent<TimedRemoval>().after = 4f;
-        });
-        var impact = new Template("ShellImpact", root =>
-        {
-            ParticlePresets.Explosion(root, 0.5f);
-            root.AddComponent<TimedRemoval>().after = 2.5f;
-        });
+        var explosion = CombatTemplates.VehicleExplosion;
         var shell = new Template(ShellTemplateName, root =>
         {
+            root.tag = CombatTemplates.EnemyProjectileTag;
             root.layer = BattlefieldLayers.EnemyShot;
+            WeaponModels.Shell(root);
             var rb = root.AddComponent<Rigidbody>();
             rb.useGravity = false;
             rb.mass = 2f;
+            rb.freezeRotation = true;
             rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
             root.AddComponent<SphereCollider>().radius = 0.3f;
             var mover = root.AddComponent<MoverBullet>();
@@ -199,22 +191,9 @@ public static partial class GamePlayScene
             mover.TracerLength = 6f;
             mover.TracerWidth = 0.35f;
             mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
-            root.AddComponent<Damage>().Effect = impact;
+            root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
         });
-        var medikit = new Template(MediKitTemplateName, root =>
-        {
-            root.tag = "Gift";
-            PropModels.MediKit(root);
-            var (mn, mx) = ModelKit.Bounds(root);
-            var box = root.AddComponent<BoxCollider>();
-            box.size = Vector3.Max(mx - mn, new Vector3(0.6f));
-            box.center = (mn + mx) * 0.5f;
-            var a = root.AddComponent<AudioSource>();
-            a.playOnAwake = false;
-            var gift = root.AddComponent<GiveGiftOfMediPack>();
-            gift.EnableSound = Sounds.Get(Sounds.StarDing);
-            gift.CollectSound = Sounds.Get(Sounds.Coin);
-        });
+        var medikit = CombatTemplates.MediKitCrate;
 
         var sp = runtime.CreateObject("spawner");
         sp.tag = "spawn";
@@ -235,7 +214,7 @@ public static partial class GamePlayScene
             valley.roadStart + new Vector3(9f, 0f, -6f), Maths.Euler(0f, 200f, 0f));
         basePoint.name = "BasePoint";
         alerter.basePoint = basePoint;
-        refs.alerter = alerter;
+        refs.enemiesAlerter = alerter;
 
         // a pick-up patrolling the far end for show: not an enemy, never fires
         var patrol = runtime.CreateObject("PatrolRoute");
@@ -246,6 +225,8 @@ public static partial class GamePlayScene
         var deco = runtime.Instantiate(new Template("PatrolPickUp", VehicleModels.PickUp), pStart.transform.position, Quaternion.Identity);
         var mover = deco.AddComponent<PickupMovement>();
         mover.startPos = pStart.transform; mover.turnPos = pTurn.transform; mover.endPos = pEnd.transform;
+
+        BattlefieldPreview.Apply(runtime, refs);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -461,9 +442,9 @@ public static partial class GamePlayScene
     static void PlaceRidgeCover(GameRuntime runtime, Valley valley)
     {
         var r = valley.ridge;
-        var t = new Template("RidgeSandbags", root => PropModels.SandbagWall(root, 3, 6f));
-        runtime.Instantiate(t, r + new Vector3(-4.5f, 0f, 8.5f), Maths.Euler(0f, -8f, 0f)).name = "RidgeSandbags L";
-        runtime.Instantiate(t, r + new Vector3(5.5f, 0f, 8.0f), Maths.Euler(0f, 14f, 0f)).name = "RidgeSandbags R";
+        var t = new Template("RidgeSandbags", root => PropModels.SandbagWall(root, 3, 4f));
+        runtime.Instantiate(t, r + new Vector3(-8.5f, 0f, 6f), Maths.Euler(0f, -60f, 0f)).name = "RidgeSandbags L";
+        runtime.Instantiate(t, r + new Vector3(8.5f, 0f, 6f), Maths.Euler(0f, 60f, 0f)).name = "RidgeSandbags R";
         runtime.Instantiate(new Template("RidgeCrates", root => PropModels.Crate(root, 5, 1.1f)), r + new Vector3(-7f, 0f, 1f), Maths.Euler(0f, 20f, 0f)).name = "RidgeCrates";
         runtime.Instantiate(new Template("RidgeBarrel", root => PropModels.OilBarrel(root, 2)), r + new Vector3(7.5f, 0f, -1f), Quaternion.Identity).name = "RidgeBarrel";
         runtime.Instantiate(new Template("RidgeRuin", root => PropModels.RuinedWall(root, 9, 7f)), r + new Vector3(0f, 0f, -7f), Quaternion.Identity).name = "RidgeRuin";
@@ -568,5 +549,75 @@ public static partial class GamePlayScene
         var obstacle = prop.AddComponent<NavObstacle>();
         obstacle.size = box.size;
         obstacle.center = box.center;
+    }
+}
+
+/// <summary>
+/// Development aid for looking the battlefield over in a screenshot run. RIDGELINE_PREVIEW_CONVOY=N
+/// starts level N's convoy at once (no tap to play) and, with RIDGELINE_PREVIEW_ALERT=S, alerts
+/// it after S seconds. RIDGELINE_PREVIEW_EYE="x,y,z" and RIDGELINE_PREVIEW_LOOK="x,y,z" move the
+/// camera. Unset, nothing changes.
+/// </summary>
+public sealed class BattlefieldPreview : Behaviour
+{
+    public const string ConvoyVariable = "RIDGELINE_PREVIEW_CONVOY";
+    public const string AlertVariable = "RIDGELINE_PREVIEW_ALERT";
+    public const string EyeVariable = "RIDGELINE_PREVIEW_EYE";
+    public const string LookVariable = "RIDGELINE_PREVIEW_LOOK";
+
+    public spawner? target;
+    public float alertAfter = -1f;
+    Vector3? _eye, _look;
+    Camera? _camera;
+
+    public static void Apply(GameRuntime runtime, GamePlayRefs refs)
+    {
+        int level = int.TryParse(Environment.GetEnvironmentVariable(ConvoyVariable), out int l) && l is >= 1 and <= 30 ? l : 0;
+        var eye = Vec(Environment.GetEnvironmentVariable(EyeVariable));
+        if (level == 0 && eye is null) return;
+        var go = runtime.CreateObject("BattlefieldPreview");
+        var p = go.AddComponent<BattlefieldPreview>();
+        if (level > 0 && refs.spawner is not null)
+        {
+            refs.spawner.loadLevel = true;
+            refs.spawner.loadLevelNumber = level;
+            p.target = refs.spawner;
+            if (float.TryParse(Environment.GetEnvironmentVariable(AlertVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) p.alertAfter = s;
+        }
+        p._eye = eye;
+        p._look = Vec(Environment.GetEnvironmentVariable(LookVariable));
+        p._camera = refs.camera;
+    }
+
+    static Vector3? Vec(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split(',');
+        if (parts.Length != 3) return null;
+        var v = new float[3];
+        for (int i = 0; i < 3; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return null;
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    protected override void Start()
+    {
+        if (target is not null)
+        {
+            car_AI.timeLeft = Time.time;
+            target.GenerateEnemies();
+            if (alertAfter >= 0f) Invoke(nameof(Alert), alertAfter);
+        }
+    }
+
+    public void Alert() => UniversalController.Instance.ref_enemyAlerter?.alertAll();
+
+    protected override void LateUpdate()
+    {
+        if (_eye is null || _camera is null) return;
+        var t = _camera.transform;
+        t.SetParent(null, true);
+        t.position = _eye.Value;
+        if (_look is not null) t.LookAt(_look.Value);
     }
 }
