@@ -22,11 +22,44 @@ public sealed unsafe class FontSet : IDisposable
     List<SystemFont>? _fallbacks;
     int _frame, _reloadFrame = -1;
     readonly HashSet<int> _reported = new();
+    SystemFont? _primary;
+    bool _primaryLooked;
 
     public FontSet(EngineLog log)
     {
         _log = log;
         _builtin = RL.GetFontDefault();
+    }
+
+    /// <summary>A clean sans-serif face for Latin text (raylib's own font is a small pixel font
+    /// that looks blocky at menu sizes); Latin-1 is loaded up front so no first frame misses glyphs.</summary>
+    SystemFont? Primary()
+    {
+        if (_primaryLooked) return _primary;
+        _primaryLooked = true;
+        var found = FcMatch("sans-serif:bold");
+        SystemFont? f = found is { } m ? new SystemFont(m.path, m.index) : null;
+        if (f is null)
+            foreach (var p in PrimaryFontFiles())
+                if (File.Exists(p)) { f = new SystemFont(p, 0); break; }
+        if (f is null || !f.Covers('A', _log)) { _log.Info("No sans-serif system font; Latin text uses the built-in font."); return null; }
+        for (int cp = 32; cp <= 255; cp++) if (f.Covers(cp, _log)) f.Want(cp);
+        f.Rebuild(_log);
+        if (!f.Has('A')) return null;
+        _log.Info("Text font: " + Path.GetFileName(f.path));
+        _primary = f;
+        return f;
+    }
+
+    static IEnumerable<string> PrimaryFontFiles()
+    {
+        if (OperatingSystem.IsWindows()) yield return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "arialbd.ttf");
+        else if (OperatingSystem.IsMacOS()) yield return "/System/Library/Fonts/Supplemental/Arial Bold.ttf";
+        else
+        {
+            yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+            yield return "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf";
+        }
     }
 
     public void BeginFrame() => _frame++;
@@ -47,6 +80,7 @@ public sealed unsafe class FontSet : IDisposable
 
     SystemFont? FontFor(int cp)
     {
+        if (Primary() is { } p && p.Covers(cp, _log)) return p;
         var list = Fallbacks();
         for (int i = 0; i < list.Count; i++)
             if (list[i].Covers(cp, _log)) return list[i];
@@ -141,7 +175,14 @@ public sealed unsafe class FontSet : IDisposable
             buffer[count++] = cp;
         }
         builtin = allBuiltin;
-        if (allBuiltin) return _builtin;
+        if (allBuiltin)
+        {
+            if (Primary() is not { } p) return _builtin;
+            builtin = false;
+            for (int i = 0; i < count; i++)
+                if (buffer[i] != '\n' && !p.Has(buffer[i])) { count = Keep(p, buffer, count); break; }
+            return p.font;
+        }
 
         // one system font for the whole text: the first that has its first non-Latin character
         SystemFont? font = null;
@@ -176,6 +217,14 @@ public sealed unsafe class FontSet : IDisposable
         if (dropped) ReportMissing(buffer, count);
         count = k;
         return font.font;
+    }
+
+    /// <summary>Keeps the codepoints a font has loaded (Latin-1 is loaded up front, so this is rare).</summary>
+    static int Keep(SystemFont f, int[] cps, int count)
+    {
+        int k = 0;
+        for (int i = 0; i < count; i++) if (cps[i] == '\n' || f.Has(cps[i])) cps[k++] = cps[i];
+        return k;
     }
 
     void ReportMissing(int[] cps, int count)
@@ -218,6 +267,7 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        _primary?.Unload();
         if (_fallbacks is null) return;
         foreach (var f in _fallbacks) f.Unload();
     }

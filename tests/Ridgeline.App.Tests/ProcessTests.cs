@@ -39,7 +39,7 @@ public class ProcessTests
         Assert.True(code == 0, output);
         var logs = Directory.GetFiles(Path.Combine(dir.Path, "state", "ridgeline", "logs"), "ridgeline-*.log");
         var text = File.ReadAllText(Assert.Single(logs));
-        Assert.Contains("Headless run ended after 120 frames in scene 'Valley'", text);
+        Assert.Contains("Headless run ended after 120 frames in scene 'MainMenu'", text);
         Assert.True(File.Exists(Path.Combine(dir.Path, "config", "ridgeline", "settings.json")));
     }
 

@@ -75,7 +75,7 @@ public class ValleyTests
     public void StartupShowsProgressThenLetsTheValleyIn()
     {
         using var host = new TestHost(GameScenes.Register);
-        host.Load(0);
+        host.Load(StartupScene.Name);
         Assert.Equal("Startup", host.Runtime.Scenes.activeSceneName);
         var loader = host.FindObjectOfType<StartupLoader>()!;
         Assert.Contains(loader, host.Runtime.Render.screenLayers);

@@ -88,6 +88,8 @@ public sealed class NavAgent : Behaviour
         // the same goal cell from (about) the same place: keep the route, move its end point
         if (_hasPath && goalCell == _plannedGoalCell && corners.Count >= 2 && OnRoute(startCell) && grid.IsWalkable(goalCell.x, goalCell.z))
         {
+            // a goal the plan moved to the nearest reachable point stays there
+            if (grid.CellOf(corners[^1]) != goalCell) return true;
             var end = target; end.Y = grid.GroundHeight(end);
             corners[^1] = end;
             return true;

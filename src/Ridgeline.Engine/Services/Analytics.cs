@@ -78,7 +78,12 @@ public sealed class LocalAnalytics : IAnalytics
         _memory.Add(line);
         var path = FilePath;
         if (path is null) return;
-        try { File.AppendAllText(path, line + "\n", new UTF8Encoding(false)); }
+        try
+        {
+            // the data folder may not exist yet on a first run (the store makes it when it first saves)
+            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _rt.Log.WarnOnce("analytics-write", $"Analytics log not written: {ex.Message}");

@@ -9,9 +9,9 @@ namespace Ridgeline.Game.Art;
 public static class ArtPalette
 {
     // military greens and browns
-    public static readonly Color Olive = Color.FromHex(0x5B6332);
-    public static readonly Color OliveDark = Color.FromHex(0x3E4424);
-    public static readonly Color OliveLight = Color.FromHex(0x7A8147);
+    public static readonly Color Olive = Color.FromHex(0x565A2F);
+    public static readonly Color OliveDark = Color.FromHex(0x3A3C21);
+    public static readonly Color OliveLight = Color.FromHex(0x6B6C3D);
     public static readonly Color CamoGreen = Color.FromHex(0x4A5A2E);
     public static readonly Color CamoBrown = Color.FromHex(0x6B5436);
     public static readonly Color CamoBlack = Color.FromHex(0x2B2A24);
@@ -80,6 +80,8 @@ public static class ArtPalette
     public static readonly Color DryGrass = Color.FromHex(0x8E8450);
     public static readonly Color DryBush = Color.FromHex(0x6C6838);
     public static readonly Color Ground = Color.FromHex(0x9A8B66);
+
+    public static readonly Color Snow = Color.FromHex(0xE4E8EC);
 
     // markings
     public static readonly Color MedWhite = Color.FromHex(0xE6E3DA);

@@ -80,6 +80,37 @@ public static class ModelKit
         return min.X > max.X ? (Vector3.Zero, Vector3.Zero) : (min, max);
     }
 
+    /// <summary>
+    /// Lays snow on a built model for the winter dressing of the valley: every face turned up
+    /// towards the sky turns white. Works on any model (props, wrecks, vehicles); the snowy
+    /// meshes are shared like the plain ones.
+    /// </summary>
+    public static void Snow(GameObject root)
+    {
+        Matrix4x4.Invert(root.transform.localToWorldMatrix, out var toRoot);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh is not { } plain || plain.name.EndsWith(".snow", StringComparison.Ordinal)) continue;
+            var rot = Quaternion.CreateFromRotationMatrix(r.transform.localToWorldMatrix * toRoot);
+            var e = Maths.ToEuler(rot);
+            string key = $"{plain.name}.{(int)MathF.Round(e.X)}.{(int)MathF.Round(e.Y)}.{(int)MathF.Round(e.Z)}.snow";
+            r.mesh = Cached(key, b =>
+            {
+                for (int i = 0; i + 2 < plain.triangles.Length; i += 3)
+                {
+                    var a = plain.vertices[plain.triangles[i]]; var bb = plain.vertices[plain.triangles[i + 1]]; var c = plain.vertices[plain.triangles[i + 2]];
+                    var col = plain.colors is { Length: > 0 } ? plain.colors[plain.triangles[i]] : Color.white;
+                    var n = Vector3.Cross(bb - a, c - a);
+                    float up = n.LengthSquared() > 1e-20f ? Vector3.Transform(Vector3.Normalize(n), rot).Y : 0f;
+                    float cover = (up - 0.5f) * 3f;
+                    if (cover >= 1f) col = ArtPalette.Snow;
+                    else if (cover > 0f) col = Color.Lerp(col, ArtPalette.Snow, cover);
+                    b.Triangle(a, bb, c, col);
+                }
+            });
+        }
+    }
+
     // ---- shapes ----
 
     /// <summary>A rotated box.</summary>

@@ -11,7 +11,7 @@ public static class PartNames
     public const string Rotor = "Rotor";
     public const string TailRotor = "TailRotor";
     public const string Wreck = "Wreck";
-    /// <summary>Centre of a vehicle's mass, where its blast and wreck belong.</summary>
+    /// <summary>Middle of a vehicle's body, where its fire, smoke and explosion belong (the wreck goes at the vehicle's origin).</summary>
     public const string Centre = "Centre";
     public const string WheelFL = "WheelFL", WheelFR = "WheelFR";
     public const string WheelML = "WheelML", WheelMR = "WheelMR";

@@ -86,6 +86,42 @@ public static class PropModels
         }));
     }
 
+    /// <summary>
+    /// A horseshoe of sandbags (a firing position), open towards -Z so the gunner steps in from
+    /// behind; <paramref name="radius"/> m to the bags' middle, 1 m high.
+    /// </summary>
+    public static void SandbagRing(GameObject root, int seed, float radius = 2.2f)
+    {
+        ModelKit.Part(root, PartNames.Mesh, Vector3.Zero, ModelKit.Cached($"sandring.{seed}.{radius:0.##}", b =>
+        {
+            const float bagL = 0.62f, bagH = 0.2f, bagD = 0.42f;
+            const float arc = 250f;
+            int perRow = Math.Max(3, (int)(radius * arc * Maths.Deg2Rad / (bagL * 0.9f)));
+            for (int i = 0; i < perRow; i++)
+            {
+                // packed earth behind the bags, so the joints show no daylight
+                float a = (-arc * 0.5f + arc * (i + 0.5f) / perRow) * Maths.Deg2Rad;
+                b.At(new Vector3(MathF.Sin(a) * radius, 0.45f, MathF.Cos(a) * radius), Maths.Euler(0, a * Maths.Rad2Deg, 0))
+                 .Box(Vector3.Zero, new Vector3(bagL * 0.95f, 0.9f, bagD * 0.55f), SandbagDark).Reset();
+            }
+            for (int row = 0; row < 5; row++)
+            {
+                float off = (row % 2) * 0.5f;
+                for (int i = 0; i < perRow - (row % 2); i++)
+                {
+                    float a = (-arc * 0.5f + arc * (i + 0.5f + off) / perRow) * Maths.Deg2Rad;
+                    float r = radius - row * 0.03f;
+                    var p = new Vector3(MathF.Sin(a) * r, row * bagH * 0.9f + ModelKit.Hash01(seed, row, i) * 0.02f, MathF.Cos(a) * r);
+                    var col = ModelKit.Hash01(seed, row, i + 200) < 0.3f ? SandbagDark : Sandbag;
+                    float yaw = a * Maths.Rad2Deg + 90f + (ModelKit.Hash01(seed, row, i + 100) - 0.5f) * 8f;
+                    b.At(p, Maths.Euler(0, yaw, 0))
+                     .Taper(Vector3.Zero, new Vector2(bagL, bagD), new Vector2(bagL * 0.9f, bagD * 0.8f), bagH, Shade(col, 0.06f), col)
+                     .Reset();
+                }
+            }
+        }));
+    }
+
     /// <summary>A broken mud-brick wall about <paramref name="length"/> m long along X, with rubble at its foot.</summary>
     public static void RuinedWall(GameObject root, int seed, float length = 4f)
     {
@@ -117,11 +153,19 @@ public static class PropModels
         const float thick = 0.35f;
         int cols = Math.Max(2, (int)MathF.Round(length / 0.6f));
         float colW = length / cols;
+        float course = MathF.Min(0.9f, height * 0.4f);
+        if (broken)
+        {
+            // an unbroken lower course holds the jagged remains together
+            b.At(center, rot).Box(new Vector3(0, course * 0.5f, 0), new Vector3(length, course, thick * 1.1f), Shade(MudBrick, 0.04f), MudBrick, MudBrick).Reset();
+        }
         for (int i = 0; i < cols; i++)
         {
             float u = (i + 0.5f) / cols;
             float top = height * (broken ? 0.35f + 0.65f * ModelKit.Hash01(seed, i) * (1f - MathF.Abs(u - 0.3f)) : 0.88f + 0.12f * ModelKit.Hash01(seed, i));
-            var col = ModelKit.Hash01(seed, i, 7) < 0.4f ? MudBrick : Plaster;
+            if (broken) top = MathF.Max(top, course + 0.1f + 0.3f * ModelKit.Hash01(seed, i, 9));
+            // plaster flaked off in places shows the brick under it
+            var col = ModelKit.Hash01(seed, i, 7) < 0.3f ? MudBrick : Color.Lerp(Plaster, MudBrick, 0.25f * ModelKit.Hash01(seed, i, 8));
             float x = -length * 0.5f + colW * (i + 0.5f);
             if (doorAt >= 0f && MathF.Abs(u - doorAt) < 0.12f)
             {
@@ -321,50 +365,54 @@ public static class PropModels
 
     // ------------------------------------------------------------------ checkpoint
 
+    const float Lane = Valley.RoadWidth * 0.5f;
+
     /// <summary>Where the barrier arm's hinge sits; the arm lies along +X and lifts by rolling about Z.</summary>
-    public static readonly Vector3 BarrierHingeAt = new(-3.2f, 1.0f, 0);
+    public static readonly Vector3 BarrierHingeAt = new(-Lane - 0.2f, 1.0f, 0);
 
     /// <summary>
     /// The road checkpoint where the road ends below the player: a guard booth, sandbags, two
     /// posts and a striped barrier arm ("Barrier", hinged at the left post, closed across the
     /// road along +X; roll it about Z by a positive angle to lift it). The road runs along Z through
-    /// the origin, 6 m wide.
+    /// the origin, as wide as the valley's road.
     /// </summary>
     public static void Checkpoint(GameObject root)
     {
         ModelKit.Part(root, PartNames.Mesh, Vector3.Zero, ModelKit.Cached("checkpoint", b =>
         {
+            float left = -Lane - 0.4f, right = Lane + 0.3f;
             // posts either side of the road
-            b.Box(new Vector3(-3.4f, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f), SignWhite);
-            b.Box(new Vector3(-3.4f, 0.3f, 0), new Vector3(0.37f, 0.2f, 0.37f), SignRed);
-            b.Box(new Vector3(-3.4f, 0.8f, 0), new Vector3(0.37f, 0.2f, 0.37f), SignRed);
-            b.Box(new Vector3(-3.4f, 1.0f, -0.35f), new Vector3(0.5f, 0.5f, 0.35f), Gunmetal);                    // counterweight box
-            b.Box(new Vector3(3.3f, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.25f), SignWhite);                        // rest post
-            b.Box(new Vector3(3.3f, 0.9f, 0), new Vector3(0.3f, 0.08f, 0.3f), Gunmetal);
+            b.Box(new Vector3(left, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f), SignWhite);
+            b.Box(new Vector3(left, 0.3f, 0), new Vector3(0.37f, 0.2f, 0.37f), SignRed);
+            b.Box(new Vector3(left, 0.8f, 0), new Vector3(0.37f, 0.2f, 0.37f), SignRed);
+            b.Box(new Vector3(left, 1.0f, -0.35f), new Vector3(0.5f, 0.5f, 0.35f), Gunmetal);                    // counterweight box
+            b.Box(new Vector3(right, 0.45f, 0), new Vector3(0.25f, 0.9f, 0.25f), SignWhite);                      // rest post
+            b.Box(new Vector3(right, 0.9f, 0), new Vector3(0.3f, 0.08f, 0.3f), Gunmetal);
             // guard booth on the left
-            b.Box(new Vector3(-5.6f, 1.2f, -0.5f), new Vector3(1.8f, 2.4f, 1.8f), Plaster, Plaster, Mud);
-            b.Box(new Vector3(-5.6f, 1.55f, 0.41f), new Vector3(1.2f, 0.6f, 0.02f), Glass);
-            b.Box(new Vector3(-4.69f, 1.55f, -0.5f), new Vector3(0.02f, 0.6f, 1.2f), Glass);
-            b.Box(new Vector3(-5.6f, 2.5f, -0.5f), new Vector3(2.2f, 0.16f, 2.2f), OliveDark);
+            float booth = -Lane - 2.3f;
+            b.Box(new Vector3(booth, 1.2f, -0.5f), new Vector3(1.8f, 2.4f, 1.8f), Plaster, Plaster, Mud);
+            b.Box(new Vector3(booth, 1.55f, 0.41f), new Vector3(1.2f, 0.6f, 0.02f), Glass);
+            b.Box(new Vector3(booth + 0.91f, 1.55f, -0.5f), new Vector3(0.02f, 0.6f, 1.2f), Glass);
+            b.Box(new Vector3(booth, 2.5f, -0.5f), new Vector3(2.2f, 0.16f, 2.2f), OliveDark);
             // sandbag emplacement on the right, facing down the road
             for (int i = 0; i < 5; i++)
             {
                 float a = (-60f + i * 30f) * Maths.Deg2Rad;
-                var p = new Vector3(6.0f + MathF.Sin(a) * 1.4f, 0, 1.0f + MathF.Cos(a) * 1.4f);
+                var p = new Vector3(Lane + 2.7f + MathF.Sin(a) * 1.4f, 0, 1.0f + MathF.Cos(a) * 1.4f);
                 for (int row = 0; row < 3; row++)
                     b.At(p + new Vector3(0, row * 0.2f, 0), Maths.Euler(0, a * Maths.Rad2Deg + 90f + row * 7f, 0))
                      .Taper(Vector3.Zero, new Vector2(0.78f, 0.42f), new Vector2(0.62f, 0.3f), 0.21f, Sandbag, row % 2 == 0 ? Sandbag : SandbagDark).Reset();
             }
             // concrete blocks that narrow the lane
-            b.Box(new Vector3(-2.2f, 0.4f, 4.5f), new Vector3(1.8f, 0.8f, 0.6f), Plaster);
-            b.Box(new Vector3(2.2f, 0.4f, 8.0f), new Vector3(1.8f, 0.8f, 0.6f), Plaster);
-            b.Box(new Vector3(-2.2f, 0.81f, 4.5f), new Vector3(1.8f, 0.02f, 0.1f), SignRed);
-            b.Box(new Vector3(2.2f, 0.81f, 8.0f), new Vector3(1.8f, 0.02f, 0.1f), SignRed);
+            b.Box(new Vector3(-Lane + 1.2f, 0.4f, 4.5f), new Vector3(1.8f, 0.8f, 0.6f), Plaster);
+            b.Box(new Vector3(Lane - 1.2f, 0.4f, 8.0f), new Vector3(1.8f, 0.8f, 0.6f), Plaster);
+            b.Box(new Vector3(-Lane + 1.2f, 0.81f, 4.5f), new Vector3(1.8f, 0.02f, 0.1f), SignRed);
+            b.Box(new Vector3(Lane - 1.2f, 0.81f, 8.0f), new Vector3(1.8f, 0.02f, 0.1f), SignRed);
         }));
         ModelKit.Part(root, PartNames.Barrier, BarrierHingeAt, ModelKit.Cached("checkpoint.barrier", b =>
         {
-            const float len = 6.6f;
-            int stripes = 8;
+            float len = 2f * Lane + 0.6f;
+            const int stripes = 8;
             for (int i = 0; i < stripes; i++)
             {
                 float seg = len / stripes;

@@ -9,7 +9,9 @@ namespace Ridgeline.Game.Art;
 /// at its centre. Static parts share one mesh per moving part: "Hull", then "Turret" (yaws) →
 /// "Gun" (pitches) → "Muzzle" (an empty point at the barrel tip), wheels "Wheel*" (turn about X),
 /// and on the helicopter "Rotor" (about Y) and "TailRotor" (about X). "Centre" marks the middle
-/// of the body, where a blast belongs.
+/// of the body, for the fire, smoke and explosion effects. A wreck shares its vehicle's footprint
+/// and origin: create it at the vehicle's own position and rotation and it lies where the
+/// vehicle stood (for the helicopter, where it flew, so give that wreck a body to fall).
 /// </summary>
 public static class VehicleModels
 {
@@ -51,12 +53,19 @@ public static class VehicleModels
         b.Box(new Vector3(0, 0.55f, 0), new Vector3(2.1f, 0.6f, 6.0f), OliveDark);
         b.Profile(Vector3.Zero, TankUpperHull, 3.5f, Olive, OliveDark);
         // woodland camouflage blotches on the deck
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < 9; i++)
         {
-            float x = -1.3f + ModelKit.Hash01(11, i) * 2.6f, z = -2.9f + ModelKit.Hash01(12, i) * 5.0f;
-            var c = CamoWoodland[1 + i % 3];
-            b.Box(new Vector3(x, 1.455f, z), new Vector3(0.5f + ModelKit.Hash01(13, i) * 0.6f, 0.02f, 0.6f + ModelKit.Hash01(14, i) * 0.8f), c);
+            float x = -1.2f + ModelKit.Hash01(11, i) * 2.4f, z = -2.9f + ModelKit.Hash01(12, i) * 5.0f;
+            var c = i % 2 == 0 ? CamoBrown : CamoBlack;
+            b.Box(new Vector3(x, 1.455f, z), new Vector3(0.6f + ModelKit.Hash01(13, i) * 0.7f, 0.02f, 0.7f + ModelKit.Hash01(14, i) * 0.9f), c);
         }
+        // blotches down the hull sides too, so the outline breaks up against grass
+        for (int s = -1; s <= 1; s += 2)
+            for (int i = 0; i < 3; i++)
+            {
+                float z = -2.4f + i * 2.1f + ModelKit.Hash01(15, i, s) * 0.5f;
+                b.Box(new Vector3(s * 1.755f, 1.2f, z), new Vector3(0.02f, 0.34f, 0.9f + ModelKit.Hash01(16, i, s) * 0.5f), i % 2 == 0 ? CamoBlack : CamoBrown);
+            }
     });
 
     static Mesh TankTurret() => ModelKit.Cached("tank.turret", b =>

@@ -19,6 +19,7 @@ public static class WeaponModels
     public const string ShellName = "Shell";
     public const string CartridgeName = "Cartridge";
     public const string RifleName = "Rifle";
+    public const string MuzzleFlashName = "MuzzleFlash";
 
     /// <summary>Where the gun's grip sits in the camera's space.</summary>
     public static readonly Vector3 RocketLauncherViewOffset = new(0.3f, -0.3f, 1.05f);
@@ -137,6 +138,26 @@ public static class WeaponModels
             b.Rod(new Vector3(0, 0, 0.05f), new Vector3(0, 0, 0.1f), 0.063f, 8, Gunmetal);
             b.RodTapered(new Vector3(0, 0, 0.1f), new Vector3(0, 0, 0.25f), 0.06f, 0.015f, 8, Steel);
         }));
+    }
+
+    /// <summary>
+    /// A muzzle flash, 0.6 m long along +Z from its origin (put it on a "Muzzle" and show it for a
+    /// frame or two). Drawn unlit, so it glows in any light.
+    /// </summary>
+    public static void MuzzleFlash(GameObject root)
+    {
+        var part = ModelKit.Part(root, PartNames.Mesh, Vector3.Zero, ModelKit.Cached("weapon.flash", b =>
+        {
+            b.RodTapered(new Vector3(0, 0, -0.02f), new Vector3(0, 0, 0.6f), 0.12f, 0f, 6, Flame);
+            b.RodTapered(new Vector3(0, 0, -0.02f), new Vector3(0, 0, 0.25f), 0.2f, 0.05f, 6, Shade(Flame, 0.45f));
+            for (int i = 0; i < 4; i++)
+            {
+                var rot = Maths.Euler(0, 0, 45f + i * 90f);
+                var dir = Vector3.Transform(new Vector3(0.28f, 0, 0.12f), rot);
+                b.RodTapered(new Vector3(0, 0, 0.05f), dir, 0.04f, 0f, 4, Flame);
+            }
+        }));
+        part.GetComponent<MeshRenderer>()!.unlit = true;
     }
 
     /// <summary>An ejected cartridge case of the mini-gun.</summary>

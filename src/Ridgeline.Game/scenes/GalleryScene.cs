@@ -21,15 +21,20 @@ public static class GalleryScene
     public static readonly (string name, Vector3 eye, Vector3 target, string? viewGun)[] Views =
     {
         ("overview", new Vector3(8, 38, 50), new Vector3(0, 0, -6), null),
-        ("vehicles", new Vector3(-6, 7, 18), new Vector3(0, 1.5f, 0), null),
-        ("wrecks", new Vector3(-6, 7, 2), new Vector3(0, 1, -16), null),
+        ("vehicles", new Vector3(0, 12, 36), new Vector3(0, 1.5f, 0), null),
+        ("wrecks", new Vector3(0, 12, 20), new Vector3(0, 1, -16), null),
         ("soldiers and guns", new Vector3(-17, 2.4f, 20), new Vector3(-17, 1.1f, 12), null),
         ("props", new Vector3(0, 12, -14), new Vector3(0, 1, -32), null),
         ("rocket launcher view", new Vector3(0, 6, 30), new Vector3(0, 1, 0), WeaponModels.RocketLauncherName),
         ("mini-gun view", new Vector3(0, 6, 30), new Vector3(0, 1, 0), WeaponModels.MiniGunName),
         ("vehicles from behind", new Vector3(14, 8, -10), new Vector3(0, 1.5f, 0), null),
         ("close props", new Vector3(-20, 3, -24), new Vector3(-16, 0.8f, -32), null),
+        ("from the ridge", new Vector3(10, 40, 85), new Vector3(0, 0, -4), WeaponModels.MiniGunName),
+        (ValleyView, Vector3.Zero, Vector3.Zero, WeaponModels.MiniGunName),
     };
+
+    /// <summary>The view that sets a convoy on the valley's road below the ridge, seen from the player's spot.</summary>
+    public const string ValleyView = "convoy in the valley";
 
     public const float VehicleRowZ = 0f, WreckRowZ = -16f, SoldierRowZ = 12f, PropRowZ = -32f;
 
@@ -39,8 +44,11 @@ public static class GalleryScene
 
     public static void Build(GameRuntime rt)
     {
+        int view = ViewFrom(Environment.GetEnvironmentVariable(ViewVariable));
+        if (Views[view].name == ValleyView) { BuildValleyConvoy(rt); return; }
+
         var settings = rt.Render.settings;
-        settings.ambientLight = new Color(0.5f, 0.52f, 0.56f);
+        settings.ambientLight = new Color(0.42f, 0.44f, 0.48f);
         settings.fogStart = 200f;
         settings.fogEnd = 900f;
 
@@ -57,15 +65,14 @@ public static class GalleryScene
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 1.1f;
-        sun.transform.rotation = Maths.Euler(50f, -35f, 0f);
+        light.intensity = 0.8f;
+        sun.transform.rotation = Maths.Euler(50f, 150f, 0f);   // from behind the usual cameras, so the fronts are lit
 
         Place(rt, ArtGroup.Vehicle, VehicleRowZ, 13f, -25f);
         Place(rt, ArtGroup.Wreck, WreckRowZ, 13f, -25f);
         PlaceSoldiersAndGuns(rt);
         Place(rt, ArtGroup.Prop, PropRowZ, 4.2f, -20f, wide: true);
 
-        int view = ViewFrom(Environment.GetEnvironmentVariable(ViewVariable));
         var (_, eye, target, gun) = Views[view];
         var camObj = rt.CreateObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
@@ -86,6 +93,48 @@ public static class GalleryScene
             g.transform.localRotation = Quaternion.Identity;
         }
     }
+
+    /// <summary>The convoy on the last stretch of the real road, a patrol by the checkpoint, seen from the ridge.</summary>
+    static void BuildValleyConvoy(GameRuntime rt)
+    {
+        var valley = Valley.Default;
+        valley.Dress(rt);
+        var road = valley.road;
+        Vector3 OnGround(Vector3 p) => new(p.X, valley.terrain.SampleHeight(p.X, p.Z), p.Z);
+        Quaternion Along(int i) => Maths.LookRotation(Flat(road[Math.Min(i + 1, road.Length - 1)] - road[Math.Max(i - 1, 0)]));
+
+        int end = road.Length - 1;
+        var cp = rt.Instantiate(ArtCatalogue.Get("Checkpoint").ToTemplate(), OnGround(road[end]), Along(end - 1));
+        cp.transform.rotation = Maths.LookRotation(Flat(road[end - 1] - road[end]));   // faces the oncoming convoy
+        string[] convoy = { VehicleModels.TankName, VehicleModels.HamveName, VehicleModels.PickUpName, VehicleModels.MachineGunName, VehicleModels.TankName };
+        for (int k = 0; k < convoy.Length; k++)
+        {
+            int i = Math.Max(0, end - 8 - k * 4);
+            rt.Instantiate(ArtCatalogue.Get(convoy[k]).ToTemplate(), OnGround(road[i]), Along(i));
+        }
+        int h = Math.Max(0, end - 40);
+        rt.Instantiate(ArtCatalogue.Get(VehicleModels.HeliName).ToTemplate(), OnGround(road[h]) + new Vector3(0, 25f, 0), Along(h));
+        var soldiers = ArtCatalogue.All.Where(m => m.Group == ArtGroup.Soldier).ToArray();
+        for (int k = 0; k < 6; k++)
+        {
+            var p = OnGround(road[end - 2] + new Vector3(-6f + k * 2.2f, 0, 4f + (k % 2) * 2f));
+            var s = rt.Instantiate(soldiers[k % soldiers.Length].ToTemplate(), p, Maths.Euler(0, 180f, 0));
+            Pose(s, k % 4);
+        }
+        var camObj = rt.CreateObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.nearClipPlane = 0.1f;
+        // from the ridge's brink towards the checkpoint, where the player looks down on the road
+        var brink = Vector3.Lerp(valley.ridge, road[end], 0.4f);
+        camObj.transform.position = OnGround(brink) + new Vector3(0, 2f, 0);
+        camObj.transform.LookAt(OnGround(road[end - 10]));
+        var g = rt.Instantiate(ArtCatalogue.Get(WeaponModels.MiniGunName).ToTemplate(), Vector3.Zero, Quaternion.Identity, camObj.transform);
+        g.transform.localPosition = WeaponModels.MiniGunViewOffset;
+        g.transform.localRotation = Quaternion.Identity;
+    }
+
+    static Vector3 Flat(Vector3 v) { v.Y = 0; return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ; }
 
     /// <summary>Puts the camera at the model's front quarter, far enough to see all of it.</summary>
     static void Frame(Transform cam, GameObject model, float angle)

@@ -12,6 +12,7 @@ public class PropModelTests
         ["rock"] = (r, s) => PropModels.Rock(r, s),
         ["boulder"] = (r, s) => PropModels.Boulder(r, s),
         ["sandbags"] = (r, s) => PropModels.SandbagWall(r, s),
+        ["sandbag ring"] = (r, s) => PropModels.SandbagRing(r, s),
         ["ruined wall"] = (r, s) => PropModels.RuinedWall(r, s),
         ["ruined hut"] = PropModels.RuinedHut,
         ["crate"] = (r, s) => PropModels.Crate(r, s),
@@ -66,6 +67,7 @@ public class PropModelTests
     [InlineData("Rock", 0.6f, 2.2f)]
     [InlineData("Boulder", 1.8f, 4.5f)]
     [InlineData("SandbagWall", 0.8f, 1.3f)]
+    [InlineData("SandbagRing", 0.8f, 1.3f)]
     [InlineData("RuinedHut", 1.5f, 3f)]
     [InlineData("Crate", 0.9f, 1.1f)]
     [InlineData("OilBarrel", 0.85f, 0.95f)]
@@ -121,9 +123,62 @@ public class PropModelTests
         var (min, max) = ArtTestKit.MeshBounds(arm);
         Assert.True(max.X > 6f && min.X > -0.2f, "the arm lies along +X from its hinge");
         var tip = arm.transform.TransformPoint(new Vector3(max.X, 0, 0));
-        Assert.True(tip.X > 2.5f, "closed across the road");
+        float lane = Valley.RoadWidth * 0.5f;
+        Assert.True(arm.transform.position.X < -lane && tip.X > lane, "closed, it spans the whole road");
         arm.transform.localRotation = Maths.Euler(0, 0, 80f);
         var lifted = arm.transform.TransformPoint(new Vector3(max.X, 0, 0));
         Assert.True(lifted.Y > 6f, "a positive roll lifts it");
+    }
+}
+
+public class SnowTests
+{
+    [Fact]
+    public void Snow_whitens_faces_that_look_up_and_keeps_the_shape()
+    {
+        using var host = new TestHost();
+        var plain = host.Runtime.CreateObject("plain");
+        PropModels.Crate(plain, 3);
+        var snowy = host.Runtime.CreateObject("snowy");
+        PropModels.Crate(snowy, 3);
+        ModelKit.Snow(snowy);
+        var a = plain.GetComponentInChildren<MeshRenderer>()!.mesh!;
+        var b = snowy.GetComponentInChildren<MeshRenderer>()!.mesh!;
+        Assert.NotSame(a, b);
+        Assert.Equal(a.vertices, b.vertices);
+        Assert.Empty(ArtTestKit.Problems(b));
+        int whitened = 0;
+        for (int i = 0; i < b.triangles.Length; i += 3)
+        {
+            float up = b.normals![b.triangles[i]].Y;
+            var ca = a.colors![a.triangles[i]]; var cb = b.colors![b.triangles[i]];
+            if (up > 0.9f) { Assert.Equal(ArtPalette.Snow, cb); whitened++; }
+            else if (up < 0.5f) Assert.Equal(ca, cb);
+        }
+        Assert.True(whitened > 0);
+
+        // snowing twice changes nothing more, and copies share the snowy mesh
+        ModelKit.Snow(snowy);
+        Assert.Same(b, snowy.GetComponentInChildren<MeshRenderer>()!.mesh);
+        var again = host.Runtime.CreateObject("again");
+        PropModels.Crate(again, 3);
+        ModelKit.Snow(again);
+        Assert.Same(b, again.GetComponentInChildren<MeshRenderer>()!.mesh);
+    }
+
+    /// <summary>A part turned on its side gets snow on what faces the sky now, not on its own top.</summary>
+    [Fact]
+    public void Snow_follows_the_part_orientation()
+    {
+        using var host = new TestHost();
+        var root = host.Runtime.CreateObject("root");
+        var part = ModelKit.Part(root, "Mesh", Vector3.Zero, new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.black).Build("test.box"), Maths.Euler(0, 0, 90f));
+        ModelKit.Snow(root);
+        var m = part.GetComponent<MeshRenderer>()!.mesh!;
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            var worldNormal = Vector3.Transform(m.normals![m.triangles[i]], part.transform.rotation);
+            Assert.Equal(worldNormal.Y > 0.9f, m.colors![m.triangles[i]] == ArtPalette.Snow);
+        }
     }
 }

@@ -168,4 +168,16 @@ public class SoldierAndWeaponModelTests
         Assert.True(max.Z - min.Z > 3f * (max.X - min.X), "long along Z");
         Assert.InRange((min.Z + max.Z) * 0.5f, -0.1f * lMax - 0.01f, 0.1f * lMax + 0.01f);
     }
+
+    [Fact]
+    public void Muzzle_flash_glows_forward_from_its_origin()
+    {
+        using var host = new TestHost();
+        var flash = ArtTestKit.Build(host, WeaponModels.MuzzleFlashName);
+        var r = flash.GetComponentInChildren<MeshRenderer>()!;
+        Assert.True(r.unlit);
+        var (min, max) = ModelKit.Bounds(flash);
+        Assert.InRange(min.Z, -0.05f, 0.01f);
+        Assert.InRange(max.Z, 0.4f, 0.8f);
+    }
 }

@@ -119,6 +119,12 @@ public class VehicleModelTests
         var (min, max) = ModelKit.Bounds(wreck);
         Assert.InRange(min.Y, -1.3f, 0.1f);
         Assert.True(max.Y > 0.8f);
+        // placed at the vehicle's origin, the wreck lies where the vehicle stood
+        var live3 = host.Runtime.CreateObject(kind);
+        VehicleModels.Build(kind, live3);
+        var (lMin, lMax) = ModelKit.Bounds(live3);
+        var shift = (min + max) * 0.5f - (lMin + lMax) * 0.5f;
+        Assert.True(new Vector2(shift.X, shift.Z).Length() < 1.5f, $"wreck footprint {shift} off the vehicle's");
         float burnt = AverageBrightness(renderers[0].mesh!), live = AverageBrightnessOfVehicle(host, kind);
         Assert.True(burnt < 0.2f && burnt < 0.75f * live, $"a wreck reads burnt beside the live vehicle ({burnt:0.000} against {live:0.000})");
     }

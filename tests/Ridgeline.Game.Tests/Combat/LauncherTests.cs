@@ -152,4 +152,37 @@ public class LauncherTests
         Assert.All(dirs, d => Assert.True(Vector3.Dot(d, Vector3.UnitZ) > 0.995f));
         Assert.True(dirs.Select(d => MathF.Round(d.X, 4)).Distinct().Count() > 30);
     }
+
+    [Fact]
+    public void Lock_on_markers_mark_the_lock_and_every_enemy_in_the_cone_with_name_and_distance()
+    {
+        using var g = new Gun(l => { l.Seeker = true; l.TimeToLock = 0.5f; });
+        var rt = g.f.rt;
+        g.f.cam.transform.position = Vector3.Zero;
+        var near = rt.CreateObject("Tank(Clone)");
+        near.tag = "Enemy";
+        near.transform.position = new Vector3(0, 0, 60);
+        var side = rt.CreateObject("Hamve(Clone)");
+        side.tag = "Enemy";
+        side.transform.position = new Vector3(10, 0, 90);
+        var behind = rt.CreateObject("Heli(Clone)");
+        behind.tag = "Enemy";
+        behind.transform.position = new Vector3(0, 0, -50);
+        g.f.host.Advance(0.6f);
+        Assert.Same(near, g.launcher.target);
+        Assert.Contains(g.launcher, rt.Render.screenLayers);
+        Assert.True(g.launcher.LayerVisible);
+
+        var painter = new Ridgeline.Engine.Testing.RecordingPainter();
+        g.launcher.Draw(painter);
+        var texts = painter.Calls.Where(c => c.StartsWith("text ")).ToList();
+        Assert.Contains(texts, t => t.StartsWith("text Tank(Clone) 60m."));
+        Assert.Contains(texts, t => t.StartsWith("text Hamve(Clone) 91m."));
+        Assert.DoesNotContain(texts, t => t.Contains("Heli"));
+        // the lock is marked once as locked and once as lockable
+        Assert.Equal(2, texts.Count(t => t.Contains("Tank")));
+
+        g.f.host.Time.timeScale = 0f;
+        Assert.False(g.launcher.LayerVisible);
+    }
 }

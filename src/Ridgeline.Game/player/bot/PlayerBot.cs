@@ -47,9 +47,17 @@ public class PlayerBot : Behaviour
     public int medikitBelow = 40;
     /// <summary>Real seconds the bot waits on a start panel before it taps.</summary>
     public float tapDelay = 0.4f;
+    /// <summary>Flight speed of the mini-gun's rounds and of a rocket, m/s: the bot leads a moving target by the flight time.</summary>
+    public float bulletSpeed = 80f;
+    public float rocketSpeed = 60f;
+    /// <summary>How far the rounds and rockets carry before they expire, m: no shots at targets beyond.</summary>
+    public float bulletRange = 230f;
+    public float rocketRange = 260f;
 
     readonly List<GameObject> _enemies = new(64);
     PlayerHealth? _health;
+    GameObject? _tracked;
+    Vector3 _lastPos, _velocity, _accel;
     float _panelSince = -1f;
     float _nextRocket;
 
@@ -74,15 +82,17 @@ public class PlayerBot : Behaviour
         }
 
         target = Nearest();
-        if (target is null) { Release(); aimError = 180f; return; }
-        aimError = Aim(target);
+        if (target is null) { Release(); aimError = 180f; _tracked = null; return; }
+        Track(target);
 
         bool heavy = target.name is "Tank(Clone)" or "Heli(Clone)";
         bool rockets = heavy && clicks.missileAvailabel + clicks.storeMissiles > 0;
+        float distance = Vector3.Distance(AimPoint(target), look.transform.position);
+        aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
         {
             if (Shown(clicks.machine_btn)) clicks.switchWeapon();
-            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && Time.time >= _nextRocket)
+            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && distance < rocketRange && Time.time >= _nextRocket)
             {
                 clicks.missileFire();
                 _nextRocket = Time.time + rocketInterval;
@@ -90,7 +100,7 @@ public class PlayerBot : Behaviour
             return;
         }
         if (Shown(clicks.misile_btn)) clicks.switchWeapon();
-        if (orders.shoot && aimError < fireCone && Shown(clicks.machine_btn))
+        if (orders.shoot && aimError < fireCone && distance < bulletRange && Shown(clicks.machine_btn))
         {
             if (!clicks.canFire) clicks.OnPressedState();
         }
@@ -146,11 +156,29 @@ public class PlayerBot : Behaviour
         return e.transform.position + new Vector3(0f, 1f, 0f);
     }
 
-    /// <summary>Turns the view towards the target by at most the turn rate; returns the angle left.</summary>
-    float Aim(GameObject e)
+    /// <summary>Follows the target's motion, as an eye does, to lead it.</summary>
+    void Track(GameObject e)
+    {
+        var p = e.transform.position;
+        float dt = Time.deltaTime;
+        if (e != _tracked) { _tracked = e; _velocity = _accel = Vector3.Zero; }
+        else if (dt > 0f)
+        {
+            var v = Vector3.Lerp(_velocity, (p - _lastPos) / dt, 0.2f);
+            _accel = Vector3.Lerp(_accel, (v - _velocity) / dt, 0.1f);
+            _velocity = v;
+        }
+        _lastPos = p;
+    }
+
+    /// <summary>Turns the view towards where the target will be when a shot arrives, by at most the turn rate; returns the angle left.</summary>
+    float Aim(GameObject e, float shotSpeed)
     {
         var t = look!.transform;
-        var to = AimPoint(e) - t.position;
+        var point = AimPoint(e);
+        float flight = Vector3.Distance(point, t.position) / shotSpeed;
+        // the road bends: follow the turn the target is making, not only its heading
+        var to = point + _velocity * flight + _accel * (0.5f * flight * flight) - t.position;
         if (to.LengthSquared() < 1e-6f) return 0f;
         to = Vector3.Normalize(to);
         var fwd = t.forward;

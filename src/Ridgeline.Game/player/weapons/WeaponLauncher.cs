@@ -250,7 +250,12 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
     // ---- lock-on markers ----
 
     public int SortOrder => 50;
-    public bool LayerVisible => Seeker && ShowHUD && isActiveAndEnabled;
+    /// <summary>
+    /// Markers show while the game runs (pause, store and end panels stop time) and, when the
+    /// launcher has a gun model, while that model is the one in the player's hands.
+    /// </summary>
+    public bool LayerVisible => Seeker && ShowHUD && isActiveAndEnabled && Time.timeScale > 0f
+                                && (TorqueObject == null || TorqueObject!.activeInHierarchy);
 
     readonly char[] _text = new char[96];
 

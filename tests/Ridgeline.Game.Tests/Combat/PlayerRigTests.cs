@@ -1,0 +1,83 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game;
+using Ridgeline.Game.Scenes;
+
+namespace Ridgeline.Game.Tests.Combat;
+
+public class PlayerRigTests
+{
+    static TestHost Scene()
+    {
+        var host = new TestHost(rt => rt.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build), frameTime: 0.02f);
+        host.Load(GamePlayScene.Name);
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_firing_position_carries_both_launchers_health_supplies_and_the_outcome()
+    {
+        using var host = Scene();
+        var player = host.Runtime.FindWithTag("Player")!;
+        Assert.NotNull(player);
+        var reg = UniversalController.Instance;
+        Assert.Same(player.GetComponent<PlayerHealth>(), reg.ref_PlayerHealth);
+        Assert.Same(player.GetComponent<PlayerWeaponsAmmos>(), reg.ref_PlayerWeaponsAmmos);
+        Assert.NotNull(reg.ref_GameStatehandler);
+        Assert.NotNull(reg.ref_enemyAlerter);
+        var controller = host.FindObjectOfType<WeaponController>()!;
+        Assert.Equal(2, controller.WeaponLists.Length);
+        Assert.Equal("Rocket", controller.Launcher(0)!.Missile!.name);
+        Assert.Equal("Bullet", controller.Launcher(1)!.Missile!.name);
+        Assert.Same(Camera.main, reg.ref_GameStatehandler!.ref_cam);
+        Assert.False(reg.ref_GameStatehandler.truckAnim!.activeSelf);
+    }
+
+    [Fact]
+    public void Mini_gun_rounds_fly_where_the_camera_looks_with_tracers_and_never_hurt_the_player()
+    {
+        using var host = Scene();
+        var controller = host.FindObjectOfType<WeaponController>()!;
+        var cam = Camera.main!;
+        // look straight down past the gun: a round must still not touch the firing position
+        cam.transform.rotation = Maths.LookRotation(new Vector3(0, -1, 0.35f));
+        host.Advance(1.3f);
+        var health = UniversalController.Instance.ref_PlayerHealth!;
+        for (int i = 0; i < 20; i++) { controller.LaunchWeapon(1); host.Step(8); }
+        Assert.Equal(100, health.playerHealth);
+
+        cam.transform.rotation = Maths.LookRotation(new Vector3(0, 0, 1));
+        controller.LaunchWeapon(1);
+        var round = host.Runtime.AllObjects.Last(o => o.name == "Bullet(Clone)");
+        var start = round.transform.position;
+        host.Step(10);
+        Assert.True(host.Runtime.GetSystem<TracerBatch>()!.Count > 0);
+        var moved = round.transform.position - start;
+        Assert.InRange(moved.Length(), 14f, 18f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), cam.transform.forward) > 0.99f);
+        Assert.Equal(100, health.playerHealth);
+    }
+
+    [Fact]
+    public void A_rocket_from_the_launcher_blows_up_a_vehicle_ahead()
+    {
+        using var host = Scene();
+        var rt = host.Runtime;
+        var cam = Camera.main!;
+        var ahead = cam.transform.position + cam.transform.forward * 40f;
+        rt.BeginBuild();
+        var car = rt.CreateObject("Hamve(Clone)");
+        car.tag = "Enemy";
+        car.transform.position = ahead;
+        car.AddComponent<BoxCollider>().size = new Vector3(4, 4, 4);
+        var dm = car.AddComponent<DamageManager>();
+        rt.EndBuild();
+        host.Advance(1.3f);
+        var controller = host.FindObjectOfType<WeaponController>()!;
+        controller.LaunchWeapon(0);
+        Assert.True(host.StepUntil(() => dm.HP < 100, 3f));
+        Assert.Equal(80, dm.HP);
+    }
+}
