@@ -12,16 +12,20 @@ namespace Ridgeline.Game.Scenes;
 /// balance and free-coins offer in the top bar, the play column, the bottom bar with settings,
 /// language and exit, and the menu's panels.
 /// </summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    /// <summary>Built by the store's screen code into the store panel's "Content" when it is there.</summary>
-    public static Action<GameRuntime, GameObject, MainMenuUiController>? buildStoreContent;
+    /// <summary>
+    /// The store screen's own stage (in the store's file): fills the store panel's "Content" and may
+    /// dress the notification panel with its gift component. Compiles away while there is none.
+    /// </summary>
+    static partial void BuildStoreContent(GameRuntime runtime, GameObject content, MainMenuUiController menu);
 
     public static void Build(GameRuntime rt)
     {
         GamePhrases.EnsureLoaded(rt.Log);
+        DesktopOptions.ApplyUiScale(rt);
         BuildManagers(rt);
         Backdrop(rt, new Vector3(-6f, 12f, 0f), new Vector3(20f, Art.Valley.FloorY - 10f, 260f), 24f);
 
@@ -41,8 +45,8 @@ public static class MainMenuScene
         menu.coinsText = UIBuild.Label(coinBox.gameObject, "Coins Text", "0", 32f, UIBuild.Right, new Vector2(-18f, 0f), new Vector2(130f, 50f), TextAnchor.MiddleRight);
         menu.coinsText.effect = TextEffect.Shadow;
         Button(top, "Free Coins", "free_coins", UIBuild.Right, new Vector2(-250f, 0f), new Vector2(210f, 60f), Green, menu.OpenWatchVideoPopUp, 24f);
-        Text(top, "Language Label", "language", 24f, UIBuild.Center, new Vector2(-110f, 0f), new Vector2(160f, 50f), TextAnchor.MiddleRight);
-        loc.dropdown = LanguageDropdown(top, new Vector2(75f, 0f));
+        // the language box sits by the coins, so narrow windows keep it clear of the title
+        loc.dropdown = LanguageDropdown(top, new Vector2(-480f, 0f));
         var dd = loc.dropdown;
         dd.onValueChanged.AddListener(_ => loc.FuctionDropdown(dd));
 
@@ -75,7 +79,6 @@ public static class MainMenuScene
         menu.ExitUI = ExitPanel(root, menu);
         menu.StoreUI = EmptyPanel(root, "Store Panel", "store");
         var content = UIBuild.Rect(Card(menu.StoreUI), "Content", UIBuild.Center, new Vector2(0f, -10f), new Vector2(800f, 420f));
-        buildStoreContent?.Invoke(rt, content.gameObject, menu);
         menu.DailySpin_GO = EmptyPanel(root, "Daily Spin Panel", "daily_spin");
         menu.Notification_Panel = EmptyPanel(root, "Notification Panel", "notifications");
         menu.AchievementsPanel = EmptyPanel(root, "Achievements Panel", "achievements");
@@ -84,6 +87,7 @@ public static class MainMenuScene
         GameObject? noVideo = null;
         noVideo = MessagePanel(root, "No Video Panel", "watch_video", "no_video", () => noVideo!.SetActive(false));
         menu.noVideoPopUp = noVideo;
+        BuildStoreContent(rt, content.gameObject, menu);
     }
 
     static void BuildManagers(GameRuntime rt)
@@ -114,7 +118,7 @@ public static class MainMenuScene
     /// <summary>The language drop-down: the twelve languages in the table's order, each in its own tongue.</summary>
     static Dropdown LanguageDropdown(GameObject parent, Vector2 position)
     {
-        var box = UIBuild.Image(parent, "Language", UIBuild.Center, position, new Vector2(200f, 56f), Dark);
+        var box = UIBuild.Image(parent, "Language", UIBuild.Right, position, new Vector2(200f, 56f), Dark);
         box.cornerRadius = 10f;
         box.borderWidth = 2f;
         box.borderColor = Accent.WithAlpha(0.5f);
