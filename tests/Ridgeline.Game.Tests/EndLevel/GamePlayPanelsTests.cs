@@ -56,6 +56,22 @@ public class GamePlayPanelsTests
     }
 
     [Fact]
+    public void The_escape_key_closes_the_in_game_store_without_pausing_the_game()
+    {
+        var (host, clicks) = GamePlay();
+        using var _ = host;
+        clicks.TaptoPlay();
+        host.Step();
+        clicks.storeCall();
+        host.Step();
+        host.PressKey(Key.Escape);
+        host.Advance(1.2f);
+        Assert.False(clicks.ref_store!.activeSelf);
+        Assert.False(clicks.PausePanel!.activeSelf);
+        Assert.Equal(1f, host.Time.timeScale);
+    }
+
+    [Fact]
     public void Pause_then_resume_returns_to_play()
     {
         var (host, clicks) = GamePlay();
