@@ -532,8 +532,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (len < 1e-5f || (!always && len < r)) return;
         var dir = motion / len;
         _skipBody = j;
-        // only what the body's layer may touch stops the sweep
-        _maskFilter = (int)_layerMatrix[b.transform.gameObject.layer & 31];
+        _maskFilter = -1;
         _hitTriggers = false;
         // the sweep honours the layer matrix, as the contacts it stands in for do
         _sweepLayer = FirstSolid(b) is { } mine ? mine.gameObject.layer & 31 : -1;

@@ -14,11 +14,14 @@ public class SoldierBulletTests
         using var host = new TestHost(frameTime: 0.02f);
         var rt = host.Runtime;
         var physics = rt.System<PhysicsWorld>();
-        physics.IgnoreLayerCollision(GamePlayScene.SoldierLayer, GamePlayScene.SoldierBulletLayer);
+        physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
         var bullet = GamePlayScene.SoldierBullet();
         var controller = SoldierRig.CreateController();
         var comrade = rt.Instantiate(new Template("Terrorist", go =>
-            GamePlayScene.BuildSoldier(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle)),
+        {
+            GamePlayScene.BuildSoldierBody(go, Ridgeline.Game.Art.SoldierLook.Regular);
+            GamePlayScene.AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle);
+        }),
             new Vector3(0, 0, 20), Quaternion.Identity);
         rt.BeginBuild();
         var player = rt.CreateObject("Player");

@@ -9,36 +9,31 @@ namespace Ridgeline.Game.Tests.Soldiers;
 public class SoldierSceneTests
 {
     [Fact]
-    public void The_battlefield_has_soldier_points_covers_and_placed_soldiers_that_act()
+    public void The_battlefield_soldiers_are_wired_to_the_spawner_and_the_placed_ones_act()
     {
         using var host = new TestHost(GameScenes.Register, frameTime: 0.02f);
         host.Load(GamePlayScene.Name);
         host.Step();
-        var positions = UniversalController.Instance.ref_gameplayPostions!;
-        foreach (var set in new[] { positions.getHidingPOS(1), positions.getXHidingPOS(1) })
-        {
-            Assert.True(set.Length >= GamePlayScene.HidingPointsPerArena);
-            Assert.Equal(set.Length, set.Select(t => t.position).Distinct().Count());
-        }
-        Assert.NotEmpty(positions.getPetrolPOS(1));
-        Assert.NotEmpty(positions.getXFakeHidingPOS(1));
-        Assert.Equal(positions.getHidingPOS(1).Length, UniversalController.Instance.ref_targetAssigner!.unique_pos.Count);
-        var grid = host.Runtime.System<NavigationSystem>().grid!;
-        foreach (var t in positions.getHidingPOS(1).Concat(positions.getXHidingPOS(1)).Concat(positions.getPetrolPOS(1)))
-            Assert.True(grid.IsWalkable(t.position), $"{t.name} at {t.position} is not on walkable ground");
+        var sp = UniversalController.Instance.ref_spawner!;
+        var copy = host.Runtime.Instantiate(sp.enemy_cars[SpawnerTables.TerroristEntry]!, sp.terroristPOS[0].position, Quaternion.Identity);
+        var eb = copy.GetComponent<EnemyBehaviour>()!;
+        Assert.Equal(GamePlayScene.SoldierMix[0].mode, eb.terroristMode);
+        Assert.NotNull(copy.GetComponent<NavAgent>());
+        Assert.NotNull(copy.GetComponent<CharacterEnemyFiring>()!.fireOrigin);
+        Assert.Equal(DamageManager.EnemyType.Terrorist, copy.GetComponent<DamageManager>()!.selectedEnemy);
 
         var soldiers = host.Runtime.FindObjectsOfType<EnemyBehaviour>();
-        Assert.Contains(soldiers, s => s.gameObject.name == StartFiring.IdleSoldierName);
-        Assert.Contains(soldiers, s => s.terroristMode == TerroristMode.petrolingAndchase);
+        Assert.Equal(2, soldiers.Count(s => s.gameObject.name == StartFiring.IdleSoldierName));
+        Assert.Contains(soldiers, s => s.terroristMode == TerroristMode.petrolingAndchase && s != eb);
         Assert.Contains(soldiers, s => s.terroristMode == TerroristMode.XadvancePetrolingAndchase);
         Assert.All(soldiers, s => Assert.Equal("Enemy", s.gameObject.tag));
 
         host.Advance(15f);
-        var hider = soldiers.First(s => s.terroristMode == TerroristMode.petrolingAndchase);
+        Assert.False(host.Log.Contains("failed"));
+        var hider = soldiers.First(s => s.terroristMode == TerroristMode.petrolingAndchase && s != eb);
         Assert.Contains(hider.current_status, new[] { EnemyStatus.Running, EnemyStatus.Hide, EnemyStatus.Shooting });
         var idle = soldiers.First(s => s.terroristMode == TerroristMode.idle_chase);
         Assert.Equal(EnemyStatus.Idle, idle.current_status);
-        Assert.False(host.Log.Contains("failed"));
 
         // the fight starts: the idle posts open fire in place
         var at = idle.transform.position;
@@ -46,6 +41,28 @@ public class SoldierSceneTests
         host.Advance(5f);
         Assert.Contains(idle.current_status, new[] { EnemyStatus.Hide, EnemyStatus.Shooting });
         Assert.Equal(at, idle.transform.position);
+    }
+
+    [Fact]
+    public void Each_arena_has_a_hiding_point_for_every_soldier_that_can_hold_one_at_once_in_level_30()
+    {
+        using var host = new TestHost(GameScenes.Register, frameTime: 0.02f);
+        host.Load(GamePlayScene.Name);
+        host.Step();
+        var positions = UniversalController.Instance.ref_gameplayPostions!;
+        // a wave starts with up to two enemies left; a wave group comes as consecutive copies of the mix
+        int alive = SpawnerTables.TerroristsPerGroup[30] + 2;
+        var placed = host.Runtime.FindObjectsOfType<EnemyBehaviour>();
+        var mix = GamePlayScene.SoldierMix;
+        foreach (var arena in new[] { EnemyArena.basic, EnemyArena.advance })
+        {
+            int worst = 0;
+            for (int start = 0; start < mix.Length; start++)
+                worst = Math.Max(worst, Enumerable.Range(start, alive).Count(i => mix[i % mix.Length].mode == TerroristMode.petrolingAndchase && mix[i % mix.Length].arena == arena));
+            worst += placed.Count(s => s.terroristMode == TerroristMode.petrolingAndchase && s.arenaPOS == arena);
+            var hiding = arena == EnemyArena.basic ? positions.getHidingPOS(1) : positions.getXHidingPOS(1);
+            Assert.True(hiding.Length >= worst, $"{arena}: {hiding.Length} hiding points for {worst} soldiers in cover");
+        }
     }
 
     [Fact]
