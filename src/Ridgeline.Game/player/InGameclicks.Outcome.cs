@@ -37,13 +37,8 @@ public partial class InGameclicks
     public void G_O_Text(bool _status)
     {
         if (GameOverPanel == null) return;
-        // the label sits on the panel or below it, and may still be hidden; it is found by its
-        // type name so the controls build without the end-of-level screens
-        foreach (var c in GameOverPanel!.GetComponentsInChildren<Component>(true))
-        {
-            if (c.GetType().Name != "GameOverLabel") continue;
-            c.GetType().GetField("failedViaDeath")?.SetValue(c, _status);
-            return;
-        }
+        // the label sits on the panel or below it, and may still be hidden
+        var label = GameOverPanel!.GetComponentInChildren<GameOverLabel>(true);
+        if (label is not null) label.failedViaDeath = _status;
     }
 }

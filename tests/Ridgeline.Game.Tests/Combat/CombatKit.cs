@@ -24,12 +24,6 @@ public sealed class MessageProbe : Behaviour
     public int Count(string m) => got.Count(g => g == m);
 }
 
-/// <summary>Stands in for the end-of-level label, found by its type name.</summary>
-public sealed class GameOverLabel : Behaviour
-{
-    public bool failedViaDeath;
-}
-
 /// <summary>
 /// A small gameplay scene: the registry's outcome handler, controls with their panels, the
 /// convoy alerter, a sound receiver and a store; frames of one physics step each.
@@ -79,6 +73,8 @@ sealed class CombatField : IDisposable
         UniversalController.Instance.ref_IngameClicks = controls;
         alerter = rt.CreateObject("EnemiesAlerter").AddComponent<EnemiesAlerter>();
         rt.EndBuild();
+        // the controls start the level frozen; these scenes are past the tap to play
+        host.Time.timeScale = 1f;
     }
 
     GameObject Panel(string name)

@@ -12,6 +12,8 @@ public class PlayerRigTests
     {
         var host = new TestHost(rt => rt.Scenes.Register(GamePlayScene.Name, GamePlayScene.Build), frameTime: 0.02f);
         host.Load(GamePlayScene.Name);
+        // past the tap to play, without starting the spawner
+        host.Time.timeScale = 1f;
         host.Step();
         return host;
     }
@@ -36,19 +38,19 @@ public class PlayerRigTests
     }
 
     [Fact]
-    public void Mini_gun_rounds_fly_where_the_camera_looks_with_tracers_and_never_hurt_the_player()
+    public void Mini_gun_rounds_fly_where_the_launcher_points_with_tracers_and_never_hurt_the_player()
     {
         using var host = Scene();
         var controller = host.FindObjectOfType<WeaponController>()!;
-        var cam = Camera.main!;
-        // look straight down past the gun: a round must still not touch the firing position
-        cam.transform.rotation = Maths.LookRotation(new Vector3(0, -1, 0.35f));
+        // aim the launchers steeply down past the gun: a round must still not touch the firing position
+        controller.transform.localRotation = Maths.LookRotation(new Vector3(0, -1, 0.35f));
         host.Advance(1.3f);
         var health = UniversalController.Instance.ref_PlayerHealth!;
         for (int i = 0; i < 20; i++) { controller.LaunchWeapon(1); host.Step(8); }
         Assert.Equal(100, health.playerHealth);
 
-        cam.transform.rotation = Maths.LookRotation(new Vector3(0, 0, 1));
+        controller.transform.localRotation = Quaternion.Identity;
+        var dir = controller.Launcher(1)!.transform.forward;
         controller.LaunchWeapon(1);
         var round = host.Runtime.AllObjects.Last(o => o.name == "Bullet(Clone)");
         var start = round.transform.position;
@@ -56,7 +58,7 @@ public class PlayerRigTests
         Assert.True(host.Runtime.GetSystem<TracerBatch>()!.Count > 0);
         var moved = round.transform.position - start;
         Assert.InRange(moved.Length(), 14f, 18f);
-        Assert.True(Vector3.Dot(Vector3.Normalize(moved), cam.transform.forward) > 0.99f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), dir) > 0.99f);
         Assert.Equal(100, health.playerHealth);
     }
 
@@ -65,8 +67,8 @@ public class PlayerRigTests
     {
         using var host = Scene();
         var rt = host.Runtime;
-        var cam = Camera.main!;
-        var ahead = cam.transform.position + cam.transform.forward * 40f;
+        var launcher = host.FindObjectOfType<WeaponController>()!.Launcher(0)!;
+        var ahead = launcher.transform.position + launcher.transform.forward * 40f;
         rt.BeginBuild();
         var car = rt.CreateObject("Hamve(Clone)");
         car.tag = "Enemy";
