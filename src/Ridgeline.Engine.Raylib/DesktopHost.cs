@@ -83,6 +83,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Follows changed settings (frame cap) while running.</summary>
+    /// <summary>Switches between the window and borderless full screen (the options screen's toggle).</summary>
+    public void ApplyFullscreen(bool fullscreen)
+    {
+        bool now = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (now != fullscreen) RL.ToggleBorderlessWindowed();
+    }
+
     public void ApplyFramePacing(bool vsync, int frameCap)
     {
         if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);

@@ -11,5 +11,7 @@ public static class GameSetup
     {
         GamePhrases.EnsureLoaded(runtime.Log);
         GameScenes.Register(runtime);
+        // the UI scale holds in every scene, also when a run starts straight in the battlefield
+        DesktopOptions.ApplyUiScale(runtime);
     }
 }

@@ -109,6 +109,7 @@ namespace Ridgeline
             {
                 audio.MasterVolume = s.masterVolume;
                 host.ApplyFramePacing(s.vsync, s.frameCap);
+                host.ApplyFullscreen(s.windowMode == WindowMode.Fullscreen);
             };
             rt.LoadSceneNow(start.name);
             int code = host.Run();

@@ -17,9 +17,16 @@ public sealed class PlaySuite : IBenchSuite
 
     public void Run(BenchOutput output)
     {
+        Play(output, shoot: true, "play.level30");
+        // the same with the bot holding its fire: what the projectiles and their effects cost
+        Play(output, shoot: false, "play.level30_no_fire");
+    }
+
+    static void Play(BenchOutput output, bool shoot, string prefix)
+    {
         using var host = new TestHost(GameSetup.Install);
         var rt = host.Runtime;
-        PlayerBot.EnableFor(rt);
+        PlayerBot.EnableFor(rt, shoot);
         host.Prefs.SetInt(PrefKeys.tutorialView, 2);
         GameController.Instance.SelectedMission = 1;
         GameController.Instance.SelectedLevel = 30;
@@ -49,9 +56,9 @@ public sealed class PlaySuite : IBenchSuite
         }
         clock.Stop();
         double game = rt.Time.time - gameStart;
-        output.Figure("play.level30.game_seconds_per_wall_second", game / clock.Elapsed.TotalSeconds, "x");
-        output.Figure("play.level30.game_seconds_run", game, "s");
-        output.Figure("play.level30.bytes_per_steady_frame", steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames, "B");
-        output.Figure("play.level30.enemies_killed", rt.FindObjectOfType<GameStateHandler>()?.enemyCounter ?? 0, "count");
+        output.Figure(prefix + ".game_seconds_per_wall_second", game / clock.Elapsed.TotalSeconds, "x");
+        output.Figure(prefix + ".game_seconds_run", game, "s");
+        output.Figure(prefix + ".bytes_per_steady_frame", steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames, "B");
+        output.Figure(prefix + ".enemies_killed", rt.FindObjectOfType<GameStateHandler>()?.enemyCounter ?? 0, "count");
     }
 }

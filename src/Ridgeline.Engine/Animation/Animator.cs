@@ -329,19 +329,33 @@ public sealed class Animator : Behaviour
         _stateTime = 0f;
     }
 
+    int _missingJoints, _rebindCountdown;
+
+    /// <summary>Finds the joints again (after the model below the animator was rebuilt).</summary>
+    public void Rebind() => _jointTransforms = Array.Empty<Transform?>();
+
     void EnsureRig()
     {
-        if (_jointTransforms.Length == jointNames.Length && _out is not null) return;
-        _jointTransforms = new Transform?[jointNames.Length];
-        _restRot = new Quaternion[jointNames.Length];
-        _restPos = new Vector3[jointNames.Length];
+        bool fresh = _jointTransforms.Length != jointNames.Length || _out is null;
+        // a model built after the animator was added: look for its missing joints now and then
+        if (!fresh && (_missingJoints == 0 || --_rebindCountdown > 0)) return;
+        _rebindCountdown = 30;
+        if (fresh)
+        {
+            _jointTransforms = new Transform?[jointNames.Length];
+            _restRot = new Quaternion[jointNames.Length];
+            _restPos = new Vector3[jointNames.Length];
+            _a = new PoseBuffer(jointNames); _b = new PoseBuffer(jointNames); _out = new PoseBuffer(jointNames);
+        }
+        _missingJoints = 0;
         for (int i = 0; i < jointNames.Length; i++)
         {
+            if (_jointTransforms[i] is not null) continue; // found before: keep its rest pose
             var t = FindDeep(transform, jointNames[i]);
             _jointTransforms[i] = t;
             if (t is not null) { _restRot[i] = t.localRotation; _restPos[i] = t.localPosition; }
+            else _missingJoints++;
         }
-        _a = new PoseBuffer(jointNames); _b = new PoseBuffer(jointNames); _out = new PoseBuffer(jointNames);
     }
 
     internal static Transform? FindDeep(Transform root, string name)

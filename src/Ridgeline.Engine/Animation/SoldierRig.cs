@@ -27,7 +27,7 @@ public static class SoldierRig
     {
         // positive pitch swings a hanging limb backwards, so forward is negative
         p.Set(iArmR, new Vector3(-60f - 25f * aim, 0, 0));
-        p.Set(iArmL, new Vector3(-55f - 30f * aim, -25f, 0));
+        p.Set(iArmL, new Vector3(-55f - 30f * aim, 25f, 0)); // inward, to the rifle
         p.Set(iRifle, new Vector3(60f + 25f * aim - 90f, 0, 0));
     }
 
@@ -60,7 +60,7 @@ public static class SoldierRig
         Stride(p, t, 1.5f, 45f, 16f, 0.07f);
         float s = MathF.Sin(t * 1.5f * MathF.Tau);
         p.Set(iArmR, new Vector3(-50f + 10f * s, 0, 0));
-        p.Set(iArmL, new Vector3(-45f - 10f * s, -25f, 0));
+        p.Set(iArmL, new Vector3(-45f - 10f * s, 25f, 0));
         p.Set(iRifle, new Vector3(-40f, 0, 0));
     });
 
@@ -97,7 +97,7 @@ public static class SoldierRig
         p.Set(iHead, new Vector3(0, 8f, 0));
         HoldRifle(p, 1f);
         p.Set(iArmR, new Vector3(-85f + 8f * kick, 0, 0));
-        p.Set(iArmL, new Vector3(-85f + 6f * kick, -25f, 0));
+        p.Set(iArmL, new Vector3(-85f + 6f * kick, 25f, 0));
     });
 
     /// <summary>Falls on its back over 0.8 s and stays down.</summary>

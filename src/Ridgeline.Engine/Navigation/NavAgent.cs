@@ -27,7 +27,7 @@ public sealed class NavAgent : Behaviour
     internal Vector3 _velocity;
     Vector3 _destination;
     bool _hasPath;
-    (int x, int z) _plannedGoalCell = (int.MinValue, 0), _plannedStartCell;
+    (int x, int z) _plannedGoalCell = (int.MinValue, 0);
     internal bool registered;
 
     public bool isStopped
@@ -85,25 +85,51 @@ public sealed class NavAgent : Behaviour
         }
         var goalCell = grid.CellOf(target);
         var startCell = grid.CellOf(pos);
-        // the same goal cell from (about) the same place: keep the route, move its end point
-        if (_hasPath && goalCell == _plannedGoalCell && corners.Count >= 2 && OnRoute(startCell) && grid.IsWalkable(goalCell.x, goalCell.z))
+        // the goal moved but the last leg still reaches it in a straight line: keep the route, move its end
+        if (_hasPath && corners.Count >= 2 && grid.IsWalkable(goalCell.x, goalCell.z))
         {
-            // a goal the plan moved to the nearest reachable point stays there
-            if (grid.CellOf(corners[^1]) != goalCell) return true;
-            var end = target; end.Y = grid.GroundHeight(end);
-            corners[^1] = end;
-            return true;
+            bool lastLeg = cornerIndex >= corners.Count - 1;
+            var from = lastLeg ? pos : corners[^2];
+            if (goalCell == _plannedGoalCell || (grid.RegionOf(goalCell.x, goalCell.z) == grid.RegionOf(startCell.x, startCell.z) && grid.LineWalkable(from, target)))
+            {
+                var end = target; end.Y = grid.GroundHeight(end);
+                corners[^1] = end;
+                if (lastLeg && cornerIndex >= corners.Count) cornerIndex = corners.Count - 1;
+                return true;
+            }
         }
-        nav.plans++;
+        // searches are rationed per step; an agent that already has a route keeps it until its turn
+        if (_hasPath && !nav.TakeSearch()) { nav.Defer(this); return true; }
+        return Plan(grid, pos, target, goalCell);
+    }
+
+    internal bool replanQueued;
+
+    /// <summary>A deferred search, run by the navigation system when the budget allows.</summary>
+    internal void PlanDeferred(NavGrid grid)
+    {
+        replanQueued = false;
+        if (destroyed || !isActiveAndEnabled) return;
+        Plan(grid, transform.position, _destination, grid.CellOf(_destination));
+    }
+
+    bool Plan(NavGrid grid, Vector3 pos, Vector3 target, (int x, int z) goalCell)
+    {
+        Nav.plans++;
         if (!grid.FindPath(pos, target, corners)) { _hasPath = false; corners.Clear(); return false; }
         _plannedGoalCell = goalCell;
-        _plannedStartCell = startCell;
         cornerIndex = corners.Count > 1 ? 1 : 0;
         _hasPath = true;
         return true;
     }
 
-    bool OnRoute((int x, int z) cell) => Math.Abs(cell.x - _plannedStartCell.x) <= 1 && Math.Abs(cell.z - _plannedStartCell.z) <= 1 || cornerIndex > 0;
+    /// <summary>Ends the walk where the agent stands (the path stays, with nothing left of it).</summary>
+    internal void ArriveHere()
+    {
+        if (!_hasPath) return;
+        cornerIndex = corners.Count;
+        _velocity = Vector3.Zero;
+    }
 
     public void ResetPath() { _hasPath = false; corners.Clear(); cornerIndex = 0; _velocity = Vector3.Zero; _plannedGoalCell = (int.MinValue, 0); }
 
@@ -113,7 +139,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Moves the agent at once (no path kept).</summary>
     public bool Warp(Vector3 position)
     {
-        if (!Maths.IsFinite(position)) return false;
+        if (!Maths.IsFinite(position)) { Log.WarnOnce("nav-warp-nan:" + gameObject.name, $"NavAgent on '{gameObject.name}': ignored a non-finite warp."); return false; }
         var grid = Nav.grid;
         if (grid is not null) position.Y = grid.GroundHeight(position) + baseOffset;
         transform.position = position;

@@ -193,16 +193,26 @@ public sealed class NavGrid
         if (d < best) { best = d; bx = cx; bz = cz; }
     }
 
-    /// <summary>True when every cell the segment crosses (at half-cell steps) is walkable.</summary>
+    /// <summary>True when every cell the segment passes through is walkable (a grid walk, cell by cell).</summary>
     public bool LineWalkable(Vector3 a, Vector3 b)
     {
-        float dx = b.X - a.X, dz = b.Z - a.Z;
-        float len = MathF.Sqrt(dx * dx + dz * dz);
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (cellSize * 0.35f)));
-        for (int i = 0; i <= steps; i++)
+        float fx = (a.X - origin.X) / cellSize, fz = (a.Z - origin.Z) / cellSize;
+        float tx = (b.X - origin.X) / cellSize, tz = (b.Z - origin.Z) / cellSize;
+        int x = (int)MathF.Floor(fx), z = (int)MathF.Floor(fz);
+        int ex = (int)MathF.Floor(tx), ez = (int)MathF.Floor(tz);
+        if (!IsWalkable(x, z)) return false;
+        float dx = tx - fx, dz = tz - fz;
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float dtx = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float dtz = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        float nx = dx != 0 ? (dx > 0 ? (x + 1 - fx) : (fx - x)) * dtx : float.PositiveInfinity;
+        float nz = dz != 0 ? (dz > 0 ? (z + 1 - fz) : (fz - z)) * dtz : float.PositiveInfinity;
+        int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        while ((x != ex || z != ez) && guard-- > 0)
         {
-            float t = i / (float)steps;
-            if (!IsWalkable(new Vector3(a.X + dx * t, 0, a.Z + dz * t))) return false;
+            if (nx < nz) { x += sx; nx += dtx; }
+            else { z += sz; nz += dtz; }
+            if (!IsWalkable(x, z)) return false;
         }
         return true;
     }
@@ -243,21 +253,30 @@ public sealed class NavGrid
         for (int c = reached; c >= 0; c = _parent[c]) _cellPath.Add(c);
         _cellPath.Reverse();
         if (reached != gz * width + gx) { var rc = _cellPath[^1]; goal = CellCenter(rc % width, rc / width); goal.Y = GroundHeight(goal); }
-        // string pulling: from each anchor, jump to the furthest cell still in plain view
+        // string pulling: from each anchor, walk on while the anchor still sees the next cell
         Vector3 anchor = start;
         int i = 0;
-        while (i < _cellPath.Count - 1)
+        int last = _cellPath.Count - 1;
+        while (i < last)
         {
-            int furthest = i + 1;
-            for (int j = _cellPath.Count - 1; j > i + 1; j--)
+            // gallop out to the first cell the anchor cannot see, then close in on the last one it can
+            int lo = i + 1, hi = -1, stride = 1;
+            while (lo < last)
             {
-                if (LineWalkable(anchor, PointOf(j, goal))) { furthest = j; break; }
+                int cand = Math.Min(last, lo + stride);
+                if (LineWalkable(anchor, PointOf(cand, goal))) { lo = cand; stride *= 2; }
+                else { hi = cand; break; }
             }
-            var p = PointOf(furthest, goal);
+            while (hi > 0 && hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (LineWalkable(anchor, PointOf(mid, goal))) lo = mid; else hi = mid;
+            }
+            var p = PointOf(lo, goal);
             p.Y = GroundHeight(p);
             corners.Add(p);
             anchor = p;
-            i = furthest;
+            i = lo;
         }
         if (corners.Count == 1 || Vector3.DistanceSquared(corners[^1], goal) > 1e-6f) corners.Add(goal);
         return true;
@@ -315,10 +334,12 @@ public sealed class NavGrid
         return best;
     }
 
+    /// <summary>Octile distance, nudged up a little so that among equal totals the cell nearer the goal goes first
+    /// (on open ground this keeps the search to a narrow band instead of a wide fan of ties).</summary>
     static float H(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return dx > dz ? dx + (Diag - 1f) * dz : dz + (Diag - 1f) * dx;
+        return (dx > dz ? dx + (Diag - 1f) * dz : dz + (Diag - 1f) * dx) * 1.002f;
     }
 
     // binary min-heap on f, with positions so a cell's key can drop in place

@@ -50,10 +50,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     readonly List<Collider> _tmpColliders = new(16);
     readonly Collision _collisionA = new(), _collisionB = new();
     int _nextColliderId = 1;
-    int _stamp, _queryStamp;
+    int _queryStamp;
     float _lastStepDt = 0.02f;
 
-    struct PairState { public Collider a, b; public int stamp; }
+    struct PairState { public Collider a, b; public int stamp; public int count; }
+    readonly HashSet<Arbiter> _arbiters = new(256);
+    readonly Action<Arbiter> _onBegin, _onEnd;
 
     enum EventKind { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }
 
@@ -66,9 +68,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     // query filter state (kept in fields so the cached delegates need no closures)
     int _maskFilter;
-    int _sweepLayer = -1;
     bool _hitTriggers;
     RigidBody? _skipBody;
+    Collider? _sweeper;
+    readonly List<long> _sweptKeys = new(16);
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly Comparison<RaycastHit> _byDistance = static (x, y) => x.distance.CompareTo(y.distance);
@@ -86,6 +89,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         for (int i = 0; i < 32; i++) _layerMatrix[i] = uint.MaxValue;
         _rayPre = RayPre;
         _sweepPre = SweepPre;
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
     }
 
     /// <summary>The Jitter world underneath (tools, benchmarks).</summary>
@@ -179,9 +184,52 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (b.owner == c) DestroyBody(b);
     }
 
+    /// <summary>Drops our record of the body's contacts (all, or only those of one collider's shapes): Jitter reports no end for removed shapes.</summary>
+    void ForgetArbiters(RigidBody j, Collider? only = null)
+    {
+        _forget.Clear();
+        foreach (var a in j.Contacts)
+        {
+            if (only is not null)
+            {
+                ref var cd = ref a.Handle.Data;
+                bool mine = _byShape.TryGetValue(cd.Key.Key1, out var c1) && c1 == only || _byShape.TryGetValue(cd.Key.Key2, out var c2) && c2 == only;
+                if (!mine) continue;
+            }
+            _forget.Add(a);
+        }
+        foreach (var a in _forget) Forget(a);
+        _forget.Clear();
+    }
+    readonly List<Arbiter> _forget = new(16);
+
+    void Forget(Arbiter a)
+    {
+        if (!_arbiters.Remove(a)) return;
+        ref var cd = ref a.Handle.Data;
+        if (!_byShape.TryGetValue(cd.Key.Key1, out var ca) || !_byShape.TryGetValue(cd.Key.Key2, out var cb)) return;
+        long key = PairKey(ca.colliderId, cb.colliderId);
+        if (_contactPairs.TryGetValue(key, out var st))
+        {
+            if (--st.count <= 0) _contactPairs.Remove(key); else _contactPairs[key] = st;
+        }
+    }
+
     void RemoveShapes(Collider c)
     {
-        var j = c.body?.jitter;
+        var b = c.body;
+        var j = b?.jitter;
+        if (j is not null && b!.owner == c && !b.removed)
+        {
+            // a lone collider's body goes whole (the terrain has thousands of shapes; removing them one by one is slow)
+            ForgetArbiters(j);
+            foreach (var s in c.shapes) _byShape.Remove(s.ShapeId);
+            c.shapes.Clear();
+            _world.Remove(j);
+            b.jitter = null;
+            return;
+        }
+        if (j is not null && c.shapes.Count > 0) ForgetArbiters(j, c);
         foreach (var s in c.shapes)
         {
             _byShape.Remove(s.ShapeId);
@@ -196,6 +244,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         b.removed = true;
         if (b.jitter is not null)
         {
+            ForgetArbiters(b.jitter);
             foreach (var s in b.jitter.Shapes) _byShape.Remove(s.ShapeId);
             _world.Remove(b.jitter);
             b.jitter = null;
@@ -271,6 +320,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (b.jitter is not null) return;
         var j = _world.CreateRigidBody();
         j.Tag = b;
+        j.BeginCollide += _onBegin;
+        j.EndCollide += _onEnd;
         if (b.worldSpace)
         {
             j.Position = JVector.Zero;
@@ -352,11 +403,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         SyncStructure();
         PreStep(dt);
         float h = dt / substeps;
-        for (int i = 0; i < substeps; i++)
-        {
-            _world.Step(h, false);
-            CollectContacts();
-        }
+        for (int i = 0; i < substeps; i++) _world.Step(h, false);
+        EndSweptPairs();
         PostStep(dt);
         CollectTriggers();
         Dispatch();
@@ -369,6 +417,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         _events.Clear();
         _contactPairs.Clear();
         _triggerPairs.Clear();
+        _arbiters.Clear();
     }
 
     void PreStep(float dt)
@@ -386,27 +435,36 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
             if (b.transform.version != b.writtenVersion)
             {
-                // moved by game code: teleport
-                j.Position = J(b.transform.position);
-                j.Orientation = J(b.transform.rotation);
+                // moved by game code: teleport (each Jitter pose setter refits the tree, so only what changed)
+                var tp = b.transform.position; var tr = b.transform.rotation;
+                if (V(j.Position) != tp) j.Position = J(tp);
+                if (MathF.Abs(Quaternion.Dot(V(j.Orientation), tr)) < 0.999999f) j.Orientation = J(tr);
                 b.writtenVersion = b.transform.version;
             }
-            Vector3 v = rb.velocityDirty ? rb._velocity : V(j.Velocity);
-            Vector3 w = rb.angularDirty ? rb._angularVelocity : V(j.AngularVelocity);
-            rb.velocityDirty = rb.angularDirty = false;
-            v += rb.pendingForce / rb.mass * dt + rb.pendingVelocityChange;
-            if (rb.pendingTorque != Vector3.Zero || rb.pendingAngularChange != Vector3.Zero)
-            {
-                var inv = j.Data.InverseInertiaWorld;
-                var tq = J(rb.pendingTorque * dt + rb.pendingAngularChange * rb.mass);
-                w += V(JVector.Transform(tq, inv));
-            }
             bool pushed = rb.pendingForce != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero;
-            rb.pendingForce = rb.pendingTorque = rb.pendingVelocityChange = rb.pendingAngularChange = Vector3.Zero;
-            if (rb.freezeRotation) w = Vector3.Zero;
-            j.Velocity = J(v);
-            j.AngularVelocity = J(w);
-            if (pushed && !j.IsActive) j.SetActivationState(true);
+            bool twisted = rb.pendingTorque != Vector3.Zero || rb.pendingAngularChange != Vector3.Zero;
+            Vector3 v = rb.velocityDirty ? rb._velocity : V(j.Velocity);
+            if (rb.velocityDirty || pushed)
+            {
+                // Jitter's setters wake islands and cost a little: only touch what changed
+                v += rb.pendingForce / rb.mass * dt + rb.pendingVelocityChange;
+                j.Velocity = J(v);
+                rb.pendingForce = rb.pendingVelocityChange = Vector3.Zero;
+            }
+            if ((rb.angularDirty || twisted) && !rb.freezeRotation)
+            {
+                Vector3 w = rb.angularDirty ? rb._angularVelocity : V(j.AngularVelocity);
+                if (twisted)
+                {
+                    var inv = j.Data.InverseInertiaWorld;
+                    var tq = J(rb.pendingTorque * dt + rb.pendingAngularChange * rb.mass);
+                    w += V(JVector.Transform(tq, inv));
+                }
+                j.AngularVelocity = J(w);
+            }
+            rb.pendingTorque = rb.pendingAngularChange = Vector3.Zero;
+            if ((rb.velocityDirty || pushed) && !j.IsActive) j.SetActivationState(true);
+            rb.velocityDirty = rb.angularDirty = false;
 
             if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && b.sweepRadius > 0f)
                 Sweep(b, j, v * dt, rb.collisionDetectionMode == CollisionDetectionMode.Continuous);
@@ -415,6 +473,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     void PreStepKinematic(PhysicsBody b, Rigidbody rb, RigidBody j, float dt)
     {
+        if (!rb.hasPendingMove && !rb.hasPendingRotate && b.transform.version == b.writtenVersion)
+        {
+            // not moved since the last step: hold still
+            if (j.Velocity.LengthSquared() > 0f || j.AngularVelocity.LengthSquared() > 0f) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
+            return;
+        }
         Vector3 target = rb.hasPendingMove ? rb.pendingMovePosition : b.transform.position;
         Quaternion targetRot = rb.hasPendingRotate ? rb.pendingMoveRotation : b.transform.rotation;
         rb.pendingForce = rb.pendingTorque = rb.pendingVelocityChange = rb.pendingAngularChange = Vector3.Zero;
@@ -475,11 +539,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             var rb = b.rigidbody;
             if (rb is null)
             {
-                if (b.everMoved && !b.worldSpace)
-                {
-                    j.Position = J(b.transform.position); j.Orientation = J(b.transform.rotation);
-                    b.writtenVersion = b.transform.version;
-                }
+                if (b.everMoved && !b.worldSpace) SnapKinematic(b, j);
                 continue;
             }
             if (rb.isKinematic)
@@ -490,10 +550,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
                     if (rb.hasPendingRotate) b.transform.rotation = rb.pendingMoveRotation;
                     rb.hasPendingMove = rb.hasPendingRotate = false;
                 }
-                j.Position = J(b.transform.position); j.Orientation = J(b.transform.rotation);
+                SnapKinematic(b, j);
                 rb._velocity = V(j.Velocity);
                 rb._angularVelocity = V(j.AngularVelocity);
-                b.writtenVersion = b.transform.version;
                 continue;
             }
             var p = V(j.Position);
@@ -521,46 +580,47 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     // ---------------------------------------------------------------- continuous collision
 
     /// <summary>
-    /// Small fast bodies are swept along this step's motion; when the ray meets something solid
-    /// the body is put at the contact so that Jitter resolves the touch in this step instead
-    /// of jumping past it.
+    /// Small fast bodies are swept along this step's motion with a ray; when it meets something
+    /// solid the body is put at the contact, so Jitter resolves the touch in this step instead of
+    /// the body jumping past it, and the contact is reported at once.
     /// </summary>
     void Sweep(PhysicsBody b, RigidBody j, Vector3 motion, bool always)
     {
         float len = motion.Length();
         float r = b.sweepRadius;
         if (len < 1e-5f || (!always && len < r)) return;
+        var self = FirstSolid(b);
+        if (self is null) return;
         var dir = motion / len;
-        _skipBody = j;
+        _skipBody = j; _sweeper = self;
         _maskFilter = -1;
         _hitTriggers = false;
-        // the sweep honours the layer matrix, as the contacts it stands in for do
-        _sweepLayer = FirstSolid(b) is { } mine ? mine.gameObject.layer & 31 : -1;
         bool hit = _world.DynamicTree.RayCast(j.Position, J(dir), len + r, _rayPre, null, out var proxy, out var n, out float lambda);
-        _skipBody = null;
-        _sweepLayer = -1;
+        _skipBody = null; _sweeper = null;
         if (!hit || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var other)) return;
-        if (IgnoredPair(b, other)) return;
         float travel = MathF.Max(0f, lambda - r * 0.9f);
         var start = V(j.Position);
         j.Position = J(start + dir * travel);
-        var self = FirstSolid(b);
-        if (self is null) return;
         long key = PairKey(self.colliderId, other.colliderId);
-        if (!_contactPairs.ContainsKey(key))
-        {
-            // reported now; Jitter's own contact in this step then keeps the pair alive
-            _contactPairs[key] = new PairState { a = self, b = other, stamp = _stamp + 1 };
-            var ov = other.body?.jitter is { } oj ? V(oj.Velocity) : Vector3.Zero;
-            _events.Add(new PhysicsEvent { kind = EventKind.CollisionEnter, a = self, b = other, point = start + dir * lambda, normal = -V(n), relativeVelocity = V(j.Velocity) - ov });
-        }
+        if (_contactPairs.ContainsKey(key)) return;
+        // reported now; Jitter's own contact in this step then keeps the pair going
+        _contactPairs[key] = new PairState { a = self, b = other, count = 0 };
+        _sweptKeys.Add(key);
+        var ov = other.body?.jitter is { } oj ? V(oj.Velocity) : Vector3.Zero;
+        _events.Add(new PhysicsEvent { kind = EventKind.CollisionEnter, a = self, b = other, point = start + dir * lambda, normal = -V(n), relativeVelocity = V(j.Velocity) - ov });
     }
 
-    bool IgnoredPair(PhysicsBody b, Collider other)
+    /// <summary>Swept contacts Jitter did not take up (a glancing touch) end after their step.</summary>
+    void EndSweptPairs()
     {
-        if (_ignoredPairs.Count == 0) return false;
-        foreach (var c in b.colliders) if (_ignoredPairs.Contains(PairKey(c.colliderId, other.colliderId))) return true;
-        return false;
+        for (int i = 0; i < _sweptKeys.Count; i++)
+        {
+            long key = _sweptKeys[i];
+            if (!_contactPairs.TryGetValue(key, out var st) || st.count > 0) continue;
+            _contactPairs.Remove(key);
+            _events.Add(new PhysicsEvent { kind = EventKind.CollisionExit, a = st.a, b = st.b });
+        }
+        _sweptKeys.Clear();
     }
 
     static Collider? FirstSolid(PhysicsBody b)
@@ -575,11 +635,30 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (_skipBody is not null && s.RigidBody == _skipBody) return false;
         if (!_byShape.TryGetValue(s.ShapeId, out var c)) return false;
         if (c.isTrigger && !_hitTriggers) return false;
-        if (_sweepLayer >= 0 && (_layerMatrix[_sweepLayer] & (1u << (c.gameObject.layer & 31))) == 0) return false;
+        var sw = _sweeper;
+        if (sw is not null)
+        {
+            if ((_layerMatrix[sw.gameObject.layer & 31] & (1u << (c.gameObject.layer & 31))) == 0) return false;
+            if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(sw.colliderId, c.colliderId))) return false;
+        }
         return (_maskFilter & (1 << (c.gameObject.layer & 31))) != 0;
     }
 
     bool SweepPre(IDynamicTreeProxy proxy) => RayPre(proxy);
+
+    /// <summary>
+    /// A kinematic body has moved by its velocity onto its target; put it exactly there only when
+    /// it has drifted, since setting a Jitter pose throws away the contacts it carries.
+    /// </summary>
+    static void SnapKinematic(PhysicsBody b, RigidBody j)
+    {
+        var want = b.transform.position;
+        var rot = b.transform.rotation;
+        if (Vector3.DistanceSquared(V(j.Position), want) > 1e-6f) j.Position = J(want);
+        var q = V(j.Orientation);
+        if (MathF.Abs(Quaternion.Dot(q, rot)) < 0.99999f) j.Orientation = J(rot);
+        b.writtenVersion = b.transform.version;
+    }
 
     // ---------------------------------------------------------------- contacts and triggers
 
@@ -597,32 +676,32 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         return true;
     }
 
-    void CollectContacts()
+    // called inside Jitter's step: only note what happened; game code hears of it after the step
+    void OnBeginCollide(Arbiter a)
     {
-        _stamp++;
-        var contacts = _world.RawData.Contacts;
-        for (int i = 0; i < contacts.Length; i++)
-        {
-            ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!_byShape.TryGetValue(cd.Key.Key1, out var ca) || !_byShape.TryGetValue(cd.Key.Key2, out var cb)) continue;
-            if (ca.body == cb.body) continue;
-            long key = PairKey(ca.colliderId, cb.colliderId);
-            if (_contactPairs.TryGetValue(key, out var st))
-            {
-                st.stamp = _stamp;
-                _contactPairs[key] = st;
-                continue;
-            }
-            _contactPairs[key] = new PairState { a = ca, b = cb, stamp = _stamp };
-            ref var b1 = ref cd.Body1.Data;
-            ref var b2 = ref cd.Body2.Data;
-            var n = cd.Contact0.Normal;
-            var p = V(cd.Contact0.RelativePosition1 + b1.Position);
-            // Jitter's normal points from body 2 towards body 1 for body 1's side
-            _events.Add(new PhysicsEvent { kind = EventKind.CollisionEnter, a = ca, b = cb, point = p, normal = V(n), relativeVelocity = V(b1.Velocity - b2.Velocity) });
-        }
-        EndPairs(_contactPairs, EventKind.CollisionExit, _stamp);
+        if (!_arbiters.Add(a)) return; // raised for both bodies
+        ref var cd = ref a.Handle.Data;
+        if (!_byShape.TryGetValue(cd.Key.Key1, out var ca) || !_byShape.TryGetValue(cd.Key.Key2, out var cb)) return;
+        if (ca.body == cb.body) return;
+        long key = PairKey(ca.colliderId, cb.colliderId);
+        if (_contactPairs.TryGetValue(key, out var st)) { st.count++; _contactPairs[key] = st; return; }
+        _contactPairs[key] = new PairState { a = ca, b = cb, count = 1 };
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        var p = V(cd.Contact0.RelativePosition1 + b1.Position);
+        _events.Add(new PhysicsEvent { kind = EventKind.CollisionEnter, a = ca, b = cb, point = p, normal = V(cd.Contact0.Normal), relativeVelocity = V(b1.Velocity - b2.Velocity) });
+    }
+
+    void OnEndCollide(Arbiter a)
+    {
+        if (!_arbiters.Remove(a)) return;
+        ref var cd = ref a.Handle.Data;
+        if (!_byShape.TryGetValue(cd.Key.Key1, out var ca) || !_byShape.TryGetValue(cd.Key.Key2, out var cb)) return;
+        long key = PairKey(ca.colliderId, cb.colliderId);
+        if (!_contactPairs.TryGetValue(key, out var st)) return;
+        if (--st.count > 0) { _contactPairs[key] = st; return; }
+        _contactPairs.Remove(key);
+        _events.Add(new PhysicsEvent { kind = EventKind.CollisionExit, a = st.a, b = st.b });
     }
 
     void EndPairs(Dictionary<long, PairState> pairs, EventKind exit, int stamp)

@@ -166,8 +166,9 @@ public sealed class Rigidbody : Component
 
     public void Sleep() { if (body?.jitter is { } j) j.SetActivationState(false); }
 
+    // once per object and kind, so a fault repeated every step does not flood the log
     void Reject(string what, string value) =>
-        gameObject.runtime.Log.Warn($"Physics: ignored a non-finite or invalid {what} ({value}) on '{gameObject.name}'.");
+        gameObject.runtime.Log.WarnOnce($"physics-reject:{gameObject.GetHashCode()}:{what}", $"Physics: ignored a non-finite or invalid {what} ({value}) on '{gameObject.name}'.");
 
     protected internal override void OnActiveChangedInternal(bool active)
     {

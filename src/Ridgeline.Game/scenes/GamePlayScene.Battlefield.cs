@@ -43,15 +43,21 @@ public static partial class GamePlayScene
     public static readonly string[] EnemyCarOrder =
         { VehicleModels.TankName, VehicleModels.HamveName, VehicleModels.PickUpName, VehicleModels.MachineGunName, VehicleModels.HeliName };
 
-    /// <summary>Hit points, driving speed and the staggered-stop switch per vehicle.</summary>
+    /// <summary>
+    /// Hit points, driving speed and the staggered-stop switch per vehicle. The ground vehicles
+    /// share one speed, so a convoy keeps the spacing of its 2 s spawn rhythm and never drives
+    /// through itself.
+    /// </summary>
     static (DamageManager.EnemyType type, int hp, float speed, bool staggered) VehicleSpec(string kind) => kind switch
     {
-        VehicleModels.TankName => (DamageManager.EnemyType.Tank, 150, 9f, true),
-        VehicleModels.HamveName => (DamageManager.EnemyType.Hamve, 100, 13f, false),
-        VehicleModels.PickUpName => (DamageManager.EnemyType.PickUp, 80, 12f, true),
-        VehicleModels.MachineGunName => (DamageManager.EnemyType.MachineGunCar, 100, 11f, true),
+        VehicleModels.TankName => (DamageManager.EnemyType.Tank, 150, ConvoySpeed, true),
+        VehicleModels.HamveName => (DamageManager.EnemyType.Hamve, 100, ConvoySpeed, false),
+        VehicleModels.PickUpName => (DamageManager.EnemyType.PickUp, 80, ConvoySpeed, true),
+        VehicleModels.MachineGunName => (DamageManager.EnemyType.MachineGunCar, 100, ConvoySpeed, true),
         _ => (DamageManager.EnemyType.Helicopter, 120, 16f, false),
     };
+
+    public const float ConvoySpeed = 11f;
 
     /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
     public static readonly Vector2 PlayerSpot = new(0f, 9f);

@@ -20,5 +20,6 @@ public static class GameScenes
         s.Register(GalleryScene.Name, GalleryScene.Build);
         WidgetGalleryScene.Register(s);
         StoreGalleryScene.Register(s);
+        ProvingScene.Register(runtime);
     }
 }

@@ -142,4 +142,23 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(0f, leaf.transform.localPosition.Y, 2);
         Assert.False(anim.Play("missing"));
     }
+
+    [Fact]
+    public void A_model_built_after_the_animator_is_found_and_posed_from_its_own_rest_pose()
+    {
+        var root = Rt.CreateObject("soldier");
+        var a = root.AddComponent<Animator>();
+        a.runtimeAnimatorController = SoldierRig.CreateController();
+        _host.Step(3);
+        var body = root.CreateChild("Body", new Vector3(0, 0.95f, 0));
+        body.CreateChild("LegL"); // the rest of the model comes later still
+        a.SetBool("canHide", true);
+        _host.Advance(1.2f);
+        Assert.Equal(0.95f - 0.42f, body.transform.localPosition.Y, 2);
+        var torso = body.CreateChild("Torso", new Vector3(0, 0.1f, 0));
+        _host.Advance(1.2f);
+        Assert.Equal(0.1f, torso.transform.localPosition.Y, 3);
+        Assert.True(Maths.Angle(torso.transform.localRotation, Quaternion.Identity) > 15f, "the crouch leans the torso once it exists");
+        Assert.Equal(0.95f - 0.42f, body.transform.localPosition.Y, 2);
+    }
 }

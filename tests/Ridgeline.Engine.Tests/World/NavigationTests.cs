@@ -141,7 +141,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Re_setting_the_same_destination_every_step_does_not_search_again()
+    public void Re_setting_a_destination_searches_again_only_when_the_route_must_change()
     {
         FieldWithWall();
         var a = Agent(new Vector3(0, 2, -10));
@@ -149,7 +149,9 @@ public sealed class NavigationTests : IDisposable
         int plans = Nav.plans;
         for (int i = 0; i < 50; i++) { a.SetDestination(new Vector3(0.1f, 2, 10.1f)); _host.Step(); }
         Assert.Equal(plans, Nav.plans);
-        a.SetDestination(new Vector3(-20, 2, 20));
+        a.SetDestination(new Vector3(-20, 2, 20)); // still in plain view: the end just moves
+        Assert.Equal(plans, Nav.plans);
+        a.SetDestination(new Vector3(0, 2, -10));  // behind the wall: a new search
         Assert.Equal(plans + 1, Nav.plans);
     }
 
@@ -163,5 +165,70 @@ public sealed class NavigationTests : IDisposable
         _host.Advance(10f);
         Assert.InRange(a.remainingDistance, 2.5f, 3.01f);
         Assert.Equal(Vector3.Zero, a.velocity);
+    }
+}
+
+public sealed class NavCrowdTests : IDisposable
+{
+    readonly TestHost _host = new(frameTime: 0.02f);
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Agents_sent_to_one_spot_do_not_end_up_inside_each_other()
+    {
+        var rt = _host.Runtime;
+        var nav = rt.System<NavigationSystem>();
+        nav.Build(new HeightField(41, 41, 1f, new Vector3(-20, 0, -20)));
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = rt.CreateObject("s" + i);
+            go.transform.position = new Vector3(-10 + i * 4, 0, -10);
+            var a = go.AddComponent<NavAgent>();
+            a.radius = 0.4f;
+            a.SetDestination(new Vector3(0, 0, 5));
+            agents.Add(a);
+        }
+        _host.Advance(10f);
+        for (int i = 0; i < agents.Count; i++)
+            for (int j = i + 1; j < agents.Count; j++)
+                Assert.True(Vector3.Distance(agents[i].transform.position, agents[j].transform.position) > 0.6f, $"{i} {agents[i].transform.position} {j} {agents[j].transform.position} {agents[i].remainingDistance} {agents[j].remainingDistance}");
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.transform.position, new Vector3(0, 0, 5)) < 2.5f));
+        Assert.True(nav.SamplePosition(new Vector3(3, 7, 3), out var p, 1f));
+        Assert.Equal(new Vector3(3, 0, 3), p);
+        Assert.False(nav.SamplePosition(new Vector3(60, 0, 0), out _, 5f));
+    }
+}
+
+public sealed class NavBudgetTests : IDisposable
+{
+    readonly TestHost _host = new(frameTime: 0.02f);
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Searches_beyond_the_step_budget_wait_their_turn_and_every_agent_gets_its_new_route()
+    {
+        var rt = _host.Runtime;
+        var nav = rt.System<NavigationSystem>();
+        var wall = rt.CreateObject("wall");
+        wall.AddComponent<NavObstacle>().size = new Vector3(30, 2, 1);
+        nav.Build(new HeightField(61, 61, 1f, new Vector3(-30, 0, -30)));
+        nav.maxSearchesPerStep = 3;
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 10; i++)
+        {
+            var go = rt.CreateObject("s" + i);
+            go.transform.position = new Vector3(-9 + i * 2, 0, -5);
+            var a = go.AddComponent<NavAgent>();
+            a.SetDestination(new Vector3(-9 + i * 2, 0, -20)); // first orders plan at once
+            agents.Add(a);
+        }
+        _host.Step();
+        foreach (var a in agents) a.SetDestination(new Vector3(0, 0, 10)); // behind the wall for all
+        Assert.Equal(7, nav.DeferredCount);
+        Assert.All(agents, a => Assert.True(a.hasPath));
+        _host.Step(4);
+        Assert.Equal(0, nav.DeferredCount);
+        Assert.All(agents, a => Assert.Equal(new Vector3(0, 0, 10), a.pathCorners[^1]));
     }
 }

@@ -285,4 +285,60 @@ public sealed class PhysicsTests : IDisposable
         Assert.False(World.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out _, 10f));
         Assert.Equal(0, World.BodyCount);
     }
+
+    [Fact]
+    public void A_body_added_after_its_colliders_takes_them_along_with_child_colliders()
+    {
+        var crate = Rt.CreateObject("crate");
+        crate.transform.position = new Vector3(0, 5, 0);
+        crate.AddComponent<BoxCollider>();
+        var lid = crate.CreateChild("lid", new Vector3(0, 0.75f, 0));
+        lid.AddComponent<BoxCollider>().size = new Vector3(1, 0.5f, 1);
+        _host.Step();
+        Assert.Equal(5f, crate.transform.position.Y, 3); // static without a body
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(1, 0, 0);
+        _host.Step(50);
+        Assert.Equal(1f, crate.transform.position.X, 1);
+        Assert.True(World.Raycast(new Vector3(1, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("lid", hit.collider.gameObject.name);
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Same(crate, hit.collider.attachedObject);
+    }
+
+    [Fact]
+    public void Ignored_pairs_and_layers_pass_through_each_other()
+    {
+        var plate = Box("plate", new Vector3(0, 0, 5), new Vector3(3, 3, 0.5f));
+        var shot = Ball("shot", Vector3.Zero, 0.1f, gravity: false);
+        Physics.IgnoreCollision(plate.GetComponent<Collider>()!, shot.GetComponent<Collider>()!);
+        var probe = shot.AddComponent<ContactProbe>();
+        shot.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, 50);
+        _host.Step(20);
+        Assert.Equal(0, probe.collisionEnters);
+        Assert.True(shot.transform.position.Z > 10f);
+
+        var wall = Box("wall", new Vector3(0, 0, 25), new Vector3(3, 3, 0.5f));
+        wall.layer = 8; shot.layer = 9;
+        World.IgnoreLayerCollision(8, 9);
+        _host.Step(20);
+        Assert.Equal(0, probe.collisionEnters);
+        Assert.True(shot.transform.position.Z > 26f);
+    }
+
+    [Fact]
+    public void Separating_bodies_report_the_exit_once()
+    {
+        var a = Ball("a", new Vector3(0, 0, 0), 0.5f, gravity: false);
+        var b = Ball("b", new Vector3(3, 0, 0), 0.5f, gravity: false);
+        var pa = a.AddComponent<ContactProbe>();
+        a.GetComponent<Rigidbody>()!.velocity = new Vector3(4, 0, 0);
+        a.GetComponent<Rigidbody>()!.bounciness = 1f;
+        b.GetComponent<Rigidbody>()!.bounciness = 1f;
+        _host.Step(100);
+        Assert.Equal(1, pa.collisionEnters);
+        Assert.Equal(1, pa.collisionExits);
+        Assert.True(b.GetComponent<Rigidbody>()!.velocity.X > 1f, "the hit pushed the other ball");
+    }
 }

@@ -225,4 +225,19 @@ public class HealthTests
         Assert.True(crate.IsDestroyed);
         Assert.Equal(1, f.Store.GetMediPackCount());
     }
+
+    [Fact]
+    public void The_convoy_shield_starts_from_one_and_is_kept_in_its_key()
+    {
+        using var f = new CombatField();
+        f.rt.BeginBuild();
+        var shield = f.rt.CreateObject("Shield").AddComponent<PlayerShield>();
+        f.rt.EndBuild();
+        Assert.Equal(1, shield.shieldCount);
+        Assert.Equal(1, f.rt.Prefs.GetInt(PrefKeys.Shield, 0));
+        shield.StartShieldAdd(3);
+        shield.StartShield();
+        Assert.Equal(3, shield.shieldCount);
+        Assert.Equal(3, f.rt.Prefs.GetInt(PrefKeys.Shield, 0));
+    }
 }

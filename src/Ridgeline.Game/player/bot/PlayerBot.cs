@@ -86,7 +86,12 @@ public class PlayerBot : Behaviour
                 clicks.resetHealth();
         }
 
-        target = Nearest();
+        // a look round a few times a second, as a player glances over the field
+        if (target is null || !target.activeInHierarchy || !target.CompareTag("Enemy") || Time.time >= _lookRoundAt)
+        {
+            target = Nearest();
+            _lookRoundAt = Time.time + lookRoundInterval;
+        }
         if (target is null) { Release(); aimError = 180f; _tracked = null; return; }
         Track(target);
 
@@ -177,6 +182,10 @@ public class PlayerBot : Behaviour
     }
 
     readonly List<RaycastHit> _hits = new(16);
+    float _lookRoundAt;
+
+    /// <summary>Seconds between looks round for the nearest enemy in sight.</summary>
+    public float lookRoundInterval = 0.25f;
 
     /// <summary>Distance from the eye to the nearest face of the target's box.</summary>
     static float Reach(GameObject e, Vector3 eye)
