@@ -90,6 +90,8 @@ public sealed class NavAgent : Behaviour
         {
             bool lastLeg = cornerIndex >= corners.Count - 1;
             var from = lastLeg ? pos : corners[^2];
+            // a goal the plan moved to the nearest reachable point stays there
+            if (goalCell == _plannedGoalCell && grid.CellOf(corners[^1]) != goalCell) return true;
             if (goalCell == _plannedGoalCell || (grid.RegionOf(goalCell.x, goalCell.z) == grid.RegionOf(startCell.x, startCell.z) && grid.LineWalkable(from, target)))
             {
                 var end = target; end.Y = grid.GroundHeight(end);

@@ -98,3 +98,54 @@ public class DesktopTests
         Assert.Same(s.refs.healthBar, s.health.heakthBar);
     }
 }
+
+public class HudWiringTests
+{
+    [Fact]
+    public void Touches_on_the_hud_reach_the_controls_and_leave_the_view_alone()
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        var h = s.host;
+        h.Tap(new Vector2(300, 400));                       // the start panel covers the screen
+        Assert.False(s.clicks.tapPanel!.activeSelf);
+        h.Step(5);
+
+        var fire = new Vector2(1280 - 40 - 95, 40 + 95);    // centre of the fire button
+        h.PointerDown(fire);
+        h.Advance(1f);
+        h.PointerUp();
+        h.Step();
+        Assert.InRange(s.clicks.launches[1], 5, 7);
+        Assert.False(s.clicks.canFire);
+        Assert.Equal(0f, s.look.rotationX);                 // the right half never turns the view
+
+        h.Tap(new Vector2(1280 - 250 - 75, 40 + 50));       // weapon switch
+        Assert.True(s.clicks.misile_btn!.activeSelf);
+        Assert.True(s.clicks.switch2missile!.activeSelf);
+        h.Tap(new Vector2(1280 - 20 - 45, 720 - 20 - 35));  // pause
+        Assert.True(s.clicks.PausePanel!.activeSelf);
+        Assert.Equal(0f, h.Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Hud_buttons_stay_on_screen_and_clear_of_each_other(int w, int h)
+    {
+        using var s = new HudStage(x => { x.Prefs.SetInt(PrefKeys.tutorialView, 2); x.Prefs.SetInt(PrefKeys.MedicPackCount, 1); x.Prefs.SetInt(PrefKeys.SelectedArmour, 0); }, screenWidth: w, screenHeight: h);
+        s.clicks.TaptoPlay();
+        s.clicks.UpdateAllLabels();
+        var names = new[] { "FireBtn", "SwitchBtn", "MedikitBtn", "ArmourBtn", "PauseBtn", "StoreBtn" };
+        var rects = new List<Rect>();
+        s.host.Step();
+        foreach (var n in names)
+        {
+            var r = s.host.FindIncludingInactive(n)!.GetComponent<Ridgeline.Engine.UI.UIRect>()!.screenRect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, n + " leaves the screen");
+            // the left half is the look area
+            Assert.True(r.x >= w / 2, n + " reaches into the look area");
+            foreach (var o in rects) Assert.False(r.x < o.xMax && o.x < r.xMax && r.y < o.yMax && o.y < r.yMax, n + " overlaps another button");
+            rects.Add(r);
+        }
+    }
+}

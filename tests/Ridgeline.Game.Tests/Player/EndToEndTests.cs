@@ -17,10 +17,11 @@ public class EndToEndTests
         return host;
     }
 
-    // On the current battlefield the bot kills three vehicles, then the alerted tank stops about
-    // 245 m out, past the mini-gun rounds' reach (80 m/s for 3 s), and shells the position; the
-    // level cannot be cleared until the rounds carry further or the convoy halts nearer.
-    [Fact(Skip = "level 1's alerted tank halts beyond the mini-gun's reach on the current battlefield")]
+    // On the current battlefield the bot shoots the first soldiers, which alerts the convoy; the
+    // vehicles halt 240-550 m out, past the reach of the mini-gun's rounds (80 m/s for 3 s, 240 m)
+    // and of the rockets (about 270 m), and shell the position until the player dies. The level
+    // cannot be cleared by anyone until the rounds carry further or the convoy halts nearer.
+    [Fact(Skip = "level 1's alerted convoy halts beyond the player's weapons' reach on the current battlefield")]
     public void The_bot_clears_level_1()
     {
         using var host = Level(1, shoot: true);

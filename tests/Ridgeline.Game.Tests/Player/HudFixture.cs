@@ -13,9 +13,9 @@ sealed class HudStage : IDisposable
     public MouseLooking2 look => refs.look!;
     public PlayerHealth health = null!;
 
-    public HudStage(Action<TestHost>? beforeLoad = null, int screenWidth = 1280, string? dataDirectory = null)
+    public HudStage(Action<TestHost>? beforeLoad = null, int screenWidth = 1280, string? dataDirectory = null, int screenHeight = 720)
     {
-        host = new TestHost(dataDirectory: dataDirectory, screenWidth: screenWidth);
+        host = new TestHost(dataDirectory: dataDirectory, screenWidth: screenWidth, screenHeight: screenHeight);
         beforeLoad?.Invoke(host);
         host.Runtime.Scenes.Register("HudStage", rt =>
         {

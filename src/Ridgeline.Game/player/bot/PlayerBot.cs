@@ -139,27 +139,28 @@ public class PlayerBot : Behaviour
         if (clicks!.canFire) clicks.OnReleaseState();
     }
 
-    /// <summary>The nearest enemy in sight; the nearest hidden one when none is (to turn towards it).</summary>
+    /// <summary>
+    /// The enemy to aim at: the nearest one in sight within the rounds' reach, else the nearest
+    /// in sight, else the nearest at all (to turn towards it).
+    /// </summary>
     GameObject? Nearest()
     {
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
         var eye = look!.transform.position;
-        GameObject? best = null, bestHidden = null;
-        float bestD = float.MaxValue, bestHiddenD = float.MaxValue;
+        GameObject? inReach = null, inSight = null, any = null;
+        float reachD = float.MaxValue, sightD = float.MaxValue, anyD = float.MaxValue;
         foreach (var e in _enemies)
         {
             if (!e.activeInHierarchy) continue;
-            var p = AimPoint(e);
-            float d = Vector3.DistanceSquared(p, eye);
-            if (d >= bestD && d >= bestHiddenD) continue;
-            if (InSight(eye, p, e))
-            {
-                if (d < bestD) { bestD = d; best = e; }
-            }
-            else if (d < bestHiddenD) { bestHiddenD = d; bestHidden = e; }
+            float d = Reach(e, eye);
+            if (d < anyD) { anyD = d; any = e; }
+            if (d >= sightD && (d >= reachD || d >= bulletRange)) continue;
+            if (!InSight(eye, AimPoint(e), e)) continue;
+            if (d < sightD) { sightD = d; inSight = e; }
+            if (d < bulletRange && d < reachD) { reachD = d; inReach = e; }
         }
-        return best ?? bestHidden;
+        return inReach ?? inSight ?? any;
     }
 
     /// <summary>Whether the line from the eye to the point is clear of the ground and the cover, as a look would tell.</summary>
