@@ -83,6 +83,9 @@ public static partial class GamePlayScene
     {
         var valley = Valley.Default;
         refs.valley = valley;
+        // the count of staggered vehicles belongs to one level; the older convoy screen that
+        // used to reset it is not part of this game, so every battlefield starts it afresh
+        car_AI.i = 0;
         var terrain = valley.terrain;
         Vector3 Ground(float x, float z) => new(x, terrain.SampleHeight(x, z), z);
 

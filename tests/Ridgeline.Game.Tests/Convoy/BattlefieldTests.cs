@@ -63,6 +63,15 @@ public class BattlefieldTests
     }
 
     [Fact]
+    public void Each_battlefield_counts_its_staggered_vehicles_from_zero()
+    {
+        using var host = LoadGamePlay();
+        car_AI.i = 4;                                            // left over from the level before
+        host.Runtime.LoadSceneNow(GamePlayScene.Name);
+        Assert.Equal(0, car_AI.i);
+    }
+
+    [Fact]
     public void The_paths_lie_where_their_vehicles_need_them()
     {
         using var host = LoadGamePlay();
