@@ -17,19 +17,21 @@ public sealed class SoldiersSuite : IBenchSuite
     public string Name => "soldiers";
     const int Soldiers = 40;
     const float Step = 0.02f;   // one physics step per frame
-    const int Warm = 1500, Measured = 3000;
+    const int Warm = 4000, Measured = 3000;
 
     public void Run(BenchOutput output)
     {
         var (emptyMs, _, _) = Measure(0, guns: true);
         var (withMs, withBytes, shots) = Measure(Soldiers, guns: true);
         var (_, quietBytes, _) = Measure(Soldiers, guns: false);
+        var (_, baseBytes, _) = Measure(0, guns: false);
         output.Figure("soldiers.40.behaviour_and_nav_per_step", withMs - emptyMs, "ms");
         output.Figure("soldiers.40.frame_per_step", withMs, "ms");
         output.Figure("soldiers.scene_without_them_per_step", emptyMs, "ms");
         output.Figure("soldiers.40.bytes_per_step_firing", withBytes, "B");
         output.Figure("soldiers.40.shots_per_second", shots / (Measured * Step), "1/s");
         output.Figure("soldiers.40.bytes_per_step_guns_empty", quietBytes, "B");
+        output.Figure("soldiers.scene_without_them_bytes_per_step_guns_empty", baseBytes, "B");
     }
 
     static (double ms, double bytes, int shots) Measure(int soldiers, bool guns)

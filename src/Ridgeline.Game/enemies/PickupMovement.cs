@@ -13,7 +13,7 @@ public class PickupMovement : Behaviour
     {
         if (startPos is null) return;
         transform.position = startPos.position;
-        transform.LookAt(startPos.position);
+        transform.rotation = startPos.rotation;
     }
 
     protected override void Update()

@@ -165,12 +165,15 @@ public class car_AI : Behaviour
         if (n == PickUp || n == MachineGun) _gun?.GunFiredShowEffects();
         else if (n == Heli) Invoke(nameof(heliAlert), HeliFlashDelay);
 
-        if (playerTarget.Length > 0)
+        if (playerTarget.Length == 0)
         {
-            currentPoin = playerTarget[Random.Range(0, playerTarget.Length)];
-            if (enemyShootingPoint is not null && currentPoin != null)
-                enemyShootingPoint.LookAt(currentPoin!.transform.position);
+            // nothing to aim at: the chain ends here, as a scene without target points is a setup fault
+            Log.ErrorOnce("car_AI-no-points", "car_AI: no object tagged \"point\"; vehicles cannot aim and hold their fire.");
+            return;
         }
+        currentPoin = playerTarget[Random.Range(0, playerTarget.Length)];
+        if (enemyShootingPoint is not null && currentPoin != null)
+            enemyShootingPoint.LookAt(currentPoin!.transform.position);
         Invoke(nameof(GunFiredShowEffects), ShellDelay);
         float again = RepeatDelay(n);
         if (again >= 0f) Invoke(nameof(EnemyShoot), again);

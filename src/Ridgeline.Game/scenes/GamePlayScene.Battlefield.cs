@@ -91,6 +91,7 @@ public static partial class GamePlayScene
 
         // ---- land, sky, light ----
         var land = valley.Dress(runtime);
+        LightForMission(runtime, land, GameController.Instance.SelectedMission);
         var ground = land.transform.Find("Terrain")!.gameObject;
         ground.AddComponent<TerrainCollider>().heightField = terrain;
 
@@ -120,12 +121,13 @@ public static partial class GamePlayScene
         refs.camera = cam;
         PlaceRidgeCover(runtime, valley);
 
-        // target points: some on the player's body (hits), the rest a little off (near misses)
+        // target points: three on the player's body (hits), the rest a little off (near misses
+        // that burst on the ridge or fly over)
         var points = runtime.CreateObject("TargetPoints");
         var pointOffsets = new Vector3[]
         {
-            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f), new(0.4f, 2.6f, -0.5f),
-            new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f),
+            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f),
+            new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f), new(4.5f, 3.0f, -1.0f),
         };
         var targetList = new List<GameObject>();
         for (int i = 0; i < pointOffsets.Length; i++)
@@ -250,6 +252,46 @@ public static partial class GamePlayScene
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>
+    /// The same valley at another hour for each mission, so its thirty levels feel new: midday
+    /// for mission 1, dusk with a low warm sun for mission 2, a cold grey morning for mission 3.
+    /// </summary>
+    internal static void LightForMission(GameRuntime runtime, GameObject land, int mission)
+    {
+        var s = runtime.Render.settings;
+        var sun = land.transform.Find("Sun")?.GetComponent<Light>();
+        switch (mission)
+        {
+            case 2:
+                s.skyTop = Color.FromHex(0x2B3A67);
+                s.skyHorizon = Color.FromHex(0xF2A35E);
+                s.fogColor = Color.FromHex(0xC98E6B);
+                s.fogStart = 110f;
+                s.fogEnd = 900f;
+                s.ambientLight = new Color(0.42f, 0.36f, 0.40f);
+                if (sun is not null)
+                {
+                    sun.color = new Color(1f, 0.72f, 0.45f);
+                    sun.intensity = 0.8f;
+                    sun.transform.rotation = Maths.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.32f, 0.77f)));
+                }
+                break;
+            case 3:
+                s.skyTop = Color.FromHex(0x6F7F91);
+                s.skyHorizon = Color.FromHex(0xD5DCE3);
+                s.fogColor = Color.FromHex(0xC8D0D8);
+                s.fogStart = 70f;
+                s.fogEnd = 700f;
+                s.ambientLight = new Color(0.55f, 0.58f, 0.64f);
+                if (sun is not null)
+                {
+                    sun.color = new Color(0.86f, 0.9f, 1f);
+                    sun.intensity = 0.55f;
+                }
+                break;
+        }
+    }
 
     static VehiclePath ToVehiclePath(WaypointPath p)
     {
@@ -603,7 +645,7 @@ public static partial class GamePlayScene
 /// Development aid for looking the battlefield over in a screenshot run. RIDGELINE_PREVIEW_CONVOY=N
 /// starts level N's convoy at once (no tap to play) and, with RIDGELINE_PREVIEW_ALERT=S, alerts
 /// it after S seconds. RIDGELINE_PREVIEW_EYE="x,y,z" and RIDGELINE_PREVIEW_LOOK="x,y,z" move the
-/// camera. Unset, nothing changes.
+/// camera; RIDGELINE_PREVIEW_MISSION=M lights the valley as mission M. Unset, nothing changes.
 /// </summary>
 public sealed class BattlefieldPreview : Behaviour
 {
@@ -611,6 +653,7 @@ public sealed class BattlefieldPreview : Behaviour
     public const string AlertVariable = "RIDGELINE_PREVIEW_ALERT";
     public const string EyeVariable = "RIDGELINE_PREVIEW_EYE";
     public const string LookVariable = "RIDGELINE_PREVIEW_LOOK";
+    public const string MissionVariable = "RIDGELINE_PREVIEW_MISSION";
 
     public spawner? target;
     public float alertAfter = -1f;
@@ -619,6 +662,8 @@ public sealed class BattlefieldPreview : Behaviour
 
     public static void Apply(GameRuntime runtime, GamePlayRefs refs)
     {
+        if (int.TryParse(Environment.GetEnvironmentVariable(MissionVariable), out int mission) && runtime.Find("Valley") is { } land)
+            GamePlayScene.LightForMission(runtime, land, mission);
         int level = int.TryParse(Environment.GetEnvironmentVariable(ConvoyVariable), out int l) && l is >= 1 and <= 30 ? l : 0;
         var eye = Vec(Environment.GetEnvironmentVariable(EyeVariable));
         if (level == 0 && eye is null) return;

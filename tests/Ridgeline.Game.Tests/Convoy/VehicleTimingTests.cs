@@ -85,6 +85,21 @@ public class VehicleTimingTests
     }
 
     [Fact]
+    public void Without_target_points_a_vehicle_holds_its_fire()
+    {
+        using var f = new ConvoyField(1);
+        foreach (var p in f.rt.FindGameObjectsWithTag("point")) f.rt.Destroy(p);
+        f.host.Step();
+        var car = f.Vehicle(car_AI.Hamve, new Vector3(0, 0, 100));
+        f.host.Step();
+        Assert.Empty(car.playerTarget);
+        car.AllEnemyActiveForShoot();
+        f.host.Advance(10f);
+        Assert.Empty(f.shells);
+        Assert.False(car.IsInvoking(nameof(car_AI.EnemyShoot)));
+    }
+
+    [Fact]
     public void A_shell_leaves_the_muzzle_towards_a_target_point_pushed_up()
     {
         // a Hamve's gun does not turn, so the muzzle still faces the point it was aimed at

@@ -260,6 +260,20 @@ public class IdleAndWakeTests
 
 #if DEBUG
     [Fact]
+    public void In_debug_builds_holding_Z_fires_every_frame()
+    {
+        using var f = new SoldierField();
+        var eb = f.Soldier(TerroristMode.idle_chase, at: new Vector3(0, 0, 20));
+        f.host.Step();
+        f.host.KeyDown(Key.Z);
+        f.host.Step(5);
+        f.host.KeyUp(Key.Z);
+        f.host.Step(5);
+        Assert.Equal(5, f.bullets.Count);
+        Assert.Equal(EnemyStatus.Idle, eb.current_status);
+    }
+
+    [Fact]
     public void In_debug_builds_key_A_alerts_the_soldiers()
     {
         using var f = new SoldierField();
