@@ -58,9 +58,20 @@ public static partial class GamePlayScene
 
     /// <summary>Height the helicopter route keeps above the ground under it.</summary>
     public const float HeliAltitude = 38f;
-    /// <summary>Where a destroyed tank's medikit lands: on the ridge top in front of the player, z drawn from 6–10.</summary>
-    public static readonly Vector3 MediKitDropBase = new(4f, Valley.FloorY + Valley.RidgeHeight + 0.4f, 0f);
-    public const int MediKitDropMin = 6, MediKitDropMax = 11;
+    /// <summary>
+    /// Where a destroyed tank's medikit lands: on the valley floor below and left of the player,
+    /// in view, at x = <see cref="MediKitDropX"/> and z an integer drawn from 70–79; it is let go
+    /// just above the highest ground of that line and settles.
+    /// </summary>
+    public const float MediKitDropX = -18f;
+    public const int MediKitDropMin = 70, MediKitDropMax = 80;
+
+    static Vector3 MediKitDropBase(HeightField terrain)
+    {
+        float top = float.MinValue;
+        for (int z = MediKitDropMin; z < MediKitDropMax; z++) top = MathF.Max(top, terrain.SampleHeight(MediKitDropX, z));
+        return new Vector3(MediKitDropX, top + 1.2f, 0f);
+    }
 
     static partial void BuildBattlefield(GameRuntime runtime, GamePlayRefs refs)
     {
@@ -193,7 +204,7 @@ public static partial class GamePlayScene
             mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
             root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
         });
-        var medikit = CombatTemplates.MediKitCrate;
+        var medikit = MediKitTemplate();
 
         var sp = runtime.CreateObject("spawner");
         sp.tag = "spawn";
@@ -324,7 +335,9 @@ public static partial class GamePlayScene
                 var box = root.AddComponent<BoxCollider>();
                 box.size = mx - mn; box.center = (mn + mx) * 0.5f;
                 var rb = root.AddComponent<Rigidbody>();
-                rb.mass = 400f;
+                rb.mass = 1f;
+                // swept, so its landing is reported however it comes down
+                rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
                 root.AddComponent<AudioSource>().playOnAwake = false;
                 var crash = root.AddComponent<RandomForce>();
                 crash.crashOnStart = true;
@@ -384,7 +397,7 @@ public static partial class GamePlayScene
             dm.centPOs = centre.transform;
             dm.explosion_prefabs = explosion;
             dm.GiftOfMediPack = medikit;
-            dm.GiftDropBase = MediKitDropBase;
+            dm.GiftDropBase = MediKitDropBase(valley.terrain);
             dm.GiftDropAxis = Vector3.UnitZ;
             dm.GiftDropMin = MediKitDropMin;
             dm.GiftDropMax = MediKitDropMax;
@@ -410,6 +423,31 @@ public static partial class GamePlayScene
             foreach (var part in refs.vehicleParts) part(root);
         });
     }
+
+    /// <summary>The medikit crate: the weapon kit's crate, with a body so it drops onto the ground where it lands.</summary>
+    static Template MediKitTemplate() => new(PropModels.MediKitName, go =>
+    {
+        go.tag = "Gift";
+        PropModels.MediKit(go);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = 20f;
+        rb.freezeRotation = true;
+        rb.friction = 1f;
+        var audio = go.AddComponent<AudioSource>();
+        audio.playOnAwake = false;
+        var gift = go.AddComponent<GiveGiftOfMediPack>();
+        gift.EnableSound = Sounds.beep;
+        gift.CollectSound = Sounds.coin;
+        var fx = go.CreateChild("PickUpEffect");
+        var sparkle = ParticlePresets.MuzzleFlash(fx, 2f);
+        sparkle.startColor = new Color(0.4f, 1f, 0.5f, 1f);
+        sparkle.startColorB = new Color(1f, 1f, 1f, 1f);
+        sparkle.simulationSpace = ParticleSimulationSpace.World;
+        fx.AddComponent<AudioSource>().playOnAwake = false;
+        fx.SetActive(false);
+        gift.DestroyEffect = fx;
+    });
 
     /// <summary>Puts a rotor under a pivot turned by <paramref name="pivotTurn"/> and spins the pivot about its x axis.</summary>
     static void SpinAbout(GameObject? rotor, Quaternion pivotTurn, float degreesPerFrame)

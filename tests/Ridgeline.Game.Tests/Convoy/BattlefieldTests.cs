@@ -1,0 +1,159 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Scenes;
+
+namespace Ridgeline.Game.Tests.Convoy;
+
+/// <summary>The shipped "GamePlay" scene: what the gameplay code finds in it by name, tag and type.</summary>
+public class BattlefieldTests
+{
+    static TestHost LoadGamePlay(int level = 1, float frameTime = 1f / 30f)
+    {
+        var host = new TestHost(GameScenes.Register, frameTime: frameTime);
+        host.Runtime.MakeCurrent();
+        GameController.Instance.SelectedLevel = level;
+        host.Load(GamePlayScene.Name);
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_scene_holds_every_object_the_gameplay_looks_up()
+    {
+        using var host = LoadGamePlay();
+        var rt = host.Runtime;
+        var reg = UniversalController.Instance;
+
+        var player = rt.FindWithTag("Player")!;
+        Assert.NotNull(player.GetComponent<Collider>());
+        Assert.NotNull(player.GetComponentInChildren<Camera>());
+        var points = rt.FindGameObjectsWithTag("point");
+        Assert.True(points.Length >= 4);
+        Assert.All(points, p => Assert.True(Vector3.Distance(p.transform.position, player.transform.position) < 8f));
+
+        var sp = rt.FindWithTag("spawn")!.GetComponent<spawner>()!;
+        Assert.Same(sp, reg.ref_spawner);
+        Assert.Equal(new[] { "Tank", "Hamve", "PickUp", "Machine-Gun", "Heli", GamePlayScene.SoldierTemplateName },
+                     sp.enemy_cars.Select(t => t!.name).ToArray());
+        Assert.NotNull(sp.startPos);
+        Assert.NotEmpty(sp.terroristPOS);
+        Assert.Equal(4, sp.max_number_of_traffic);                 // level 1's opening convoy
+
+        var assigner = reg.ref_PathAssigner!;
+        Assert.True(assigner._array_pathContainer.Length >= 12);
+        Assert.NotNull(reg.ref_gameplayPostions);
+        Assert.NotNull(reg.ref_targetAssigner);
+        Assert.NotNull(reg.ref_FakeCoverPos);
+        Assert.NotNull(rt.FindObjectOfType<Test>());
+        Assert.NotEmpty(reg.ref_targetAssigner!.unique_pos);
+        Assert.NotEmpty(reg.ref_targetAssigner!.unique_posXadvance);
+        foreach (int set in new[] { 0, 1 })
+        {
+            var g = reg.ref_gameplayPostions!;
+            Assert.NotEmpty(g.getPetrolPOS(set)); Assert.NotEmpty(g.getHidingPOS(set)); Assert.NotEmpty(g.getFakeHidingPOS(set));
+            Assert.NotEmpty(g.getXPetrolPOS(set)); Assert.NotEmpty(g.getXHidingPOS(set)); Assert.NotEmpty(g.getXFakeHidingPOS(set));
+        }
+        Assert.NotNull(reg.ref_enemyAlerter!.basePoint);
+        Assert.NotNull(rt.FindObjectOfType<Enemy_Reached>());
+        Assert.NotNull(rt.System<NavigationSystem>().grid);
+        Assert.NotNull(rt.FindObjectOfType<TerrainCollider>());
+    }
+
+    [Fact]
+    public void The_paths_lie_where_their_vehicles_need_them()
+    {
+        using var host = LoadGamePlay();
+        var rt = host.Runtime;
+        var terrain = Valley.Default.terrain;
+        var paths = UniversalController.Instance.ref_PathAssigner!._array_pathContainer;
+        var trigger = rt.FindObjectOfType<Enemy_Reached>()!.GetComponent<BoxCollider>()!;
+        var (tMin, tMax) = trigger.bounds;
+        bool InTrigger(Vector3 p) => p.X >= tMin.X && p.X <= tMax.X && p.Z >= tMin.Z && p.Z <= tMax.Z;
+        var start = rt.FindWithTag("spawn")!.GetComponent<spawner>()!.startPos!.position;
+
+        // 0: in the air all the way
+        foreach (var w in paths[0].waypoints)
+            Assert.True(w.position.Y - terrain.SampleHeight(w.position.X, w.position.Z) > 20f, $"{w.name} of path 0 is low");
+        // 1 and the waves: from the spawn point to the failure zone; 11 ends there too
+        for (int k = 1; k < paths.Length; k++)
+        {
+            var pts = paths[k].waypoints;
+            Assert.True(InTrigger(pts[^1].position), $"path {k} ends outside the failure zone");
+            if (k < 11) Assert.True(Vector3.Distance(pts[0].position, start) < 5f, $"path {k} starts away from startPos");
+            for (int i = 1; i < pts.Count; i++)
+                Assert.True(Vector3.Distance(pts[i - 1].position, pts[i].position) < 40f, $"path {k} jumps at {i}");
+        }
+    }
+
+    [Fact]
+    public void Opening_vehicles_drive_the_road_on_the_ground_and_the_helicopter_flies_its_route()
+    {
+        using var host = LoadGamePlay(level: 2);                 // 0, 4, 1, 2: tank, heli, Hamve, pick-up
+        var rt = host.Runtime;
+        var sp = UniversalController.Instance.ref_spawner!;
+        var road = Valley.Default.road;
+        var terrain = Valley.Default.terrain;
+        sp.GenerateEnemies();
+        host.Advance(25f);
+        var cars = rt.FindObjectsOfType<car_AI>();
+        Assert.Equal(4, cars.Length);
+        foreach (var car in cars)
+        {
+            var p = car.transform.position;
+            Assert.True(Vector3.Distance(p, sp.startPos!.position) > 60f, $"{car.name} has hardly moved");
+            if (car.name == car_AI.Heli)
+            {
+                Assert.True(p.Y - terrain.SampleHeight(p.X, p.Z) > 15f, "the helicopter is down");
+                continue;
+            }
+            Assert.InRange(p.Y - terrain.SampleHeight(p.X, p.Z), -0.05f, 0.05f);
+            float off = road.Min(r => Vector2.Distance(new Vector2(r.X, r.Z), new Vector2(p.X, p.Z)));
+            Assert.True(off < Valley.RoadWidth, $"{car.name} is {off} off the road");
+        }
+    }
+
+    [Fact]
+    public void A_vehicle_that_drives_the_whole_road_fails_the_level_at_the_checkpoint()
+    {
+        using var host = LoadGamePlay(level: 1, frameTime: 0.1f);
+        var rt = host.Runtime;
+        var outcome = UniversalController.Instance.ref_GameStatehandler!;
+        var sp = UniversalController.Instance.ref_spawner!;
+        rt.BeginBuild();
+        var hamve = rt.Instantiate(sp.enemy_cars[1]!, sp.startPos!.position, Quaternion.Identity);
+        rt.EndBuild();
+        var follower = hamve.GetComponent<PathFollower>()!;
+        Assert.True(host.StepUntil(() => follower.isMoving, 5f));
+        Assert.True(outcome.canCall);
+        Assert.True(host.StepUntil(() => !outcome.canCall || !follower.isMoving, 200f));
+        Assert.False(outcome.canCall);
+        Assert.True(outcome.OnlyOnce);                            // the first failure: the continue offer follows
+        Assert.False(outcome.health);
+    }
+
+    [Fact]
+    public void A_destroyed_tank_drops_its_medikit_where_the_player_sees_it()
+    {
+        using var host = LoadGamePlay();
+        var rt = host.Runtime;
+        var sp = UniversalController.Instance.ref_spawner!;
+        rt.BeginBuild();
+        var tank = rt.Instantiate(sp.enemy_cars[0]!, sp.startPos!.position, Quaternion.Identity);
+        rt.Instantiate(sp.enemy_cars[0]!, sp.startPos!.position + new Vector3(0, 0, -20), Quaternion.Identity);   // keeps the level going
+        rt.EndBuild();
+        host.Step();
+        tank.GetComponent<DamageManager>()!.ApplyDamage(1000);
+        host.Advance(3f);
+        var gift = rt.FindGameObjectsWithTag("Gift").Single();
+        var at = gift.transform.position;
+        Assert.InRange(at.Y - Valley.Default.terrain.SampleHeight(at.X, at.Z), 0f, 1f);   // settled on the ground
+        var cam = UniversalController.Instance.ref_GameStatehandler!.ref_cam!;
+        var screen = cam.WorldToScreenPoint(gift.transform.position);
+        Assert.True(screen.Z > 0 && screen.X > 0 && screen.X < host.Runtime.Screen.width && screen.Y > 0 && screen.Y < host.Runtime.Screen.height,
+            $"the medikit at {gift.transform.position} is off screen ({screen}), camera at {cam.transform.position} looking {cam.transform.forward}");
+        Assert.InRange(gift.transform.position.Z, GamePlayScene.MediKitDropMin, GamePlayScene.MediKitDropMax - 1);
+    }
+}
