@@ -16,6 +16,8 @@ public class DesktopControls : Behaviour
     /// <summary>The start buttons in the order they appear (plain start, then the tutorial steps).</summary>
     public Button[] startButtons = System.Array.Empty<Button>();
     public Button? tipButton;
+    /// <summary>The medikit and armour pop-ups' buttons (Enter presses the one showing).</summary>
+    public Button[] popUpButtons = System.Array.Empty<Button>();
 
     /// <summary>Degrees per pixel of mouse movement at sensitivity 1 (right-button look).</summary>
     public float mouseDegreesPerPixel = 0.12f;
@@ -41,6 +43,7 @@ public class DesktopControls : Behaviour
         }
         if (tipButton is not null && tipButton.gameObject.activeInHierarchy && (input.GetKeyDown(Key.Enter) || (pad && input.GetButtonDown(GamepadButton.South))))
             tipButton.Click();
+        else if (input.GetKeyDown(Key.Enter)) ClickFirstShown(popUpButtons);
 
         bool playing = Time.timeScale > 0f;
         Look(input, pad, playing);

@@ -156,6 +156,7 @@ public static partial class GamePlayScene
             desktop.clicks = clicks;
             desktop.startButtons = new[] { basicBtn, b0, b1, b2, b3, b4 };
             desktop.tipButton = tipBtn;
+            desktop.popUpButtons = new[] { mediPopBtn, armourPopBtn };
             desktop.switchButton = swap.gameObject;
             desktop.medikitButton = medikit.gameObject;
             desktop.armourButton = armourBtn.gameObject;

@@ -51,8 +51,10 @@ public class PlayerBot : Behaviour
     public float bulletSpeed = 80f;
     public float rocketSpeed = 60f;
     /// <summary>How far the rounds and rockets carry before they expire, m: no shots at targets beyond.</summary>
-    public float bulletRange = 230f;
+    public float bulletRange = 236f;
     public float rocketRange = 260f;
+    /// <summary>Inside this the rocket launcher locks on and its rockets steer; beyond it only a still target is worth a rocket.</summary>
+    public float rocketLockRange = 190f;
 
     readonly List<GameObject> _enemies = new(64);
     PlayerHealth? _health;
@@ -71,6 +73,9 @@ public class PlayerBot : Behaviour
         if (clicks is null || look is null) return;
         if (StartPanels()) return;
         if (buttons?.tipButton is { } tip && tip.gameObject.activeInHierarchy) tip.Click();
+        if (buttons is not null)
+            foreach (var pop in buttons.popUpButtons)
+                if (pop.gameObject.activeInHierarchy) { pop.Click(); break; }
         if (Time.timeScale == 0f) { Release(); return; }
 
         _health ??= FindObjectOfType<PlayerHealth>();
@@ -87,12 +92,12 @@ public class PlayerBot : Behaviour
 
         bool heavy = target.name is "Tank(Clone)" or "Heli(Clone)";
         bool rockets = heavy && clicks.missileAvailabel + clicks.storeMissiles > 0;
-        float distance = Vector3.Distance(AimPoint(target), look.transform.position);
+        float distance = Reach(target, look.transform.position);
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
         {
             if (Shown(clicks.machine_btn)) clicks.switchWeapon();
-            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && distance < rocketRange && Time.time >= _nextRocket)
+            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && RocketWorthIt(distance) && Time.time >= _nextRocket)
             {
                 clicks.missileFire();
                 _nextRocket = Time.time + rocketInterval;
@@ -129,20 +134,57 @@ public class PlayerBot : Behaviour
         if (clicks!.canFire) clicks.OnReleaseState();
     }
 
+    /// <summary>The nearest enemy in sight; the nearest hidden one when none is (to turn towards it).</summary>
     GameObject? Nearest()
     {
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
         var eye = look!.transform.position;
-        GameObject? best = null;
-        float bestD = float.MaxValue;
+        GameObject? best = null, bestHidden = null;
+        float bestD = float.MaxValue, bestHiddenD = float.MaxValue;
         foreach (var e in _enemies)
         {
             if (!e.activeInHierarchy) continue;
-            float d = Vector3.DistanceSquared(AimPoint(e), eye);
-            if (d < bestD) { bestD = d; best = e; }
+            var p = AimPoint(e);
+            float d = Vector3.DistanceSquared(p, eye);
+            if (d >= bestD && d >= bestHiddenD) continue;
+            if (InSight(eye, p, e))
+            {
+                if (d < bestD) { bestD = d; best = e; }
+            }
+            else if (d < bestHiddenD) { bestHiddenD = d; bestHidden = e; }
         }
-        return best;
+        return best ?? bestHidden;
+    }
+
+    /// <summary>Whether the line from the eye to the point is clear of the ground and the cover, as a look would tell.</summary>
+    bool InSight(Vector3 eye, Vector3 point, GameObject enemy)
+    {
+        var physics = Runtime.GetSystem<PhysicsWorld>();
+        if (physics is null) return true;
+        var to = point - eye;
+        float dist = to.Length();
+        if (dist < 1e-3f) return true;
+        _hits.Clear();
+        physics.RaycastAll(eye, to / dist, _hits, dist, -1, false);
+        foreach (var h in _hits)
+        {
+            var o = h.collider.attachedObject;
+            if (o.CompareTag("Player") || o == enemy || o.transform.IsChildOf(enemy.transform)) continue;
+            if (o.CompareTag("Ground") || h.collider.attachedRigidbody is null) return false;
+        }
+        return true;
+    }
+
+    readonly List<RaycastHit> _hits = new(16);
+
+    /// <summary>Distance from the eye to the nearest face of the target's box.</summary>
+    static float Reach(GameObject e, Vector3 eye)
+    {
+        var c = e.GetComponentInChildren<Collider>();
+        if (c is null) return Vector3.Distance(e.transform.position, eye);
+        var (min, max) = c.bounds;
+        return Vector3.Distance(Vector3.Clamp(eye, min, max), eye);
     }
 
     static Vector3 AimPoint(GameObject e)
@@ -155,6 +197,9 @@ public class PlayerBot : Behaviour
         }
         return e.transform.position + new Vector3(0f, 1f, 0f);
     }
+
+    bool RocketWorthIt(float distance) =>
+        distance < rocketLockRange || (distance < rocketRange && _velocity.LengthSquared() < 1f);
 
     /// <summary>Follows the target's motion, as an eye does, to lead it.</summary>
     void Track(GameObject e)
