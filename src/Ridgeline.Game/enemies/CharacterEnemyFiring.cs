@@ -14,7 +14,7 @@ public class CharacterEnemyFiring : Behaviour
     public Template? bullet;
     public Transform? fireOrigin;
     /// <summary>Largest aim error in degrees, each way; 0 aims dead on.</summary>
-    public float aimScatter = 1.2f;
+    public float aimScatter = 1.8f;
     /// <summary>Optional flash at the muzzle and shot sound.</summary>
     public ParticleSystem? muzzleFlash;
     public AudioSource? shotSound;

@@ -133,6 +133,7 @@ public partial class EnemyBehaviour : Behaviour
     /// <summary>Leaves patrol and acts by mode.</summary>
     public void AlertEnemy()
     {
+        if (current_status == EnemyStatus.Die) return;   // a late wake-up must not raise the dead
         switch (terroristMode)
         {
             case TerroristMode.chaseAndkill: chaseAndKill(); break;

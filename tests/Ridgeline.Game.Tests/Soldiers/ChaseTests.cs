@@ -120,8 +120,10 @@ public class DeathTests
         Assert.True(f.assigner.unique_pos[slot].occupied);            // free again
         Assert.False(eb.IsInvoking());
         int shots = f.bullets.Count;
-        eb.canStand();                                                 // a late cycle call is ignored
+        eb.canStand();                                                 // late calls are ignored
         eb.forward_Fire();
+        eb.GetComponent<ChaseAndKill>()!.alertself();
+        Assert.True(eb.agent.isStopped);
         Assert.Equal(EnemyStatus.Die, eb.current_status);
         float gone = f.Until(() => go.IsDestroyed, 3f);
         Assert.InRange(gone - t, 2f - 0.05f, 2f + 0.05f);
@@ -139,6 +141,9 @@ public class DeathTests
         Assert.Equal(0, chaser.space_Index);
         chaser.canDie();
         chaser.canDie();                                               // a second death changes nothing
+        chaser.GetComponent<ChaseAndKill>()!.alertself();             // nor does a late wake-up
+        Assert.Equal(EnemyStatus.Die, chaser.current_status);
+        Assert.True(chaser.agent!.isStopped);
         Assert.False(f.assigner.unique_pos[held].occupied);
         Assert.Equal(1, f.assigner.unique_pos.Count(s => !s.occupied));
     }
