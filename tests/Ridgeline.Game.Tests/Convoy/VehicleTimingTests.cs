@@ -209,4 +209,45 @@ public class VehicleTimingTests
         f.host.Step(200);
         Assert.True(Maths.Angle(turret.rotation, Maths.LookRotation(f.player.transform.position - turret.position)) < 1f);
     }
+
+    [Fact]
+    public void The_swerve_waits_for_the_convoy_screen_that_never_starts()
+    {
+        using var f = new ConvoyField(1);
+        var car = f.Vehicle(car_AI.Tank, new Vector3(0, 0, 100), changeAxix: true);
+        f.host.Advance(2.5f);
+        car_AI.timeLeft = f.host.Time.time - 20f;          // long after the tap: stops at once
+        car.AllEnemyActiveForShoot();
+        var at = car.transform.position;
+        var facing = car.transform.rotation;
+        f.host.Advance(3f);
+        Assert.True(car.isAtackMove);                       // nothing ends it either
+        Assert.Equal(at, car.transform.position);
+        Assert.Equal(facing, car.transform.rotation);
+    }
+
+    [Fact]
+    public void Once_started_the_swerve_slides_and_turns_for_two_seconds()
+    {
+        using var f = new ConvoyField(1);
+        InGameGUI.game_starting = false;
+        var car = f.Vehicle(car_AI.Tank, new Vector3(0, 0, 100), changeAxix: true);
+        f.host.Advance(2.5f);
+        car_AI.timeLeft = f.host.Time.time - 20f;
+        car.AllEnemyActiveForShoot();
+        var at = car.transform.position;
+        f.host.Advance(2.1f);
+        Assert.False(car.isAtackMove);
+        var moved = car.transform.position - at;
+        // mission 1, road trigger passed: each frame 2 × frame time of the way to (x ± 1.5, y, z + 1.5),
+        // so 3 units a second on both axes for 2 s; turning to yaw 25 or −55
+        Assert.InRange(MathF.Abs(moved.X), 5.8f, 6.2f);
+        Assert.InRange(moved.Z, 5.8f, 6.2f);
+        float yaw = Maths.ToEuler(car.transform.rotation).Y;
+        float toRight = MathF.Abs(Maths.DeltaAngle(yaw, 25f)), toLeft = MathF.Abs(Maths.DeltaAngle(yaw, -55f));
+        Assert.True(MathF.Min(toRight, toLeft) < MathF.Abs(Maths.DeltaAngle(0f, moved.X > 0 ? 25f : -55f)));
+        var still = car.transform.position;
+        f.host.Advance(1f);
+        Assert.Equal(still, car.transform.position);
+    }
 }
