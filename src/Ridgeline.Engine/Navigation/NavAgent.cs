@@ -88,10 +88,10 @@ public sealed class NavAgent : Behaviour
         // the goal moved but the last leg still reaches it in a straight line: keep the route, move its end
         if (_hasPath && corners.Count >= 2 && grid.IsWalkable(goalCell.x, goalCell.z))
         {
-            bool lastLeg = cornerIndex >= corners.Count - 1;
-            var from = lastLeg ? pos : corners[^2];
             // a goal the plan moved to the nearest reachable point stays there
             if (goalCell == _plannedGoalCell && grid.CellOf(corners[^1]) != goalCell) return true;
+            bool lastLeg = cornerIndex >= corners.Count - 1;
+            var from = lastLeg ? pos : corners[^2];
             if (goalCell == _plannedGoalCell || (grid.RegionOf(goalCell.x, goalCell.z) == grid.RegionOf(startCell.x, startCell.z) && grid.LineWalkable(from, target)))
             {
                 var end = target; end.Y = grid.GroundHeight(end);

@@ -11,13 +11,43 @@ namespace Ridgeline.Game.Scenes;
 /// </summary>
 public static class StoreGalleryScene
 {
-    public const string Name = "StoreGallery", EndLevelName = "EndLevelGallery";
+    public const string Name = "StoreGallery", EndLevelName = "EndLevelGallery", InGameName = "GamePlayPanels";
     public const string ScreenVariable = "RIDGELINE_STORE_SCREEN", PanelVariable = "RIDGELINE_PANEL";
 
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Name, Build);
         scenes.Register(EndLevelName, BuildEndLevel);
+        scenes.Register(InGameName, BuildInGame);
+    }
+
+    /// <summary>The gameplay scene with the store (RIDGELINE_PANEL=store) or a panel opened over the HUD after a second.</summary>
+    static void BuildInGame(GameRuntime rt)
+    {
+        GamePlayScene.Build(rt);
+        rt.CreateObject("Panel Opener").AddComponent<PanelOpener>();
+    }
+
+    sealed class PanelOpener : Behaviour
+    {
+        float _wait = 1f;
+        protected override void Update()
+        {
+            if (_wait < 0f) return;
+            _wait -= Time.unscaledDeltaTime;
+            if (_wait >= 0f) return;
+            var clicks = FindObjectOfType<InGameclicks>();
+            if (clicks is null) return;
+            clicks.TaptoPlay();
+            switch (Environment.GetEnvironmentVariable(PanelVariable))
+            {
+                case "complete": clicks.ShowLevelClear(); break;
+                case "continue": clicks.Show_Continue_G_O_Panel(); break;
+                case "gameover": clicks.ShowGameOverPanel(); clicks.G_O_Text(false); break;
+                case "pause": clicks.pauseClick(); break;
+                default: clicks.storeCall(); break;
+            }
+        }
     }
 
     static void Backdrop(GameRuntime rt)
