@@ -128,9 +128,7 @@ public static partial class GamePlayScene
         outcome.player_anim = anim;
         outcome.truckAnim = BuildClosingScene(runtime, valley);
 
-        // the battlefield normally places the alerter; a scene without one still gets its convoy alert
-        refs.alerter ??= runtime.FindObjectOfType<EnemiesAlerter>();
-        if (refs.alerter is null)
+        if (runtime.FindObjectOfType<EnemiesAlerter>() is null)
         {
             var alerterGo = runtime.CreateObject("EnemiesAlerter");
             var alerter = alerterGo.AddComponent<EnemiesAlerter>();
@@ -138,8 +136,9 @@ public static partial class GamePlayScene
             basePoint.transform.position = valley.roadStart + new Vector3(0, 0.5f, 0);
             ParticlePresets.Smoke(basePoint, 2.5f);
             alerter.basePoint = basePoint;
-            refs.alerter = alerter;
+            refs.enemiesAlerter = alerter;
         }
+        else refs.enemiesAlerter = runtime.FindObjectOfType<EnemiesAlerter>();
 
         refs.weaponController = controller;
         refs.rocketLauncher = rl;
@@ -216,4 +215,5 @@ public sealed partial class GamePlayRefs
     public GameStateHandler? gameStateHandler;
     /// <summary>The closing scene switched on when the level is cleared.</summary>
     public GameObject? truckAnim;
+    public EnemiesAlerter? enemiesAlerter;
 }
