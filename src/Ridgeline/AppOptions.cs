@@ -20,6 +20,7 @@ public sealed class AppOptions
     public bool ExitAfterFirstFrame { get; init; }
     public bool Stats { get; init; }
     public bool CheckAudio { get; init; }
+    public bool Bot { get; init; }
 
     /// <summary>The parsed options, or null with the messages to print (help included).</summary>
     public static AppOptions? Parse(string[] args, out string? message, out int exitCode)
@@ -37,6 +38,7 @@ public sealed class AppOptions
         var screenshot = new Option<string?>("--screenshot") { Description = "After the last frame (see --frames), save the picture to FILE (PNG) and exit.", HelpName = "FILE" };
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first drawn frame and exit." };
         var checkAudio = new Option<bool>("--check-audio") { Description = "Play a short test on the sound device, report what it did and exit." };
+        var bot = new Option<bool>("--bot") { Description = "Let the autoplayer play the gameplay scenes (soak runs, benchmarks)." };
         var stats = new Option<bool>("--stats") { Description = "At the end of a --frames run, print managed allocation per frame and draw calls." };
 
         // validators run even when the value did not convert, so read the token itself
@@ -48,7 +50,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
-            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio,
+            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -89,6 +91,7 @@ public sealed class AppOptions
             ExitAfterFirstFrame = result.GetValue(firstFrame),
             Stats = result.GetValue(stats),
             CheckAudio = result.GetValue(checkAudio),
+            Bot = result.GetValue(bot),
         };
     }
 }

@@ -67,6 +67,7 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
+            if (options.Bot) Ridgeline.Game.PlayerBot.EnableFor(rt);
             DevScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);
             if (start is null)

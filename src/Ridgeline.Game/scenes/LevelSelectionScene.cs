@@ -83,6 +83,10 @@ public static class LevelSelectionScene
         play.gameObject.SetActive(false);
         ui.PlayButton = play.gameObject;
 
+        // the store, with its own play button for the chosen level
+        var store = StoreScreen.Build(rt, withPlayButton: true);
+        Button(root, "Store", "store", UIBuild.Center, new Vector2(330f, -150f), new Vector2(300f, 70f), Dark, () => store.gameObject.SetActive(true), 30f);
+
         // the overlay while "GamePlay" loads
         var loading = UIBuild.Panel(root, "Loading Panel", new Color(0.03f, 0.05f, 0.06f, 0.9f));
         Text(loading.gameObject, "Text", "loading", 44f, UIBuild.Center, Vector2.Zero, new Vector2(700f, 80f), color: Accent);

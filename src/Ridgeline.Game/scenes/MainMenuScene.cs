@@ -16,12 +16,6 @@ public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    /// <summary>
-    /// The store screen's own stage (in the store's file): fills the store panel's "Content" and may
-    /// dress the notification panel with its gift component. Compiles away while there is none.
-    /// </summary>
-    static partial void BuildStoreContent(GameRuntime runtime, GameObject content, MainMenuUiController menu);
-
     public static void Build(GameRuntime rt)
     {
         GamePhrases.EnsureLoaded(rt.Log);
@@ -77,17 +71,17 @@ public static partial class MainMenuScene
         // panels
         menu.SettingsUI = OptionsPanel(root);
         menu.ExitUI = ExitPanel(root, menu);
-        menu.StoreUI = EmptyPanel(root, "Store Panel", "store");
-        var content = UIBuild.Rect(Card(menu.StoreUI), "Content", UIBuild.Center, new Vector2(0f, -10f), new Vector2(800f, 420f));
+        menu.StoreUI = StoreScreen.Build(rt).gameObject;
         menu.DailySpin_GO = EmptyPanel(root, "Daily Spin Panel", "daily_spin");
         menu.Notification_Panel = EmptyPanel(root, "Notification Panel", "notifications");
+        var gift = menu.Notification_Panel.AddComponent<NotifiGift>();
+        gift.Description = UIBuild.Label(Card(menu.Notification_Panel), "Description", "", 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(560f, 140f));
         menu.AchievementsPanel = EmptyPanel(root, "Achievements Panel", "achievements");
         menu.MoreGamesPanel = Panel(root, "More Games Panel", "more_games", menu.moreGamesBackPressed);
         menu.WatchVideoPanel = MessagePanel(root, "Watch Video Panel", "watch_video", "free_coins_reward", menu.Disable_WatchVideo);
         GameObject? noVideo = null;
         noVideo = MessagePanel(root, "No Video Panel", "watch_video", "no_video", () => noVideo!.SetActive(false));
         menu.noVideoPopUp = noVideo;
-        BuildStoreContent(rt, content.gameObject, menu);
     }
 
     static void BuildManagers(GameRuntime rt)

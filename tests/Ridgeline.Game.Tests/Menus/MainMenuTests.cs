@@ -156,7 +156,10 @@ public class MainMenuTests
         menu.OpenDailySpin();
         menu.Achievements();
         menu.OpenNotificationPanel(50);
-        foreach (var p in new[] { menu.StoreUI!, menu.DailySpin_GO!, menu.AchievementsPanel!, menu.Notification_Panel! })
+        // the store is the real store screen; its own tests cover its back button
+        Assert.True(menu.StoreUI!.activeSelf);
+        Assert.NotNull(menu.StoreUI.GetComponent<StoreUIController>());
+        foreach (var p in new[] { menu.DailySpin_GO!, menu.AchievementsPanel!, menu.Notification_Panel! })
         {
             Assert.True(p.activeSelf);
             MenuStyle.Card(p).transform.Find("Back")!.gameObject.GetComponent<Button>()!.Click();
