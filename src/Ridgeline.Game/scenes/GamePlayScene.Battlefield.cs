@@ -180,7 +180,7 @@ public static partial class GamePlayScene
 
         // ---- spawn points ----
         var startPos = runtime.CreateObject("startPos");
-        startPos.transform.position = valley.roadStart;
+        startPos.transform.position = valley.road[ConvoyEntry(valley)];
         var terroristRoot = runtime.CreateObject("terroristPOS");
         var terroristSpots = new List<Transform>();
         foreach (var (x, z) in new (float, float)[] { (-30, 95), (40, 110), (-60, 140), (70, 90), (-15, 160), (25, 135) })
@@ -305,11 +305,25 @@ public static partial class GamePlayScene
     /// that leave the road over the valley floor and come back to it before the checkpoint, and
     /// 11 the last stretch of the road for the soften truck.
     /// </summary>
+    /// <summary>How far from the firing position the convoy comes into the valley: close enough
+    /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
+    public const float ConvoyEntryDistance = 380f;
+
+    /// <summary>The first road point within <see cref="ConvoyEntryDistance"/> of the ridge.</summary>
+    public static int ConvoyEntry(Valley valley)
+    {
+        var road = valley.road;
+        for (int i = 0; i < road.Length - 12; i++)
+            if (Vector3.Distance(road[i], valley.ridge) <= ConvoyEntryDistance) return i;
+        return 0;
+    }
+
     static WaypointPath[] BuildPaths(GameObject root, Valley valley)
     {
         var terrain = valley.terrain;
         var road = valley.road;
         var list = new List<WaypointPath>();
+        int start = ConvoyEntry(valley);
 
         WaypointPath NewPath(string name)
         {
@@ -325,19 +339,20 @@ public static partial class GamePlayScene
 
         // 1: the road, every third centreline point
         var roadPath = NewPath("Path 1 (road)");
-        for (int i = 0; i < road.Length; i += 3) roadPath.AddWaypoint(road[i]);
-        if ((road.Length - 1) % 3 != 0) roadPath.AddWaypoint(road[^1]);
+        for (int i = start; i < road.Length; i += 3) roadPath.AddWaypoint(road[i]);
+        if ((road.Length - 1 - start) % 3 != 0) roadPath.AddWaypoint(road[^1]);
 
         // 2–10: detours off the road to either side, of different lengths, rejoining before the end
         int n = road.Length;
+        int len = n - start;
         for (int k = 0; k < 9; k++)
         {
             var p = NewPath($"Path {k + 2} (wave)");
             float side = k % 2 == 0 ? 1f : -1f;
             float amp = side * (14f + 5f * (k % 4));
-            int from = (int)(n * (0.08f + 0.07f * k));
-            int to = Math.Min(n - 12, from + (int)(n * 0.3f));
-            for (int i = 0; i < n; i += 3)
+            int from = start + (int)(len * (0.08f + 0.07f * k));
+            int to = Math.Min(n - 12, from + (int)(len * 0.3f));
+            for (int i = start; i < n; i += 3)
             {
                 var c = road[i];
                 if (i > from && i < to)
@@ -363,7 +378,7 @@ public static partial class GamePlayScene
 
         // 11: the soften truck's run, the last third of the road
         var soften = NewPath("Path 11 (soften truck)");
-        for (int i = (int)(n * 0.66f); i < n; i += 3) soften.AddWaypoint(road[i]);
+        for (int i = Math.Max(start, (int)(n * 0.66f)); i < n; i += 3) soften.AddWaypoint(road[i]);
         soften.AddWaypoint(road[^1]);
         return list.ToArray();
     }

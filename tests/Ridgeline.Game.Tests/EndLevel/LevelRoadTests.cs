@@ -54,7 +54,7 @@ public class LevelRoadTests
         Assert.Equal(0, host.FindObjectOfType<GameStateHandler>()!.enemyCounter);
     }
 
-    [Fact(Skip = "the bot does not clear level 1 on the current battlefield (its own end-to-end test is skipped for the same reason)")]
+    [Fact]
     public void Loader_to_level_1_cleared_by_the_bot_pays_unlocks_and_next_starts_level_2()
     {
         using var host = ToLevel1(bot: true);

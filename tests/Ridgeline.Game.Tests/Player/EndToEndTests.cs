@@ -17,11 +17,9 @@ public class EndToEndTests
         return host;
     }
 
-    // On the current battlefield the bot shoots the first soldiers, which alerts the convoy; the
-    // vehicles halt 240-550 m out, past the reach of the mini-gun's rounds (80 m/s for 3 s, 240 m)
-    // and of the rockets (about 270 m), and shell the position until the player dies. The level
-    // cannot be cleared by anyone until the rounds carry further or the convoy halts nearer.
-    [Fact(Skip = "level 1's alerted convoy halts beyond the player's weapons' reach on the current battlefield")]
+    // The bot shoots the first soldiers, which alerts the convoy; the vehicles halt where they are
+    // and shell the position, so the level is won only if the rounds reach them there.
+    [Fact]
     public void The_bot_clears_level_1()
     {
         using var host = Level(1, shoot: true);
@@ -29,7 +27,8 @@ public class EndToEndTests
         bool cleared = host.StepUntil(() => clicks.LevelComplete!.activeSelf || clicks.Continue_GameOverpanel!.activeSelf, 400f);
         Assert.True(cleared, "the level never ended");
         Assert.True(clicks.LevelComplete!.activeSelf, "the bot lost level 1");
-        Assert.Equal(0f, host.Time.timeScale);
+        // the level-complete panel runs game time again for its stars
+        Assert.Equal(1f, host.Time.timeScale);
         Assert.Empty(host.Runtime.FindGameObjectsWithTag("Enemy"));
         Assert.True(host.FindObjectOfType<GameStateHandler>()!.enemyCounter > 0);
         Assert.True(clicks.launches[1] > 0);

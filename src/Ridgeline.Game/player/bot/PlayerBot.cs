@@ -51,7 +51,7 @@ public class PlayerBot : Behaviour
     public float bulletSpeed = 80f;
     public float rocketSpeed = 60f;
     /// <summary>How far the rounds and rockets carry before they expire, m: no shots at targets beyond.</summary>
-    public float bulletRange = 236f;
+    public float bulletRange = 470f;
     public float rocketRange = 260f;
     /// <summary>Inside this the rocket launcher locks on and its rockets steer; beyond it only a still target is worth a rocket.</summary>
     public float rocketLockRange = 190f;

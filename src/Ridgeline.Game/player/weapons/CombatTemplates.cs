@@ -65,14 +65,15 @@ public static class CombatTemplates
     /// <summary>The flash at a gun's muzzle.</summary>
     public static Template MuzzleFlash { get; } = new("MuzzleFlash", go => ParticlePresets.MuzzleFlash(go, 1f));
 
-    /// <summary>The player's mini-gun round: 80 m/s, a tracer streak, a direct hit of 4.</summary>
+    /// <summary>The player's mini-gun round: 80 m/s, a tracer streak, a direct hit of 4. It flies
+    /// 6 s (480 m), so it reaches the convoy wherever it halts in the valley.</summary>
     public static Template PlayerBullet { get; } = new("Bullet", go =>
     {
         go.tag = PlayerBulletTag;
         go.layer = PlayerProjectileLayer;
         Body(go, 0.08f, 0.05f);
         var mover = go.AddComponent<MoverBullet>();
-        mover.Lifetime = 3;
+        mover.Lifetime = 6;
         mover.Speed = mover.SpeedMax = 80f;
         var dmg = go.AddComponent<Damage>();
         dmg.Effect = BulletImpact;
