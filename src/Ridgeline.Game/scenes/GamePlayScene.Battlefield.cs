@@ -307,7 +307,7 @@ public static partial class GamePlayScene
     /// </summary>
     /// <summary>How far from the firing position the convoy comes into the valley: close enough
     /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
-    public const float ConvoyEntryDistance = 380f;
+    public const float ConvoyEntryDistance = 320f;
 
     /// <summary>The first road point within <see cref="ConvoyEntryDistance"/> of the ridge.</summary>
     public static int ConvoyEntry(Valley valley)
