@@ -493,26 +493,11 @@ public static partial class GamePlayScene
     /// <summary>The medikit crate: the weapon kit's crate, with a body so it drops onto the ground where it lands.</summary>
     static Template MediKitTemplate() => new(PropModels.MediKitName, go =>
     {
-        go.tag = "Gift";
-        PropModels.MediKit(go);
-        go.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
+        CombatTemplates.BuildMediKitCrate(go);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 20f;
         rb.freezeRotation = true;
         rb.friction = 1f;
-        var audio = go.AddComponent<AudioSource>();
-        audio.playOnAwake = false;
-        var gift = go.AddComponent<GiveGiftOfMediPack>();
-        gift.EnableSound = Sounds.beep;
-        gift.CollectSound = Sounds.coin;
-        var fx = go.CreateChild("PickUpEffect");
-        var sparkle = ParticlePresets.MuzzleFlash(fx, 2f);
-        sparkle.startColor = new Color(0.4f, 1f, 0.5f, 1f);
-        sparkle.startColorB = new Color(1f, 1f, 1f, 1f);
-        sparkle.simulationSpace = ParticleSimulationSpace.World;
-        fx.AddComponent<AudioSource>().playOnAwake = false;
-        fx.SetActive(false);
-        gift.DestroyEffect = fx;
     });
 
     /// <summary>Puts a rotor under a pivot turned by <paramref name="pivotTurn"/> and spins the pivot about its x axis.</summary>

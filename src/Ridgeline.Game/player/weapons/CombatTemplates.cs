@@ -138,7 +138,10 @@ public static class CombatTemplates
     });
 
     /// <summary>The medikit crate a destroyed tank drops; shooting it gives one medikit.</summary>
-    public static Template MediKitCrate { get; } = new("GiftOfMediPack", go =>
+    public static Template MediKitCrate { get; } = new("GiftOfMediPack", BuildMediKitCrate);
+
+    /// <summary>Fills a medikit crate: model, collider, gift component, pick-up sparkle.</summary>
+    public static void BuildMediKitCrate(GameObject go)
     {
         go.tag = "Gift";
         PropModels.MediKit(go);
@@ -156,7 +159,7 @@ public static class CombatTemplates
         fx.AddComponent<AudioSource>().playOnAwake = false;
         fx.SetActive(false);
         gift.DestroyEffect = fx;
-    });
+    }
 
     /// <summary>Grey smoke left along a rocket's path.</summary>
     public static ParticleSystem SmokeTrail(GameObject go)
