@@ -21,6 +21,8 @@ internal sealed class PhysicsBody
     public Vector3 lastGoodPosition;
     public Quaternion lastGoodRotation = Quaternion.Identity;
     public bool removed;
+    /// <summary>Swept this step: it moves past its own size, so others' sweeps do not aim at where it was.</summary>
+    public bool sweptThisStep;
 
     public PhysicsBody(Rigidbody rb) { rigidbody = rb; transform = rb.transform; }
     public PhysicsBody(Collider c) { owner = c; transform = c.transform; worldSpace = c is TerrainCollider; }

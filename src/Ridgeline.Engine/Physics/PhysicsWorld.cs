@@ -478,7 +478,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
                 var motion = v * dt;
                 float len = motion.Length();
                 if (len >= 1e-5f && (rb.collisionDetectionMode == CollisionDetectionMode.Continuous || len >= b.sweepRadius))
+                {
                     _pendingSweeps.Add((b, motion));
+                    b.sweptThisStep = true;
+                }
             }
         }
         sweepsLastStep = _pendingSweeps.Count;
@@ -490,6 +493,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             var (b, motion) = _pendingSweeps[i];
             if (b.jitter is { } j) Sweep(b, j, motion);
         }
+
+        for (int i = 0; i < _pendingSweeps.Count; i++) _pendingSweeps[i].body.sweptThisStep = false;
         _pendingSweeps.Clear();
     }
 

@@ -13,7 +13,7 @@ namespace Ridgeline.Engine;
 internal sealed class SweepGrid
 {
     const float Cell = 16f, InvCell = 1f / Cell;
-    const int Buckets = 4096, Mask = Buckets - 1;
+    const int Buckets = 1024, Mask = Buckets - 1;
     const int MaxCellsPerEntry = 64; // bigger shapes go on a list every sweep checks
 
     internal struct Entry
@@ -30,6 +30,7 @@ internal sealed class SweepGrid
     readonly int[] _start = new int[Buckets + 1], _cursor = new int[Buckets];
     int[] _slots = new int[1024];
     readonly List<int> _large = new(8);
+    Vector3 _min, _max; // around every entry
 
     public int Count => _count;
 
@@ -40,7 +41,7 @@ internal sealed class SweepGrid
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.jitter is null || b.removed || b.worldSpace) continue;
+            if (b.jitter is null || b.removed || b.worldSpace || b.sweptThisStep) continue;
             for (int k = 0; k < b.colliders.Count; k++)
             {
                 var c = b.colliders[k];
@@ -54,6 +55,8 @@ internal sealed class SweepGrid
                 }
             }
         }
+        _min = new Vector3(float.MaxValue); _max = new Vector3(float.MinValue);
+        for (int e = 0; e < _count; e++) { _min = Vector3.Min(_min, _entries[e].min); _max = Vector3.Max(_max, _entries[e].max); }
         Array.Clear(_start);
         int total = 0;
         for (int e = 0; e < _count; e++)
@@ -92,6 +95,10 @@ internal sealed class SweepGrid
     {
         hit = null; normal = default; distance = maxDistance;
         if (_count == 0) return false;
+        // the whole segment clear of everything binned
+        var far = o + dir * maxDistance;
+        Vector3 lo = Vector3.Min(o, far), hi = Vector3.Max(o, far);
+        if (lo.X > _max.X || lo.Y > _max.Y || lo.Z > _max.Z || hi.X < _min.X || hi.Y < _min.Y || hi.Z < _min.Z) return false;
         if (++_stamp == int.MaxValue) { Array.Clear(_seen); _stamp = 1; }
         var jo = PhysicsWorld.J(o); var jd = PhysicsWorld.J(dir);
         for (int i = 0; i < _large.Count; i++) Test(_large[i], o, dir, jo, jd, self, mayHit, ref hit, ref normal, ref distance);
