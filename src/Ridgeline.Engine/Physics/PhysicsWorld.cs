@@ -371,7 +371,29 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         c.ClearShapeDirty();
         if (c is TerrainCollider tc && tc.cast is not null && b.worldSpace && b.owner == c && !_terrains.Contains(tc)) _terrains.Add(tc);
         b.sweepRadius = 0f;
-        foreach (var cc in b.colliders) if (!cc.isTrigger) b.sweepRadius = MathF.Max(b.sweepRadius, cc.SweepRadius(cc.builtScale));
+        b.extent = 0f;
+        foreach (var cc in b.colliders)
+        {
+            if (cc.isTrigger) continue;
+            b.sweepRadius = MathF.Max(b.sweepRadius, cc.SweepRadius(cc.builtScale));
+            foreach (var s in cc.shapes) b.extent = MathF.Max(b.extent, LocalDiagonal(s));
+        }
+    }
+
+    /// <summary>Diagonal of a shape's own-frame bounds, from its support points.</summary>
+    static float LocalDiagonal(RigidBodyShape s)
+    {
+        var size = Vector3.Zero;
+        for (int a = 0; a < 3; a++)
+        {
+            var d = a == 0 ? JVector.UnitX : a == 1 ? JVector.UnitY : JVector.UnitZ;
+            var nd = -d;
+            s.SupportMap(in d, out var hi);
+            s.SupportMap(in nd, out var lo);
+            float w = JVector.Dot(hi - lo, d);
+            if (a == 0) size.X = w; else if (a == 1) size.Y = w; else size.Z = w;
+        }
+        return size.Length();
     }
 
     void ApplyMass(PhysicsBody b)
@@ -480,7 +502,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
                 if (len >= 1e-5f && (rb.collisionDetectionMode == CollisionDetectionMode.Continuous || len >= b.sweepRadius))
                 {
                     _pendingSweeps.Add((b, motion));
-                    b.sweptThisStep = true;
+                    // it leaves its own place wholly this step: others' sweeps do not aim at where it was
+                    b.sweptThisStep = len > 2f * b.extent;
                 }
             }
         }
@@ -629,10 +652,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         Collider? other = null;
         Vector3 normal = default;
         // the ground from its heights (cheap, exact for its triangles); then the rest through Jitter, no farther than the ground
+        float lowest = MathF.Min(start.Y, start.Y + dir.Y * lambda);
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];
-            if (t.isTrigger || !MayTouch(self, t)) continue;
+            if (lowest > t.cast!.top || t.isTrigger || !MayTouch(self, t)) continue;
             if (t.cast!.Cast(start, dir, lambda, out float d, out var tn) && d < lambda) { lambda = d; normal = tn; other = t; }
         }
         _sweeper = self;

@@ -15,6 +15,9 @@ internal sealed class TerrainCast
     readonly float _cell, _ox, _oy, _oz;
     readonly float _maxY;
 
+    /// <summary>World height of the highest sample.</summary>
+    public float top => _maxY;
+
     /// <summary>Takes a copy of the heights: the collider's triangles do not follow later edits either.</summary>
     public TerrainCast(HeightField f)
     {

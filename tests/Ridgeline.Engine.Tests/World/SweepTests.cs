@@ -138,6 +138,25 @@ public sealed class SweepTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_projectile_hits_a_dynamic_crate_that_is_itself_moving_past_its_size()
+    {
+        var crate = Rt.CreateObject("crate");
+        crate.transform.position = new Vector3(0, 2, 60);
+        crate.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(60, 0, 0); // 1.2 units a step: swept too
+        var shot = Shot(new Vector3(0, 2, 0), new Vector3(0, 0, 90f / 0.02f));
+        var probe = shot.AddComponent<ContactProbe>();
+
+        _host.Step();
+
+        Assert.Equal("enter crate", probe.log.FirstOrDefault());
+        Assert.True(rb.velocity.Z > 500f, $"the shot's blow carries the crate on, at {rb.velocity}");
+        Assert.True(shot.transform.position.Z < crate.transform.position.Z, "the shot stays behind the crate");
+    }
+
+    [Fact]
     public void A_body_resting_on_the_ground_is_not_swept_and_a_fast_one_is()
     {
         Ground(new HeightField(9, 9, 4f, new Vector3(-16, 0, -16)));
