@@ -165,10 +165,15 @@ public sealed class TerrainCollider : Collider
     HeightField? _field;
     public HeightField? heightField { get => _field; set { _field = value; MarkShapeDirty(); } }
 
+    /// <summary>The built triangles' heights, for sweeps that skip Jitter's mesh ray.</summary>
+    internal TerrainCast? cast;
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale)
     {
         var f = _field;
+        cast = null;
         if (f is null) return;
+        cast = new TerrainCast(f);
         var verts = new JVector[f.width * f.depth];
         for (int z = 0; z < f.depth; z++)
             for (int x = 0; x < f.width; x++)

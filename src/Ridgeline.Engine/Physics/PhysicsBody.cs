@@ -21,6 +21,10 @@ internal sealed class PhysicsBody
     public Vector3 lastGoodPosition;
     public Quaternion lastGoodRotation = Quaternion.Identity;
     public bool removed;
+    /// <summary>Largest diagonal of its solid shapes' bounds when built.</summary>
+    public float extent;
+    /// <summary>Swept this step and moving more than twice its size: others' sweeps do not aim at where it was.</summary>
+    public bool sweptThisStep;
 
     public PhysicsBody(Rigidbody rb) { rigidbody = rb; transform = rb.transform; }
     public PhysicsBody(Collider c) { owner = c; transform = c.transform; worldSpace = c is TerrainCollider; }

@@ -73,6 +73,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     Collider? _sweeper;
     readonly List<long> _sweptKeys = new(16);
     readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly Func<Collider, bool> _mayHit;
+    /// <summary>Lone terrain colliders: sweeps test them from their heights, not through Jitter's mesh.</summary>
+    readonly List<TerrainCollider> _terrains = new(2);
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
     readonly Comparison<RaycastHit> _byDistance = static (x, y) => x.distance.CompareTo(y.distance);
 
@@ -88,6 +91,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         _world.Gravity = new JVector(0, -9.81f, 0);
         for (int i = 0; i < 32; i++) _layerMatrix[i] = uint.MaxValue;
         _rayPre = RayPre;
+        _mayHit = SweeperMayHit;
         _sweepPre = SweepPre;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -217,6 +221,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     void RemoveShapes(Collider c)
     {
+        if (c is TerrainCollider tc) _terrains.Remove(tc);
         var b = c.body;
         var j = b?.jitter;
         if (j is not null && b!.owner == c && !b.removed)
@@ -364,8 +369,31 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
         c.ClearShapeDirty();
+        if (c is TerrainCollider tc && tc.cast is not null && b.worldSpace && b.owner == c && !_terrains.Contains(tc)) _terrains.Add(tc);
         b.sweepRadius = 0f;
-        foreach (var cc in b.colliders) if (!cc.isTrigger) b.sweepRadius = MathF.Max(b.sweepRadius, cc.SweepRadius(cc.builtScale));
+        b.extent = 0f;
+        foreach (var cc in b.colliders)
+        {
+            if (cc.isTrigger) continue;
+            b.sweepRadius = MathF.Max(b.sweepRadius, cc.SweepRadius(cc.builtScale));
+            foreach (var s in cc.shapes) b.extent = MathF.Max(b.extent, LocalDiagonal(s));
+        }
+    }
+
+    /// <summary>Diagonal of a shape's own-frame bounds, from its support points.</summary>
+    static float LocalDiagonal(RigidBodyShape s)
+    {
+        var size = Vector3.Zero;
+        for (int a = 0; a < 3; a++)
+        {
+            var d = a == 0 ? JVector.UnitX : a == 1 ? JVector.UnitY : JVector.UnitZ;
+            var nd = -d;
+            s.SupportMap(in d, out var hi);
+            s.SupportMap(in nd, out var lo);
+            float w = JVector.Dot(hi - lo, d);
+            if (a == 0) size.X = w; else if (a == 1) size.Y = w; else size.Z = w;
+        }
+        return size.Length();
     }
 
     void ApplyMass(PhysicsBody b)
@@ -467,9 +495,37 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             rb.velocityDirty = rb.angularDirty = false;
 
             if (rb.collisionDetectionMode != CollisionDetectionMode.Discrete && b.sweepRadius > 0f)
-                Sweep(b, j, v * dt, rb.collisionDetectionMode == CollisionDetectionMode.Continuous);
+            {
+                // a body moving less than its own size this step cannot jump past anything
+                var motion = v * dt;
+                float len = motion.Length();
+                if (len >= 1e-5f && (rb.collisionDetectionMode == CollisionDetectionMode.Continuous || len >= b.sweepRadius))
+                {
+                    _pendingSweeps.Add((b, motion));
+                    // it leaves its own place wholly this step: others' sweeps do not aim at where it was
+                    b.sweptThisStep = len > 2f * b.extent;
+                }
+            }
         }
+        sweepsLastStep = _pendingSweeps.Count;
+        if (_pendingSweeps.Count == 0) return;
+        // swept after every body has taken its pose for this step
+        _sweepGrid.Build(_bodies);
+        for (int i = 0; i < _pendingSweeps.Count; i++)
+        {
+            var (b, motion) = _pendingSweeps[i];
+            if (b.jitter is { } j) Sweep(b, j, motion);
+        }
+
+        for (int i = 0; i < _pendingSweeps.Count; i++) _pendingSweeps[i].body.sweptThisStep = false;
+        _pendingSweeps.Clear();
     }
+
+    readonly List<(PhysicsBody body, Vector3 motion)> _pendingSweeps = new(64);
+    readonly SweepGrid _sweepGrid = new();
+
+    /// <summary>Bodies swept in the last step (tests).</summary>
+    internal int sweepsLastStep;
 
     void PreStepKinematic(PhysicsBody b, Rigidbody rb, RigidBody j, float dt)
     {
@@ -584,22 +640,30 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     /// solid the body is put at the contact, so Jitter resolves the touch in this step instead of
     /// the body jumping past it, and the contact is reported at once.
     /// </summary>
-    void Sweep(PhysicsBody b, RigidBody j, Vector3 motion, bool always)
+    void Sweep(PhysicsBody b, RigidBody j, Vector3 motion)
     {
         float len = motion.Length();
         float r = b.sweepRadius;
-        if (len < 1e-5f || (!always && len < r)) return;
         var self = FirstSolid(b);
         if (self is null) return;
         var dir = motion / len;
-        _skipBody = j; _sweeper = self;
-        _maskFilter = -1;
-        _hitTriggers = false;
-        bool hit = _world.DynamicTree.RayCast(j.Position, J(dir), len + r, _rayPre, null, out var proxy, out var n, out float lambda);
-        _skipBody = null; _sweeper = null;
-        if (!hit || proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var other)) return;
-        float travel = MathF.Max(0f, lambda - r * 0.9f);
         var start = V(j.Position);
+        float lambda = len + r;
+        Collider? other = null;
+        Vector3 normal = default;
+        // the ground from its heights (cheap, exact for its triangles); then the rest through Jitter, no farther than the ground
+        float lowest = MathF.Min(start.Y, start.Y + dir.Y * lambda);
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (lowest > t.cast!.top || t.isTrigger || !MayTouch(self, t)) continue;
+            if (t.cast!.Cast(start, dir, lambda, out float d, out var tn) && d < lambda) { lambda = d; normal = tn; other = t; }
+        }
+        _sweeper = self;
+        if (_sweepGrid.Cast(start, dir, lambda, b, _mayHit, out var solid, out var n, out float jl)) { other = solid; lambda = jl; normal = n; }
+        _sweeper = null;
+        if (other is null) return;
+        float travel = MathF.Max(0f, lambda - r * 0.9f);
         j.Position = J(start + dir * travel);
         long key = PairKey(self.colliderId, other.colliderId);
         if (_contactPairs.ContainsKey(key)) return;
@@ -607,7 +671,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         _contactPairs[key] = new PairState { a = self, b = other, count = 0 };
         _sweptKeys.Add(key);
         var ov = other.body?.jitter is { } oj ? V(oj.Velocity) : Vector3.Zero;
-        _events.Add(new PhysicsEvent { kind = EventKind.CollisionEnter, a = self, b = other, point = start + dir * lambda, normal = -V(n), relativeVelocity = V(j.Velocity) - ov });
+        _events.Add(new PhysicsEvent { kind = EventKind.CollisionEnter, a = self, b = other, point = start + dir * lambda, normal = -normal, relativeVelocity = V(j.Velocity) - ov });
     }
 
     /// <summary>Swept contacts Jitter did not take up (a glancing touch) end after their step.</summary>
@@ -645,6 +709,14 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     }
 
     bool SweepPre(IDynamicTreeProxy proxy) => RayPre(proxy);
+
+    bool SweeperMayHit(Collider c) => MayTouch(_sweeper!, c);
+
+    bool MayTouch(Collider a, Collider b)
+    {
+        if ((_layerMatrix[a.gameObject.layer & 31] & (1u << (b.gameObject.layer & 31))) == 0) return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a.colliderId, b.colliderId));
+    }
 
     /// <summary>
     /// A kinematic body has moved by its velocity onto its target; put it exactly there only when
