@@ -173,7 +173,13 @@ public sealed class Rigidbody : Component
     protected internal override void OnActiveChangedInternal(bool active)
     {
         var w = gameObject.runtime.System<PhysicsWorld>();
-        if (active) w.AddRigidbody(this); else w.RemoveRigidbody(this);
+        if (active) { w.AddRigidbody(this); return; }
+        w.RemoveRigidbody(this);
+        // a body leaves the world at rest: a reactivated (or pooled) object starts still
+        _velocity = _angularVelocity = Vector3.Zero;
+        velocityDirty = angularDirty = false;
+        pendingForce = pendingTorque = pendingVelocityChange = pendingAngularChange = Vector3.Zero;
+        hasPendingMove = hasPendingRotate = false;
     }
 
     protected internal override void OnRemovedInternal() => gameObject.runtime.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this);

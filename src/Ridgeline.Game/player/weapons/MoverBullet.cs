@@ -3,7 +3,8 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-/// <summary>A straight bullet: flies along its forward (or follows its rigid body), removed after its lifetime.</summary>
+/// <summary>A straight bullet: flies along its forward (or follows its rigid body), removed after its lifetime.
+/// Each use (a pooled copy comes back) starts in OnEnable.</summary>
 public class MoverBullet : WeaponBase
 {
     public int Lifetime = 3;
@@ -16,15 +17,18 @@ public class MoverBullet : WeaponBase
     public Color TracerColor = new(1f, 0.82f, 0.35f, 1f);
 
     Rigidbody? _body;
+    float _launchSpeed;
 
-    protected override void Start()
+    protected override void Awake()
     {
         _body = GetComponent<Rigidbody>();
-        Destroy(gameObject, Lifetime);
+        _launchSpeed = Speed;
     }
 
     protected override void OnEnable()
     {
+        Speed = _launchSpeed;
+        Destroy(gameObject, Lifetime);
         if (TracerLength > 0f) Runtime.System<TracerBatch>().Add(this);
     }
 

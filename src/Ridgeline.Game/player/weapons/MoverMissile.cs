@@ -6,7 +6,7 @@ namespace Ridgeline.Game;
 /// <summary>
 /// A rocket: flies at a speed that grows to its maximum with a random wobble, turns towards a
 /// locked target while the target stays within its cone, may seek one by itself, and detonates
-/// half a second before its lifetime ends.
+/// half a second before its lifetime ends. Each use (a pooled copy comes back) starts in OnEnable.
 /// </summary>
 public class MoverMissile : WeaponBase
 {
@@ -39,11 +39,17 @@ public class MoverMissile : WeaponBase
         _ => (3000f, 4500f),
     };
 
-    protected override void Start()
+    protected override void Awake()
     {
         _body = GetComponent<Rigidbody>();
         _damage = GetComponent<Damage>();
-        if (!Constants.isSoundOn() && GetComponent<Engine.AudioSource>() is { } a) a.mute = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Engine.AudioSource>() is { } a) a.mute = !Constants.isSoundOn();
+        locked = false;
+        timetorock = 0;
         MissionSelect = SettingsGame.GetGameMission();
         (Speed, SpeedMax) = SpeedFor(MissionSelect);
         timeCount = Time.time;
