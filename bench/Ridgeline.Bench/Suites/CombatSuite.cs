@@ -104,7 +104,7 @@ public sealed class CombatSuite : IBenchSuite
         /// <summary>Tops the player's rounds in flight up to 300, fired high over the valley so they fly their whole life.</summary>
         public void Refill()
         {
-            _rounds.RemoveAll(r => r.IsDestroyed);
+            _rounds.RemoveAll(r => !r.activeInHierarchy);   // spent rounds go back to their pool
             var eye = _cam.transform.position;
             int k = 0;
             while (_rounds.Count < Projectiles)
@@ -117,7 +117,7 @@ public sealed class CombatSuite : IBenchSuite
             }
         }
 
-        public int InFlight() => _rounds.Count(r => !r.IsDestroyed);
+        public int InFlight() => _rounds.Count(r => r.activeInHierarchy);
 
         public int Enemies()
         {

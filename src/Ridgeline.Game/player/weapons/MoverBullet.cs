@@ -25,17 +25,32 @@ public class MoverBullet : WeaponBase
         _launchSpeed = Speed;
     }
 
+    bool _launched;
+
     protected override void OnEnable()
     {
+        _launched = false;
         Speed = _launchSpeed;
-        Destroy(gameObject, Lifetime);
         if (TracerLength > 0f) Runtime.System<TracerBatch>().Add(this);
+    }
+
+    // the lifetime runs from the first step of each use, so a launcher may still change it (a new copy's Start time)
+    void Launch()
+    {
+        _launched = true;
+        Destroy(gameObject, Lifetime);
+    }
+
+    protected override void Update()
+    {
+        if (!_launched) Launch();
     }
 
     protected override void OnDisable() => Runtime.GetSystem<TracerBatch>()?.Remove(this);
 
     protected override void FixedUpdate()
     {
+        if (!_launched) Launch();
         float dt = Time.deltaTime;
         if (!RigidbodyProjectile)
         {

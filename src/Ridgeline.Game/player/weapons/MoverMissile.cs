@@ -45,8 +45,14 @@ public class MoverMissile : WeaponBase
         _damage = GetComponent<Damage>();
     }
 
-    protected override void OnEnable()
+    bool _launched;
+
+    protected override void OnEnable() => _launched = false;
+
+    // on the first step of each use, after the launcher has set the copy up (a new copy's Start time)
+    void Launch()
     {
+        _launched = true;
         if (GetComponent<Engine.AudioSource>() is { } a) a.mute = !Constants.isSoundOn();
         locked = false;
         timetorock = 0;
@@ -58,6 +64,7 @@ public class MoverMissile : WeaponBase
 
     protected override void FixedUpdate()
     {
+        if (!_launched) Launch();
         float dt = Time.deltaTime;
         var v = transform.forward * Speed * dt
               + new Vector3(Random.Range(-Noise.X, Noise.X), Random.Range(-Noise.Y, Noise.Y), Random.Range(-Noise.Z, Noise.Z));
@@ -68,6 +75,7 @@ public class MoverMissile : WeaponBase
 
     protected override void Update()
     {
+        if (!_launched) Launch();
         if (Time.time >= timeCount + LifeTime - 0.5f) _damage?.Active();
 
         if (Target != null)
