@@ -119,4 +119,28 @@ public class PooledRoundsTests
         Assert.True(Vector3.Distance(p1, shell.transform.position) < 0.01f, $"{p1} vs {shell.transform.position}");
         Assert.True(Vector3.Distance(v1, rb.velocity) < 0.01f, $"{v1} vs {rb.velocity}");
     }
+
+    [Fact]
+    public void A_reused_rocket_detonates_again_on_its_own_clock()
+    {
+        using var f = new CombatField();
+        var rt = f.rt;
+        int blasts() => rt.AllObjects.Count(o => o.name == "Explosion(Clone)" && o.activeInHierarchy);
+        var rocket = rt.Instantiate(CombatTemplates.PlayerRocket, new Vector3(0, 50, 0), Quaternion.Identity);
+        var mover = rocket.GetComponent<MoverMissile>()!;
+        mover.LifeTime = 1f;        // set after Instantiate, as a launcher may
+        f.host.Advance(0.4f);
+        Assert.Equal(0, blasts());
+        Assert.True(f.host.StepUntil(() => rocket.inPool, 0.3f), "went off half a second before its end");
+        Assert.Equal(1, blasts());
+
+        f.host.Advance(1f);
+        var again = rt.Instantiate(CombatTemplates.PlayerRocket, new Vector3(0, 50, 0), Quaternion.Identity);
+        Assert.Same(rocket, again);
+        f.host.Advance(0.4f);
+        Assert.True(again.activeInHierarchy);
+        Assert.Equal(MoverMissile.SpeedFor(0).speed, mover.Speed, 10f);   // back to its launch speed
+        Assert.True(f.host.StepUntil(() => again.inPool, 0.3f));
+        Assert.Equal(2, blasts());
+    }
 }
