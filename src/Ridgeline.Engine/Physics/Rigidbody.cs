@@ -31,6 +31,8 @@ public enum CollisionDetectionMode
 public sealed class Rigidbody : Component
 {
     internal PhysicsBody? body;
+    /// <summary>The Jitter body kept while the object is inactive, so reactivating (a pooled copy) builds nothing.</summary>
+    internal PhysicsBody? parkedBody;
     float _mass = 1f;
     bool _useGravity = true, _isKinematic, _freezeRotation;
     internal Vector3 _velocity, _angularVelocity;
@@ -174,7 +176,7 @@ public sealed class Rigidbody : Component
     {
         var w = gameObject.runtime.System<PhysicsWorld>();
         if (active) { w.AddRigidbody(this); return; }
-        w.RemoveRigidbody(this);
+        w.RemoveRigidbody(this, keep: true);
         // a body leaves the world at rest: a reactivated (or pooled) object starts still
         _velocity = _angularVelocity = Vector3.Zero;
         velocityDirty = angularDirty = false;
@@ -182,5 +184,5 @@ public sealed class Rigidbody : Component
         hasPendingMove = hasPendingRotate = false;
     }
 
-    protected internal override void OnRemovedInternal() => gameObject.runtime.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this);
+    protected internal override void OnRemovedInternal() => gameObject.runtime.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this, keep: false);
 }
