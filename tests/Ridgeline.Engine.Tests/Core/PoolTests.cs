@@ -182,4 +182,45 @@ public class PoolTests
         host.Advance(2f);
         Assert.InRange(b.transform.position.Y, 0f, 0.5f);   // it lands on the ground
     }
+
+    [Fact]
+    public void An_inactive_body_touches_nothing_and_a_removed_inactive_one_leaves_the_world()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var world = rt.System<PhysicsWorld>();
+        var (t, _) = Pooled(more: go =>
+        {
+            go.AddComponent<Rigidbody>().isKinematic = true;
+            go.AddComponent<BoxCollider>().size = new Vector3(4, 1, 4);
+        });
+        // a slab, parked where a ball will fall
+        var slab = rt.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        int bodies = world.BodyCount;
+        rt.Destroy(slab);
+        host.Step();
+        Assert.Equal(bodies - 1, world.BodyCount);
+        var ball = rt.CreateObject("Ball");
+        ball.transform.position = new Vector3(0, 3, 0);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        host.Advance(1.5f);
+        Assert.True(ball.transform.position.Y < -2f, "fell through where the parked slab lies");
+
+        // back in use, it stops a ball again
+        Assert.Same(slab, rt.Instantiate(t, new Vector3(0, -20, 0), Quaternion.Identity));
+        ball.transform.position = new Vector3(0, -17, 0);
+        ball.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+        host.Advance(1.5f);
+        Assert.InRange(ball.transform.position.Y, -19.6f, -19f);
+        Assert.InRange(slab.transform.position.Y, -20.1f, -19.5f);
+
+        // removed for good while inactive: its kept body goes too, and the ball is not held up by it
+        slab.SetActive(false);
+        host.Step();
+        rt.DestroyImmediate(slab);
+        host.Advance(1f);
+        Assert.True(ball.transform.position.Y < -20f);
+    }
 }
