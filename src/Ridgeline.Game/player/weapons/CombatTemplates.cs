@@ -59,8 +59,8 @@ public static class CombatTemplates
     public static Template VehicleExplosion { get; } = new("VehicleExplosion", go =>
     {
         ParticlePresets.Explosion(go, 2.6f);
-        go.Runtime.Destroy(go, 4f);
-    });
+        go.AddComponent<TimedRemoval>().after = 4f;
+    }) { pooled = true };
 
     /// <summary>The flash at a gun's muzzle.</summary>
     public static Template MuzzleFlash { get; } = new("MuzzleFlash", go => ParticlePresets.MuzzleFlash(go, 1f)) { pooled = true };
