@@ -39,6 +39,15 @@ public sealed class CombatSuite : IBenchSuite
             output.Figure("combat.level30.peak_frame_guns_silent", quietMs, "ms");
             output.Figure("combat.level30.bytes_per_frame_guns_silent", quietBytes, "B");
         }
+        // the same fight once the pools of rounds, impacts and flashes have filled (40 s on):
+        // what is left is what the fight itself makes (soldiers and vehicles coming in)
+        using (var field = new Field())
+        {
+            field.Peak();
+            for (int i = 0; i < 2; i++) field.Measure(Measured);
+            var (_, warmBytes) = field.Measure(Measured);
+            output.Figure("combat.level30.bytes_per_frame_firing_pools_filled", warmBytes, "B");
+        }
         // from the tap: the convoy comes out and is alerted at once, so it fires throughout;
         // frames of 1/60 s (as drawn) and of 0.1 s (five physics steps a frame, as a fast headless run)
         foreach (var (label, frame) in new[] { ("60fps", 1f / 60f), ("10fps", 0.1f) })
@@ -104,7 +113,7 @@ public sealed class CombatSuite : IBenchSuite
         /// <summary>Tops the player's rounds in flight up to 300, fired high over the valley so they fly their whole life.</summary>
         public void Refill()
         {
-            _rounds.RemoveAll(r => r.IsDestroyed);
+            _rounds.RemoveAll(r => !r.activeInHierarchy);   // spent rounds go back to their pool
             var eye = _cam.transform.position;
             int k = 0;
             while (_rounds.Count < Projectiles)
@@ -117,7 +126,7 @@ public sealed class CombatSuite : IBenchSuite
             }
         }
 
-        public int InFlight() => _rounds.Count(r => !r.IsDestroyed);
+        public int InFlight() => _rounds.Count(r => r.activeInHierarchy);
 
         public int Enemies()
         {

@@ -138,6 +138,12 @@ public sealed class AudioSource : Behaviour
         if (playOnAwake && clip is not null && voice == 0) Play();
     }
 
+    // a reactivated (pooled) source plays again; the first time waits for Start, after its clip is set
+    protected internal override void OnEnable()
+    {
+        if (started && playOnAwake && clip is not null && voice == 0) Play();
+    }
+
     protected internal override void OnDisable() => Stop();
 
     protected internal override void OnDestroy()

@@ -17,6 +17,9 @@ public sealed class GameObject : EngineObject
     internal int registryIndex = -1;
     internal bool pendingAwake;     // created inside a build; lifecycle deferred
     internal bool destroyQueued;
+    internal Template? pool;        // a pooled template's copy: Destroy parks it instead
+    internal bool parked;           // inactive in its pool
+    internal int poolUse;           // bumped on every parking, so older delayed removals miss
 
     /// <summary>Bumped when components are added or removed; message routes check it.</summary>
     internal int componentsVersion;
@@ -69,6 +72,8 @@ public sealed class GameObject : EngineObject
     public GameRuntime Runtime => runtime;
 
     public bool activeSelf => _activeSelf;
+    /// <summary>True while a pooled template's copy waits, inactive, for its next use (it is not removed).</summary>
+    public bool inPool => parked;
     public bool activeInHierarchy => activeInHierarchyCached && !destroyed;
 
     /// <summary>True when this object's root survives scene loads.</summary>

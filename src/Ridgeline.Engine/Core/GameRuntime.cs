@@ -59,7 +59,8 @@ public sealed class GameRuntime
     List<Behaviour> _startQueue = new(256), _startSwap = new(256);
     readonly List<GameObject> _buildQueue = new(256);
     int _buildDepth;
-    readonly List<(EngineObject obj, double due)> _delayedDestroy = new();
+    readonly List<(EngineObject obj, double due, int use)> _delayedDestroy = new();
+    readonly Dictionary<Template, Stack<GameObject>> _pools = new();
     readonly List<EngineObject> _destroyQueue = new();
     readonly List<IRuntimeSystem> _systems = new();
     readonly Dictionary<Type, IRuntimeSystem> _systemByType = new();
@@ -139,6 +140,7 @@ public sealed class GameRuntime
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
+        if (template.pooled && Unpark(template, position, rotation, parent) is { } reused) return reused;
         BeginBuild();
         GameObject root;
         try
@@ -150,9 +152,50 @@ public sealed class GameRuntime
             try { template.Build(root); }
             catch (Exception ex) { Log.Error($"Template '{template.name}' failed to build: {ex}"); }
             root.name = template.name + "(Clone)";
+            if (template.pooled) root.pool = template;
         }
         finally { EndBuild(); }
         return root;
+    }
+
+    GameObject? Unpark(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (!_pools.TryGetValue(template, out var free)) return null;
+        while (free.Count > 0)
+        {
+            var go = free.Pop();
+            if (go.destroyed || !go.parked) continue;   // removed for good while parked (its old parent went)
+            go.parked = false;
+            go.transform.SetParent(parent, false);
+            go.transform.position = position;
+            go.transform.rotation = rotation;
+            go.SetActive(true);
+            return go;
+        }
+        return null;
+    }
+
+    /// <summary>Deactivates a pooled copy and keeps it for the next Instantiate of its template.</summary>
+    void Park(GameObject go)
+    {
+        go.destroyQueued = false;
+        if (go.destroyed || go.parked) return;
+        go.SetActive(false);              // OnDisable, routines stopped, bodies and renderers out
+        CancelCallsBelow(go);
+        go.transform.SetParent(null, true);  // its holder may go while it waits
+        go.parked = true;
+        go.poolUse++;
+        if (!_pools.TryGetValue(go.pool!, out var free)) { free = new Stack<GameObject>(); _pools[go.pool!] = free; }
+        free.Push(go);
+    }
+
+    void CancelCallsBelow(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) { Scheduler.CancelAllFor(b); Routines.StopAll(b); }
+        var ch = go.transform.children;
+        for (int i = 0; i < ch.Count; i++) CancelCallsBelow(ch[i].gameObject);
     }
 
     /// <summary>Objects created between Begin and End wake together at the end, after their settings are in place.</summary>
@@ -260,12 +303,15 @@ public sealed class GameRuntime
     {
         if (obj is null || obj.destroyed) return;
         if (obj is Transform) { Log.Warn("A transform cannot be removed on its own; remove its object."); return; }
-        if (delay > 0f) { _delayedDestroy.Add((obj, Time.timeD + delay)); return; }
+        if (obj is GameObject { parked: true }) return;
+        if (delay > 0f) { _delayedDestroy.Add((obj, Time.timeD + delay, UseOf(obj))); return; }
         if (obj is GameObject go) { if (go.destroyQueued) return; go.destroyQueued = true; }
         _destroyQueue.Add(obj);
     }
 
-    /// <summary>Removes at once (tests and scene unloads).</summary>
+    static int UseOf(EngineObject o) => o is GameObject g ? g.poolUse : o is Component c ? c.gameObject.poolUse : 0;
+
+    /// <summary>Removes at once (tests and scene unloads); a pooled copy is removed for good.</summary>
     public void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
@@ -422,6 +468,7 @@ public sealed class GameRuntime
         foreach (var go in _objects)
             if (go.transform.parent is null && !go.persistent) doomed.Add(go);
         foreach (var go in doomed) DestroyObjectNow(go);
+        _pools.Clear();
         _startQueue.RemoveAll(static b => b.destroyed);
     }
 
@@ -545,14 +592,18 @@ public sealed class GameRuntime
             {
                 if (_delayedDestroy[i].due <= now)
                 {
-                    var o = _delayedDestroy[i].obj;
+                    var (o, _, use) = _delayedDestroy[i];
                     _delayedDestroy.RemoveAt(i);
-                    Destroy(o);
+                    if (UseOf(o) == use) Destroy(o);   // else meant for an earlier use of a pooled copy
                 }
             }
         }
         // removals may queue more removals (OnDestroy destroying others)
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            if (_destroyQueue[i] is GameObject { pool: not null } pooled) Park(pooled);
+            else DestroyImmediate(_destroyQueue[i]);
+        }
         _destroyQueue.Clear();
         Compact(_update, ref _updateHoles);
         Compact(_fixed, ref _fixedHoles);
@@ -601,6 +652,7 @@ public sealed class GameRuntime
         var roots = new List<GameObject>();
         foreach (var go in _objects) if (go.transform.parent is null) roots.Add(go);
         foreach (var go in roots) DestroyObjectNow(go);
+        _pools.Clear();
         Scheduler.Clear();
         Routines.Clear();
         Prefs.Flush();

@@ -4,10 +4,18 @@ namespace Ridgeline.Engine;
 /// A named factory for an object tree. The runtime creates the root (named after the template),
 /// the factory adds components, settings and children, and only then do the new components wake.
 /// Copies are named template name + "(Clone)".
+/// A <see cref="pooled"/> template keeps its removed copies: <c>Destroy</c> (at once or after a
+/// delay) deactivates a copy and parks it in its runtime's pool, and the next <c>Instantiate</c>
+/// reactivates it instead of building a new tree. Parked copies are never removed, so they do
+/// not test as missing; game code must hold a copy only while it is active. Their components
+/// see OnDisable on the way in and OnEnable on the way out (Awake and Start run once), so they
+/// set up each use in OnEnable. <c>DestroyImmediate</c> and scene unloads still remove for good.
 /// </summary>
 public sealed class Template
 {
     public string name { get; }
+    /// <summary>Reuse removed copies instead of building new ones.</summary>
+    public bool pooled { get; init; }
     readonly Action<GameObject> _build;
 
     public Template(string name, Action<GameObject> build)

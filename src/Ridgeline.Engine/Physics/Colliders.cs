@@ -10,6 +10,8 @@ public abstract partial class Collider
     internal PhysicsBody? body;
     /// <summary>Shapes as added to the body (wrapped in the collider's offset from the body).</summary>
     internal readonly List<RigidBodyShape> shapes = new(1);
+    /// <summary>Shapes taken off a body that stays (its object went inactive), kept to put back unchanged.</summary>
+    internal readonly List<RigidBodyShape> spareShapes = new(1);
     internal bool needsResolve;
     internal bool registered;
     internal int queryStamp;

@@ -146,15 +146,21 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     {
         if (rb.registered) return;
         rb.registered = true;
-        var b = new PhysicsBody(rb);
+        var b = rb.parkedBody;
+        rb.parkedBody = null;
+        if (b is not null && !b.removed && b.jitter is not null) Unpark(b);
+        else b = new PhysicsBody(rb);
         rb.body = b;
         rb.settingsDirty = true;
         _bodies.Add(b);
         ReresolveBelow(rb.gameObject);
     }
 
-    internal void RemoveRigidbody(Rigidbody rb)
+    /// <param name="keep">The object only went inactive: keep the Jitter body, without shapes and
+    /// at rest, for when it comes back (pooled copies come and go many times a second).</param>
+    internal void RemoveRigidbody(Rigidbody rb, bool keep = false)
     {
+        if (!keep && rb.parkedBody is { } parked) { rb.parkedBody = null; DestroyBody(parked); }
         if (!rb.registered) return;
         rb.registered = false;
         var b = rb.body;
@@ -163,10 +169,40 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         for (int i = b.colliders.Count - 1; i >= 0; i--)
         {
             var c = b.colliders[i];
-            Detach(c);
+            Detach(c, keepShapes: keep);
             if (c.registered) MarkDirty(c);
         }
-        DestroyBody(b);
+        if (keep && b.jitter is not null && !b.removed) Park(b, rb);
+        else DestroyBody(b);
+    }
+
+    void Park(PhysicsBody b, Rigidbody rb)
+    {
+        var j = b.jitter!;
+        ForgetArbiters(j);
+        _bodies.Remove(b);
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.MotionType = MotionType.Static;   // no shapes and no motion: it touches nothing until it is back
+        rb.parkedBody = b;
+    }
+
+    void Unpark(PhysicsBody b)
+    {
+        var j = b.jitter!;
+        j.Position = J(b.transform.position);
+        j.Orientation = J(b.transform.rotation);
+        j.MotionType = b.rigidbody!.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.SetActivationState(true);
+        b.lastGoodPosition = b.transform.position;
+        b.lastGoodRotation = b.transform.rotation;
+        b.writtenVersion = b.transform.version;
+        b.stepsAlive = 0;
+        b.everMoved = false;
+        b.massDirty = true;
+        b.sweepRadius = 0f;
     }
 
     void ReresolveBelow(GameObject go)
@@ -177,11 +213,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         _tmpColliders.Clear();
     }
 
-    void Detach(Collider c)
+    void Detach(Collider c, bool keepShapes = false)
     {
         var b = c.body;
         if (b is null) return;
-        RemoveShapes(c);
+        RemoveShapes(c, keepShapes);
         b.colliders.Remove(c);
         b.massDirty = true;
         c.body = null;
@@ -219,9 +255,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         }
     }
 
-    void RemoveShapes(Collider c)
+    void RemoveShapes(Collider c, bool keepShapes = false)
     {
         if (c is TerrainCollider tc) _terrains.Remove(tc);
+        if (c.shapes.Count > 0) c.spareShapes.Clear();   // superseded by the shapes going now
         var b = c.body;
         var j = b?.jitter;
         if (j is not null && b!.owner == c && !b.removed)
@@ -235,11 +272,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             return;
         }
         if (j is not null && c.shapes.Count > 0) ForgetArbiters(j, c);
+        bool detached = j is not null && !c.body!.removed;
         foreach (var s in c.shapes)
         {
             _byShape.Remove(s.ShapeId);
-            if (j is not null && !c.body!.removed) j.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (detached) j!.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
+        if (keepShapes && detached) c.spareShapes.AddRange(c.shapes);
         c.shapes.Clear();
     }
 
@@ -347,9 +386,6 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     {
         var t = c.transform;
         Vector3 scale = c is TerrainCollider ? Vector3.One : t.lossyScale;
-        var raw = new List<RigidBodyShape>(1);
-        c.BuildShapes(raw, scale);
-        c.builtScale = scale;
         Vector3 off = Vector3.Zero; Quaternion rot = Quaternion.Identity;
         if (!b.worldSpace && b.transform != t)
         {
@@ -357,9 +393,27 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             off = Vector3.Transform(t.position - b.transform.position, inv);
             rot = Quaternion.Normalize(inv * t.rotation);
         }
+        var j = b.jitter!;
+        // back from inactive, unchanged: the very shapes it had
+        if (c.spareShapes.Count > 0 && !c.shapeDirty && scale == c.builtScale && off == c.builtOffset && rot == c.builtRotation)
+        {
+            foreach (var s in c.spareShapes)
+            {
+                c.shapes.Add(s);
+                _byShape[s.ShapeId] = c;
+                j.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            c.spareShapes.Clear();
+            UpdateSweep(b);
+            return;
+        }
+        c.spareShapes.Clear();
+        var raw = _rawShapes;
+        raw.Clear();
+        c.BuildShapes(raw, scale);
+        c.builtScale = scale;
         c.builtOffset = off; c.builtRotation = rot;
         bool wrap = off.LengthSquared() > 1e-12f || Maths.Angle(rot, Quaternion.Identity) > 0.01f;
-        var j = b.jitter!;
         foreach (var s0 in raw)
         {
             RigidBodyShape s = s0;
@@ -368,8 +422,15 @@ public sealed class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             _byShape[s.ShapeId] = c;
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
+        raw.Clear();
         c.ClearShapeDirty();
         if (c is TerrainCollider tc && tc.cast is not null && b.worldSpace && b.owner == c && !_terrains.Contains(tc)) _terrains.Add(tc);
+        UpdateSweep(b);
+    }
+    readonly List<RigidBodyShape> _rawShapes = new(4);
+
+    static void UpdateSweep(PhysicsBody b)
+    {
         b.sweepRadius = 0f;
         b.extent = 0f;
         foreach (var cc in b.colliders)

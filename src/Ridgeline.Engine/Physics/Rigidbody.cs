@@ -31,6 +31,8 @@ public enum CollisionDetectionMode
 public sealed class Rigidbody : Component
 {
     internal PhysicsBody? body;
+    /// <summary>The Jitter body kept while the object is inactive, so reactivating (a pooled copy) builds nothing.</summary>
+    internal PhysicsBody? parkedBody;
     float _mass = 1f;
     bool _useGravity = true, _isKinematic, _freezeRotation;
     internal Vector3 _velocity, _angularVelocity;
@@ -173,8 +175,14 @@ public sealed class Rigidbody : Component
     protected internal override void OnActiveChangedInternal(bool active)
     {
         var w = gameObject.runtime.System<PhysicsWorld>();
-        if (active) w.AddRigidbody(this); else w.RemoveRigidbody(this);
+        if (active) { w.AddRigidbody(this); return; }
+        w.RemoveRigidbody(this, keep: true);
+        // a body leaves the world at rest: a reactivated (or pooled) object starts still
+        _velocity = _angularVelocity = Vector3.Zero;
+        velocityDirty = angularDirty = false;
+        pendingForce = pendingTorque = pendingVelocityChange = pendingAngularChange = Vector3.Zero;
+        hasPendingMove = hasPendingRotate = false;
     }
 
-    protected internal override void OnRemovedInternal() => gameObject.runtime.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this);
+    protected internal override void OnRemovedInternal() => gameObject.runtime.GetSystem<PhysicsWorld>()?.RemoveRigidbody(this, keep: false);
 }

@@ -214,7 +214,7 @@ public static partial class GamePlayScene
             mover.TracerWidth = 0.35f;
             mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
             root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
-        });
+        }) { pooled = true };
         var medikit = MediKitTemplate();
 
         var sp = runtime.CreateObject("spawner");

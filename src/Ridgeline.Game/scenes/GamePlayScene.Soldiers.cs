@@ -179,7 +179,7 @@ public static partial class GamePlayScene
         mover.TracerWidth = 0.08f;
         mover.TracerColor = new Color(1f, 0.6f, 0.3f, 1f);
         go.AddComponent<Damage>().Effect = CombatTemplates.BulletImpact;
-    });
+    }) { pooled = true };
 }
 
 /// <summary>

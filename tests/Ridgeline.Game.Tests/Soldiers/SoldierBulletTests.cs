@@ -38,7 +38,7 @@ public class SoldierBulletTests
         host.Advance(1f);
         Assert.Equal(100, comrade.GetComponent<DamageManager>()!.HP);
         Assert.NotEqual(EnemyStatus.Die, comrade.GetComponent<EnemyBehaviour>()!.current_status);
-        Assert.True(shot.IsDestroyed);
+        Assert.True(shot.inPool);   // the round is pooled: it goes back, inactive
         Assert.Equal(before - 1, health.playerHealth);
     }
 }

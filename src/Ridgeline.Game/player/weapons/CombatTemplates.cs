@@ -50,20 +50,20 @@ public static class CombatTemplates
         ps.emission.bursts.Add(new ParticleBurst(0f, 4, 6));
         var spark = ParticlePresets.MuzzleFlash(go.CreateChild("Spark"), 0.6f);
         spark.simulationSpace = ParticleSimulationSpace.World;
-    });
+    }) { pooled = true };
 
     /// <summary>The blast of a rocket or shell: flash, debris and smoke.</summary>
-    public static Template Explosion { get; } = new("Explosion", go => ParticlePresets.Explosion(go, 1.4f));
+    public static Template Explosion { get; } = new("Explosion", go => ParticlePresets.Explosion(go, 1.4f)) { pooled = true };
 
     /// <summary>A big vehicle explosion (a vehicle's <c>explosion_prefabs</c>).</summary>
     public static Template VehicleExplosion { get; } = new("VehicleExplosion", go =>
     {
         ParticlePresets.Explosion(go, 2.6f);
-        go.Runtime.Destroy(go, 4f);
-    });
+        go.AddComponent<TimedRemoval>().after = 4f;
+    }) { pooled = true };
 
     /// <summary>The flash at a gun's muzzle.</summary>
-    public static Template MuzzleFlash { get; } = new("MuzzleFlash", go => ParticlePresets.MuzzleFlash(go, 1f));
+    public static Template MuzzleFlash { get; } = new("MuzzleFlash", go => ParticlePresets.MuzzleFlash(go, 1f)) { pooled = true };
 
     /// <summary>The player's mini-gun round: 80 m/s, a tracer streak, a direct hit of 4. It flies
     /// 6 s (480 m), so it reaches the convoy wherever it halts in the valley.</summary>
@@ -77,7 +77,7 @@ public static class CombatTemplates
         mover.Speed = mover.SpeedMax = 80f;
         var dmg = go.AddComponent<Damage>();
         dmg.Effect = BulletImpact;
-    });
+    }) { pooled = true };
 
     /// <summary>The player's rocket: a missile with a smoke trail that explodes in a radius of 20.</summary>
     public static Template PlayerRocket { get; } = new("Rocket", go =>
@@ -95,7 +95,7 @@ public static class CombatTemplates
         var audio = go.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
-    });
+    }) { pooled = true };
 
     /// <summary>A vehicle's shell: straight, costs the player one hit, explodes on what it meets.</summary>
     public static Template EnemyShell { get; } = new("Shell", go =>
@@ -111,7 +111,7 @@ public static class CombatTemplates
         mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
         var dmg = go.AddComponent<Damage>();
         dmg.Effect = Explosion;
-    });
+    }) { pooled = true };
 
     /// <summary>A soldier's rifle round: straight, costs the player one hit.</summary>
     public static Template EnemyBullet { get; } = new("EnemyBullet", go =>
@@ -125,7 +125,7 @@ public static class CombatTemplates
         mover.TracerColor = new Color(1f, 0.95f, 0.6f, 1f);
         var dmg = go.AddComponent<Damage>();
         dmg.Effect = BulletImpact;
-    });
+    }) { pooled = true };
 
     /// <summary>A spent case of the mini-gun, thrown out of the gun.</summary>
     public static Template Cartridge { get; } = new("Cartridge", go =>
@@ -135,7 +135,7 @@ public static class CombatTemplates
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.02f;
         go.AddComponent<BoxCollider>().size = new Vector3(0.015f, 0.015f, 0.06f);
-    });
+    }) { pooled = true };
 
     /// <summary>The medikit crate a destroyed tank drops; shooting it gives one medikit.</summary>
     public static Template MediKitCrate { get; } = new("GiftOfMediPack", BuildMediKitCrate);

@@ -6,7 +6,7 @@ namespace Ridgeline.Game;
 /// <summary>
 /// A projectile's contact: on its first contact only it hurts the player (one hit), hits an
 /// enemy directly or explodes, shows its impact effect and goes. Without contact reactions it
-/// is a timed fuse.
+/// is a timed fuse. A pooled copy is armed afresh on every use (OnEnable).
 /// </summary>
 public class Damage : DamageBase
 {
@@ -23,21 +23,29 @@ public class Damage : DamageBase
     public const float ExplosionUpwardsModifier = 3f;
     const float EffectLifetime = 3f;
 
-    bool _spent;
+    bool _spent, _fuseSet;
 
     // one explosion at a time on the main thread: shared scratch lists
     static readonly List<Collider> s_inRadius = new(64);
     static readonly List<DamageManager> s_hurt = new(16);
     static readonly List<Rigidbody> s_pushed = new(16);
 
-    protected override void Start()
+    protected override void OnEnable()
     {
-        if (!HitedActive && Owner != null && Owner!.GetComponent<Collider>() is not null) timetemp = Time.time;
+        _spent = false;
+        isBlast = false;
+        _fuseSet = false;
     }
 
     protected override void Update()
     {
         if (HitedActive || _spent) return;
+        // set on the first frame of a use, after the launcher has named the owner
+        if (!_fuseSet)
+        {
+            _fuseSet = true;
+            if (Owner != null && Owner!.GetComponent<Collider>() is not null) timetemp = Time.time;
+        }
         if (Time.time >= timetemp + TimeActive) Active();
     }
 

@@ -3,7 +3,8 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
 
-/// <summary>A straight bullet: flies along its forward (or follows its rigid body), removed after its lifetime.</summary>
+/// <summary>A straight bullet: flies along its forward (or follows its rigid body), removed after its lifetime.
+/// Each use (a pooled copy comes back) starts in OnEnable.</summary>
 public class MoverBullet : WeaponBase
 {
     public int Lifetime = 3;
@@ -16,22 +17,40 @@ public class MoverBullet : WeaponBase
     public Color TracerColor = new(1f, 0.82f, 0.35f, 1f);
 
     Rigidbody? _body;
+    float _launchSpeed;
 
-    protected override void Start()
+    protected override void Awake()
     {
         _body = GetComponent<Rigidbody>();
-        Destroy(gameObject, Lifetime);
+        _launchSpeed = Speed;
     }
+
+    bool _launched;
 
     protected override void OnEnable()
     {
+        _launched = false;
+        Speed = _launchSpeed;
         if (TracerLength > 0f) Runtime.System<TracerBatch>().Add(this);
+    }
+
+    // the lifetime runs from the first step of each use, so a launcher may still change it (a new copy's Start time)
+    void Launch()
+    {
+        _launched = true;
+        Destroy(gameObject, Lifetime);
+    }
+
+    protected override void Update()
+    {
+        if (!_launched) Launch();
     }
 
     protected override void OnDisable() => Runtime.GetSystem<TracerBatch>()?.Remove(this);
 
     protected override void FixedUpdate()
     {
+        if (!_launched) Launch();
         float dt = Time.deltaTime;
         if (!RigidbodyProjectile)
         {

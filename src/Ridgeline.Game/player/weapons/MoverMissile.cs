@@ -6,7 +6,7 @@ namespace Ridgeline.Game;
 /// <summary>
 /// A rocket: flies at a speed that grows to its maximum with a random wobble, turns towards a
 /// locked target while the target stays within its cone, may seek one by itself, and detonates
-/// half a second before its lifetime ends.
+/// half a second before its lifetime ends. Each use (a pooled copy comes back) starts in OnEnable.
 /// </summary>
 public class MoverMissile : WeaponBase
 {
@@ -39,11 +39,23 @@ public class MoverMissile : WeaponBase
         _ => (3000f, 4500f),
     };
 
-    protected override void Start()
+    protected override void Awake()
     {
         _body = GetComponent<Rigidbody>();
         _damage = GetComponent<Damage>();
-        if (!Constants.isSoundOn() && GetComponent<Engine.AudioSource>() is { } a) a.mute = true;
+    }
+
+    bool _launched;
+
+    protected override void OnEnable() => _launched = false;
+
+    // on the first step of each use, after the launcher has set the copy up (a new copy's Start time)
+    void Launch()
+    {
+        _launched = true;
+        if (GetComponent<Engine.AudioSource>() is { } a) a.mute = !Constants.isSoundOn();
+        locked = false;
+        timetorock = 0;
         MissionSelect = SettingsGame.GetGameMission();
         (Speed, SpeedMax) = SpeedFor(MissionSelect);
         timeCount = Time.time;
@@ -52,6 +64,7 @@ public class MoverMissile : WeaponBase
 
     protected override void FixedUpdate()
     {
+        if (!_launched) Launch();
         float dt = Time.deltaTime;
         var v = transform.forward * Speed * dt
               + new Vector3(Random.Range(-Noise.X, Noise.X), Random.Range(-Noise.Y, Noise.Y), Random.Range(-Noise.Z, Noise.Z));
@@ -62,6 +75,7 @@ public class MoverMissile : WeaponBase
 
     protected override void Update()
     {
+        if (!_launched) Launch();
         if (Time.time >= timeCount + LifeTime - 0.5f) _damage?.Active();
 
         if (Target != null)
