@@ -28,6 +28,14 @@ public class DesktopControls : Behaviour
 
     bool _fireHeld;
 
+    /// <summary>The player's camera; Z, the middle button or the pad's left trigger narrow it to
+    /// <see cref="zoomFieldOfView"/> while held, so a convoy far down the valley can be aimed at.</summary>
+    public Camera? zoomCamera;
+    public float zoomFieldOfView = 30f;
+    /// <summary>Degrees of field of view per second, in and out.</summary>
+    public float zoomSpeed = 150f;
+    float _unzoomedFov = -1f;
+
     protected override void Update()
     {
         if (clicks is null) return;
@@ -47,6 +55,7 @@ public class DesktopControls : Behaviour
 
         bool playing = Time.timeScale > 0f;
         Look(input, pad, playing);
+        Zoom(input, pad, playing);
 
         bool fire = input.GetKey(Key.Space) || input.GetKey(Key.LeftControl) || (pad && input.GetAxis(GamepadAxis.RightTrigger) > 0.5f);
         bool fireDown = fire && !_fireHeld;
@@ -70,6 +79,27 @@ public class DesktopControls : Behaviour
     }
 
     public GameObject? switchButton, medikitButton, armourButton, pauseButton;
+
+    void Zoom(InputState input, bool pad, bool playing)
+    {
+        if (zoomCamera is null) return;
+        // the gameplay buttons go when the level ends; from then on the field of view is the level outcome's
+        bool running = pauseButton is null || Shown(pauseButton);
+        if (!running) { _unzoomedFov = -1f; return; }
+        if (!playing) return;
+        bool held = input.GetKey(Key.Z) || input.GetMouseButton((int)MouseButton.Middle) || (pad && input.GetAxis(GamepadAxis.LeftTrigger) > 0.5f);
+        float step = zoomSpeed * Time.unscaledDeltaTime;
+        if (held)
+        {
+            if (_unzoomedFov < 0f) _unzoomedFov = zoomCamera.fieldOfView;
+            zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, zoomFieldOfView, step);
+        }
+        else if (_unzoomedFov >= 0f)
+        {
+            zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, _unzoomedFov, step);
+            if (zoomCamera.fieldOfView == _unzoomedFov) _unzoomedFov = -1f;
+        }
+    }
 
     bool SwitchShown() => switchButton is null || Shown(switchButton);
 

@@ -179,6 +179,7 @@ public static partial class GamePlayScene
                 look.sensitivityX = LookSensitivity;
                 refs.look = look;
                 desktop.look = look;
+                desktop.zoomCamera = cam;
                 if (PlayerBot.OrdersFor(runtime) is { } orders)
                 {
                     var bot = root.AddComponent<PlayerBot>();

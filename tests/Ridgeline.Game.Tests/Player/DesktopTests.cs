@@ -39,6 +39,29 @@ public class DesktopTests
         Assert.Equal(0f, h.Time.timeScale);
     }
 
+    [Fact]
+    public void Holding_zoom_narrows_the_view_and_letting_go_restores_it_until_the_level_ends()
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        var h = s.host;
+        var cam = s.refs.camera!;
+        cam.fieldOfView = 60f;
+        s.clicks.TaptoPlay();
+        h.KeyDown(Key.Z);
+        h.Advance(1f);
+        Assert.Equal(30f, cam.fieldOfView);
+        h.KeyUp(Key.Z);
+        h.Advance(1f);
+        Assert.Equal(60f, cam.fieldOfView);
+
+        // once the buttons go (level cleared), the outcome's field of view is left alone
+        cam.fieldOfView = 25f;
+        s.refs.buttonsList!.SetActive(false);
+        h.KeyDown(Key.Z);
+        h.Advance(0.5f);
+        Assert.Equal(25f, cam.fieldOfView);
+    }
+
     [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 1f)]
