@@ -44,7 +44,7 @@ public sealed class SoldiersSuite : IBenchSuite
         rt.LoadSceneNow(GamePlayScene.Name);
         var positions = UniversalController.Instance.ref_gameplayPostions!;
         var births = positions.getGenrationPOS(1).Concat(positions.getXGenrationPOS(1)).ToArray();
-        var template = GamePlayScene.SoldierTemplate(SoldierRig.CreateController(), GamePlayScene.SoldierBullet());
+        var template = SoldiersStage.SoldierTemplate(SoldierRig.CreateController(), SoldiersStage.SoldierBullet());
         var made = new List<CharacterEnemyFiring>();
         for (int i = 0; i < soldiers; i++)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game;
 
@@ -10,8 +11,13 @@ namespace Ridgeline.Game;
 /// </summary>
 public class GameController : Singleton<GameController>
 {
-    public int SelectedMission = 1;
-    public int SelectedLevel = 1;
+    /// <summary>The one owner of the selection: the level screen, replay and next level make it; the gameplay scene is built from it.</summary>
+    public LevelContext Level { get; private set; } = LevelContext.First;
+
+    /// <summary>The selected mission; setting it keeps the selected level.</summary>
+    public int SelectedMission { get => Level.Mission; set => Level = Level with { Mission = value }; }
+    /// <summary>The selected level; setting it chooses that level of the selected mission.</summary>
+    public int SelectedLevel { get => Level.Level; set => Level = Level with { Level = value }; }
     public int unlockedMissions;
     public int unlockedLevels;
 
@@ -20,6 +26,9 @@ public class GameController : Singleton<GameController>
     public StoreManager? storeManager;
 
     public const int LevelsPerMission = 30;
+
+    /// <summary>Chooses a level to play: the level screen's pick, or the next level after a win.</summary>
+    public LevelContext ChooseLevel(int mission, int level) => Level = new LevelContext(mission, level);
 
     protected override void Awake()
     {

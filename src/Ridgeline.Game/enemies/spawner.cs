@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game;
 
@@ -10,6 +11,8 @@ namespace Ridgeline.Game;
 /// </summary>
 public partial class spawner : Behaviour
 {
+    /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
+    public LevelContext? levelContext;
     // ---- scene settings ----
     /// <summary>0–4 the vehicle templates, 5 the foot soldier.</summary>
     public Template?[] enemy_cars = new Template?[6];
@@ -61,7 +64,7 @@ public partial class spawner : Behaviour
         agressiveWave = false;
         waveCompleted = false;
         current_wave = currentIndex = currenttIndex = 0;
-        int level = loadLevel ? loadLevelNumber : GameController.Instance.SelectedLevel;
+        int level = loadLevel ? loadLevelNumber : (levelContext ?? GameController.Instance.Level).Level;
         LevelGO(level);
         kill_number_of_traffic = 0;
         number_of_traffic = 0;

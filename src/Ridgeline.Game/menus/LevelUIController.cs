@@ -69,7 +69,8 @@ public class LevelUIController : Behaviour
     {
         MenuCalls.Event("level_clicked_level_no_" + lvlNumb.ToString(CultureInfo.InvariantCulture));
         if (lvlNumb > unlockedLevels) return;
-        GameController.Instance.SelectedLevel = lvlNumb;
+        var gc = GameController.Instance;
+        gc.ChooseLevel(gc.SelectedMission, lvlNumb);
         Invoke(nameof(ShowPlayButton), 0.05f);
         for (int i = 0; i < stagesArray.Length; i++)
         {

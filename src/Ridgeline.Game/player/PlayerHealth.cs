@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game;
 
@@ -11,6 +12,8 @@ namespace Ridgeline.Game;
 /// </summary>
 public partial class PlayerHealth : Behaviour
 {
+    /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
+    public LevelContext? levelContext;
     public int playerHealth = 100;
     public int playerShield = 100;
     public bool isShield;
@@ -68,7 +71,7 @@ public partial class PlayerHealth : Behaviour
             if (heakthBar != null) heakthBar!.fillAmount -= BarStep;
         }
 
-        int level = GameController.Instance.SelectedLevel;
+        int level = (levelContext ?? GameController.Instance.Level).Level;
         if (playerHealth <= 70 && level == 1)
         {
             if (Prefs.GetInt(PrefKeys.HealthTutorial, 0) > 0) return;

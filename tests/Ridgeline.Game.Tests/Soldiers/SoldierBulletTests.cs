@@ -15,12 +15,12 @@ public class SoldierBulletTests
         var rt = host.Runtime;
         var physics = rt.System<PhysicsWorld>();
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
-        var bullet = GamePlayScene.SoldierBullet();
+        var bullet = SoldiersStage.SoldierBullet();
         var controller = SoldierRig.CreateController();
         var comrade = rt.Instantiate(new Template("Terrorist", go =>
         {
-            GamePlayScene.BuildSoldierBody(go, Ridgeline.Game.Art.SoldierLook.Regular);
-            GamePlayScene.AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle);
+            SoldiersStage.BuildSoldierBody(go, Ridgeline.Game.Art.SoldierLook.Regular);
+            SoldiersStage.AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle);
         }),
             new Vector3(0, 0, 20), Quaternion.Identity);
         rt.BeginBuild();

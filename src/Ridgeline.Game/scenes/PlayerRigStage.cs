@@ -2,51 +2,73 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Scenes;
 
-public static partial class GamePlayScene
+/// <summary>Where the player's rig goes: the object tagged "Player" with its camera, in a valley, and the convoy alerter if one is there.</summary>
+public sealed record FiringPosition(Valley Valley, GameObject Player, Camera Camera, EnemiesAlerter? Alerter);
+
+/// <summary>What the player-rig stage made.</summary>
+public sealed record PlayerRig(
+    GameObject Player,
+    Camera Camera,
+    /// <summary>The player's weapon controller: launcher 0 the rocket launcher, 1 the mini-gun.</summary>
+    WeaponController WeaponController,
+    WeaponLauncher RocketLauncher,
+    WeaponLauncher MiniGun,
+    /// <summary>The rocket-launcher and mini-gun models in front of the camera (the controls' <c>missiler</c> and <c>machine</c>).</summary>
+    GameObject Missiler,
+    GameObject Machine,
+    PlayerHealth PlayerHealth,
+    PlayerWeaponsAmmos PlayerWeaponsAmmos,
+    /// <summary>The level outcome; the HUD sets its <c>buttonsList</c>.</summary>
+    GameStateHandler GameStateHandler,
+    /// <summary>The closing scene switched on when the level is cleared.</summary>
+    GameObject TruckAnim,
+    EnemiesAlerter EnemiesAlerter);
+
+/// <summary>The player's firing position made ready: weapons on the camera, health and supplies, the level outcome.</summary>
+public static class PlayerRigStage
 {
     /// <summary>Eye height of the camera above the firing position.</summary>
     public const float EyeHeight = 1.7f;
     public const string PlayerDeathClip = "PlayerDeath";
 
-    static partial void BuildPlayerRig(GameRuntime runtime, GamePlayRefs refs)
+    /// <summary>
+    /// A firing position without a battlefield: a player on the ridge facing the checkpoint, its
+    /// camera at eye height, no alerter (the rig makes one). For rigs that need the player's side only.
+    /// </summary>
+    public static FiringPosition BarePosition(GameRuntime runtime)
+    {
+        var valley = Valley.Default;
+        var player = runtime.CreateObject("Player");
+        player.transform.position = valley.ridge;
+        var towards = valley.checkpoint - valley.ridge;
+        towards.Y = 0;
+        player.transform.rotation = Maths.LookRotation(towards == Vector3.Zero ? Maths.Forward : towards);
+        var body = player.AddComponent<CapsuleCollider>();
+        body.radius = 0.5f;
+        body.height = 1.8f;
+        body.center = new Vector3(0, 0.9f, 0);
+        var camGo = player.CreateChild("Main Camera", new Vector3(0, EyeHeight, 0));
+        var camera = camGo.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 1500f;
+        return new FiringPosition(valley, player, camera, null);
+    }
+
+    public static PlayerRig Build(GameRuntime runtime, LevelContext level, FiringPosition at)
     {
         CombatTemplates.SetUpLayers(runtime);
         if (GameController.Instance.storeManager == null)
             runtime.CreateObject("StoreManager").AddComponent<StoreManager>();
 
-        var valley = Valley.Default;
-        var player = refs.player;
-        if (player is null)
-        {
-            player = runtime.CreateObject("Player");
-            player.transform.position = valley.ridge;
-            var towards = valley.checkpoint - valley.ridge;
-            towards.Y = 0;
-            player.transform.rotation = Maths.LookRotation(towards == Vector3.Zero ? Maths.Forward : towards);
-            refs.player = player;
-        }
+        var valley = at.Valley;
+        var player = at.Player;
         player.tag = "Player";
         player.layer = CombatTemplates.PlayerLayer;
-        if (player.GetComponent<Collider>() is null)
-        {
-            var body = player.AddComponent<CapsuleCollider>();
-            body.radius = 0.5f;
-            body.height = 1.8f;
-            body.center = new Vector3(0, 0.9f, 0);
-        }
-
-        var camera = refs.camera;
-        if (camera is null)
-        {
-            var camGo = player.CreateChild("Main Camera", new Vector3(0, EyeHeight, 0));
-            camera = camGo.AddComponent<Camera>();
-            camera.fieldOfView = 60f;
-            camera.farClipPlane = 1500f;
-            refs.camera = camera;
-        }
+        var camera = at.Camera;
         var camObj = camera.gameObject;
         if (camObj.GetComponent<AudioListener>() is null) camObj.AddComponent<AudioListener>();
 
@@ -104,7 +126,9 @@ public static partial class GamePlayScene
         // health and supplies live on the object the enemies' shots touch
         var health = player.AddComponent<PlayerHealth>();
         health.painFadeObj = PainFlash;
+        health.levelContext = level;
         var ammos = player.AddComponent<PlayerWeaponsAmmos>();
+        ammos.levelContext = level;
 
         // the death slump of the view, and the turn back after a continue
         var camRest = camObj.transform.localPosition;
@@ -128,27 +152,20 @@ public static partial class GamePlayScene
         outcome.player_anim = anim;
         outcome.truckAnim = BuildClosingScene(runtime, valley);
 
-        if (runtime.FindObjectOfType<EnemiesAlerter>() is null)
-        {
-            var alerterGo = runtime.CreateObject("EnemiesAlerter");
-            var alerter = alerterGo.AddComponent<EnemiesAlerter>();
-            var basePoint = runtime.CreateObject("basePoint");
-            basePoint.transform.position = valley.roadStart + new Vector3(0, 0.5f, 0);
-            ParticlePresets.Smoke(basePoint, 2.5f);
-            alerter.basePoint = basePoint;
-            refs.enemiesAlerter = alerter;
-        }
-        else refs.enemiesAlerter = runtime.FindObjectOfType<EnemiesAlerter>();
+        var alerter = at.Alerter ?? BaseAlerter(runtime, valley);
+        return new PlayerRig(player, camera, controller, rl, mg, rocketModel, miniModel, health, ammos, outcome, outcome.truckAnim, alerter);
+    }
 
-        refs.weaponController = controller;
-        refs.rocketLauncher = rl;
-        refs.miniGun = mg;
-        refs.missiler = rocketModel;
-        refs.machine = miniModel;
-        refs.playerHealth = health;
-        refs.playerWeaponsAmmos = ammos;
-        refs.gameStateHandler = outcome;
-        refs.truckAnim = outcome.truckAnim;
+    /// <summary>The convoy alerter and its base marker, for a firing position that came without them.</summary>
+    static EnemiesAlerter BaseAlerter(GameRuntime runtime, Valley valley)
+    {
+        var alerterGo = runtime.CreateObject("EnemiesAlerter");
+        var alerter = alerterGo.AddComponent<EnemiesAlerter>();
+        var basePoint = runtime.CreateObject("basePoint");
+        basePoint.transform.position = valley.roadStart + new Vector3(0, 0.5f, 0);
+        ParticlePresets.Smoke(basePoint, 2.5f);
+        alerter.basePoint = basePoint;
+        return alerter;
     }
 
     /// <summary>The red full-screen flash of a hit.</summary>
@@ -200,20 +217,4 @@ public sealed class LevelClearDrive : Behaviour
         if (d.LengthSquared() > 0.01f) truck.rotation = Maths.LookRotation(d);
         if ((truck.position - to).LengthSquared() < 0.04f) _next++;
     }
-}
-
-public sealed partial class GamePlayRefs
-{
-    /// <summary>The player's weapon controller: launcher 0 the rocket launcher, 1 the mini-gun.</summary>
-    public WeaponController? weaponController;
-    public WeaponLauncher? rocketLauncher, miniGun;
-    /// <summary>The rocket-launcher and mini-gun models in front of the camera (the controls' <c>missiler</c> and <c>machine</c>).</summary>
-    public GameObject? missiler, machine;
-    public PlayerHealth? playerHealth;
-    public PlayerWeaponsAmmos? playerWeaponsAmmos;
-    /// <summary>The level outcome; the HUD sets its <c>buttonsList</c>.</summary>
-    public GameStateHandler? gameStateHandler;
-    /// <summary>The closing scene switched on when the level is cleared.</summary>
-    public GameObject? truckAnim;
-    public EnemiesAlerter? enemiesAlerter;
 }

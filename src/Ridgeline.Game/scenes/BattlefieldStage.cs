@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Scenes;
 
@@ -12,28 +13,32 @@ public static class BattlefieldLayers
     public const int EnemyShot = 13;
 }
 
-/// <summary>What the battlefield hands the later stages.</summary>
-public sealed partial class GamePlayRefs
-{
-    public Valley? valley;
-    public spawner? spawner;
-    public PathAssigner? pathAssigner;
-    public GamePlayPositions? positions;
+/// <summary>What the battlefield stage made, for the stages after it.</summary>
+public sealed record BattlefieldParts(
+    Valley Valley,
+    /// <summary>The firing position on the ridge, with its camera and the convoy alerter.</summary>
+    FiringPosition FiringPosition,
+    spawner Spawner,
+    PathAssigner PathAssigner,
+    GamePlayPositions Positions,
     /// <summary>The level-failure zone where the road arrives below the player.</summary>
-    public GameObject? failureTrigger;
+    GameObject FailureTrigger,
     /// <summary>The foot-soldier template (index 5 of the spawner).</summary>
-    public Template? soldierTemplate;
+    Template SoldierTemplate,
     /// <summary>Called on every soldier copy after its body, collider and hit points: the soldiers stage adds the behaviour here.</summary>
-    public readonly List<Action<GameObject>> soldierParts = new();
+    List<Action<GameObject>> SoldierParts,
     /// <summary>Called on every vehicle copy after its model and AI (stages that add more to vehicles).</summary>
-    public readonly List<Action<GameObject>> vehicleParts = new();
+    List<Action<GameObject>> VehicleParts,
     /// <summary>The waypoint paths in assigner order (0 helicopter, 1 road, 2… waves, 11 the soften truck).</summary>
-    public WaypointPath[] paths = Array.Empty<WaypointPath>();
+    WaypointPath[] Paths,
     /// <summary>Target points around the player for the vehicles' shells.</summary>
-    public GameObject[] targetPoints = Array.Empty<GameObject>();
-}
+    GameObject[] TargetPoints);
 
-public static partial class GamePlayScene
+/// <summary>
+/// The valley and everything the convoy needs in it: land, light, the firing position, paths,
+/// the failure zone, the soldiers' points and cover, the spawner with its templates, the alerter.
+/// </summary>
+public static class BattlefieldStage
 {
     /// <summary>Template names: copies become "Tank(Clone)" and so on.</summary>
     public const string SoldierTemplateName = "Terrorist";
@@ -79,33 +84,55 @@ public static partial class GamePlayScene
         return new Vector3(MediKitDropX, top + 1.2f, 0f);
     }
 
-    static partial void BuildBattlefield(GameRuntime runtime, GamePlayRefs refs)
+    public static BattlefieldParts Build(GameRuntime runtime, LevelContext level)
     {
         var valley = Valley.Default;
-        refs.valley = valley;
-        // the count of staggered vehicles belongs to one level; the older convoy screen that
-        // used to reset it is not part of this game, so every battlefield starts it afresh
+        // the count of staggered vehicles belongs to one level, so every battlefield starts it afresh
         car_AI.i = 0;
-        var terrain = valley.terrain;
-        Vector3 Ground(float x, float z) => new(x, terrain.SampleHeight(x, z), z);
+        DressLand(runtime, valley, level.Mission);
+        var (player, camera) = PlaceFiringPosition(runtime, valley);
+        PlaceRidgeCover(runtime, valley);
+        var targetPoints = PlaceTargetPoints(runtime, player);
+        var (paths, assigner) = LayPaths(runtime, valley);
+        PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
+        var failure = PlaceCheckpoint(runtime, valley);
+        var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley);
+        var positions = BuildPositions(runtime, valley);
+        var soldierParts = new List<Action<GameObject>>();
+        var vehicleParts = new List<Action<GameObject>>();
+        var (spawnerC, soldier) = BuildSpawner(runtime, valley, level, startPos, terroristSpots, soldierParts, vehicleParts);
+        var alerter = PlaceAlerter(runtime, valley);
+        PlacePatrol(runtime, valley);
 
-        // ---- land, sky, light ----
+        var parts = new BattlefieldParts(valley, new FiringPosition(valley, player, camera, alerter), spawnerC, assigner, positions,
+            failure, soldier, soldierParts, vehicleParts, paths, targetPoints);
+        BattlefieldPreview.Apply(runtime, parts);
+        return parts;
+    }
+
+    static Vector3 Ground(HeightField terrain, float x, float z) => new(x, terrain.SampleHeight(x, z), z);
+
+    /// <summary>Land, sky and light for the mission; the ground's collider; the layers that do not meet.</summary>
+    static void DressLand(GameRuntime runtime, Valley valley, int mission)
+    {
         var land = valley.Dress(runtime);
-        LightForMission(runtime, land, GameController.Instance.SelectedMission);
+        LightForMission(runtime, land, mission);
         var ground = land.transform.Find("Terrain")!.gameObject;
-        ground.AddComponent<TerrainCollider>().heightField = terrain;
+        ground.AddComponent<TerrainCollider>().heightField = valley.terrain;
 
         var physics = runtime.System<PhysicsWorld>();
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.EnemyShot);
         CombatTemplates.SetUpLayers(runtime);
+    }
 
-        // ---- the player's firing position on the ridge ----
+    /// <summary>The object tagged "Player" at the front of the ridge top, so the road's last bends and the checkpoint show below.</summary>
+    static (GameObject player, Camera camera) PlaceFiringPosition(GameRuntime runtime, Valley valley)
+    {
         var player = runtime.CreateObject("Player");
         player.tag = "Player";
         player.layer = CombatTemplates.PlayerLayer;
-        // at the front of the ridge top, so the road's last bends and the checkpoint show below
-        player.transform.position = Ground(PlayerSpot.X, PlayerSpot.Y);
+        player.transform.position = Ground(valley.terrain, PlayerSpot.X, PlayerSpot.Y);
         player.transform.rotation = Maths.Euler(0f, 8f, 0f);
         var body = player.AddComponent<BoxCollider>();
         body.size = new Vector3(3f, 3f, 3f);
@@ -117,40 +144,46 @@ public static partial class GamePlayScene
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 1600f;
         camObj.AddComponent<AudioListener>();
-        refs.player = player;
-        refs.camera = cam;
-        PlaceRidgeCover(runtime, valley);
+        return (player, cam);
+    }
 
-        // target points: three on the player's body (hits), the rest a little off (near misses
-        // that burst on the ridge or fly over)
+    /// <summary>
+    /// Target points: three on the player's body (hits), the rest a little off (near misses that
+    /// burst on the ridge or fly over).
+    /// </summary>
+    static GameObject[] PlaceTargetPoints(GameRuntime runtime, GameObject player)
+    {
         var points = runtime.CreateObject("TargetPoints");
         var pointOffsets = new Vector3[]
         {
             new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f),
             new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f), new(4.5f, 3.0f, -1.0f),
         };
-        var targetList = new List<GameObject>();
+        var targets = new GameObject[pointOffsets.Length];
         for (int i = 0; i < pointOffsets.Length; i++)
         {
             var p = points.CreateChild("point " + i);
             p.tag = "point";
             p.transform.position = player.transform.TransformPoint(pointOffsets[i]);
-            targetList.Add(p);
+            targets[i] = p;
         }
-        refs.targetPoints = targetList.ToArray();
+        return targets;
+    }
 
-        // ---- paths ----
+    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley)
+    {
         var pathRoot = runtime.CreateObject("Paths");
         var paths = BuildPaths(pathRoot, valley);
-        refs.paths = paths;
         var assignerObj = runtime.CreateObject("PathAssigner");
         var assigner = assignerObj.AddComponent<PathAssigner>();
         assigner._array_pathContainer = paths.Select(ToVehiclePath).ToArray();
         assignerObj.AddComponent<AssignedRoutes>().assigner = assigner;
-        refs.pathAssigner = assigner;
+        return (paths, assigner);
+    }
 
-        // road triggers that change the stop time of vehicles driving through them
-        var road = paths[PathAssigner.RoadPath];
+    /// <summary>Road triggers that change the stop time of vehicles driving through them.</summary>
+    static void PlaceStopZones(GameRuntime runtime, WaypointPath road)
+    {
         foreach (float at in new[] { 0.45f, 0.7f })
         {
             int k = (int)(road.Count * at);
@@ -164,8 +197,11 @@ public static partial class GamePlayScene
             box.size = new Vector3(Valley.RoadWidth + 10f, 8f, 6f);
             zone.AddComponent<VectorChangeAxix>();
         }
+    }
 
-        // ---- the level-failure zone at the checkpoint below the player ----
+    /// <summary>The level-failure zone at the checkpoint below the player, and the gate that marks it.</summary>
+    static GameObject PlaceCheckpoint(GameRuntime runtime, Valley valley)
+    {
         var checkpoint = valley.checkpoint;
         var failure = runtime.CreateObject("EnemyReached");
         failure.transform.position = checkpoint + new Vector3(0, 3f, 0);
@@ -173,12 +209,15 @@ public static partial class GamePlayScene
         failBox.isTrigger = true;
         failBox.size = new Vector3(18f, 10f, 14f);
         failure.AddComponent<Enemy_Reached>();
-        refs.failureTrigger = failure;
         var gate = runtime.Instantiate(new Template("Checkpoint", PropModels.Checkpoint), checkpoint,
             Maths.LookRotation(Maths.Normalized(Flat(valley.road[^1] - valley.road[^4]))));
         gate.name = "Checkpoint";
+        return failure;
+    }
 
-        // ---- spawn points ----
+    /// <summary>Where the convoy enters the road, and the foot soldiers' spawn points.</summary>
+    static (Transform startPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley)
+    {
         var startPos = runtime.CreateObject("startPos");
         startPos.transform.position = valley.road[ConvoyEntry(valley)];
         var terroristRoot = runtime.CreateObject("terroristPOS");
@@ -186,69 +225,78 @@ public static partial class GamePlayScene
         foreach (var (x, z) in new (float, float)[] { (-30, 95), (40, 110), (-60, 140), (70, 90), (-15, 160), (25, 135) })
         {
             var t = terroristRoot.CreateChild("terroristPOS " + terroristSpots.Count);
-            t.transform.position = Ground(x, z);
+            t.transform.position = Ground(valley.terrain, x, z);
             terroristSpots.Add(t.transform);
         }
+        return (startPos.transform, terroristSpots.ToArray());
+    }
 
-        // ---- soldiers' points, cover and the walk grid ----
-        var positions = BuildPositions(runtime, valley, refs);
-        refs.positions = positions;
-
-        // ---- templates ----
+    /// <summary>The spawner of the level with its five vehicles and the foot soldier.</summary>
+    static (spawner spawner, Template soldier) BuildSpawner(GameRuntime runtime, Valley valley, LevelContext level, Transform startPos,
+        Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts)
+    {
         var explosion = CombatTemplates.VehicleExplosion;
-        var shell = new Template(ShellTemplateName, root =>
-        {
-            root.tag = CombatTemplates.EnemyProjectileTag;
-            root.layer = BattlefieldLayers.EnemyShot;
-            WeaponModels.Shell(root);
-            var rb = root.AddComponent<Rigidbody>();
-            rb.useGravity = false;
-            rb.mass = 2f;
-            rb.freezeRotation = true;
-            rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-            root.AddComponent<SphereCollider>().radius = 0.3f;
-            var mover = root.AddComponent<MoverBullet>();
-            mover.Speed = mover.SpeedMax = 90f;
-            mover.Lifetime = 9;
-            mover.TracerLength = 6f;
-            mover.TracerWidth = 0.35f;
-            mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
-            root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
-        }) { pooled = true };
+        var shell = ShellTemplate();
         var medikit = MediKitTemplate();
 
         var sp = runtime.CreateObject("spawner");
         sp.tag = "spawn";
         var spawnerC = sp.AddComponent<spawner>();
-        spawnerC.startPos = startPos.transform;
-        spawnerC.terroristPOS = terroristSpots.ToArray();
+        spawnerC.levelContext = level;
+        spawnerC.startPos = startPos;
+        spawnerC.terroristPOS = terroristSpots;
         for (int i = 0; i < EnemyCarOrder.Length; i++)
-            spawnerC.enemy_cars[i] = VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, refs);
-        var soldier = SoldierTemplate(refs);
+            spawnerC.enemy_cars[i] = VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts);
+        var soldier = SoldierTemplate(soldierParts);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
-        refs.soldierTemplate = soldier;
-        refs.spawner = spawnerC;
+        return (spawnerC, soldier);
+    }
 
-        // ---- the alerter, with the convoy's base marker that comes down at the first alert ----
+    /// <summary>A vehicle's shell: flies at 90, bursts on contact, gone after 9 s; passes through enemies.</summary>
+    static Template ShellTemplate() => new(ShellTemplateName, root =>
+    {
+        root.tag = CombatTemplates.EnemyProjectileTag;
+        root.layer = BattlefieldLayers.EnemyShot;
+        WeaponModels.Shell(root);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.mass = 2f;
+        rb.freezeRotation = true;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        root.AddComponent<SphereCollider>().radius = 0.3f;
+        var mover = root.AddComponent<MoverBullet>();
+        mover.Speed = mover.SpeedMax = 90f;
+        mover.Lifetime = 9;
+        mover.TracerLength = 6f;
+        mover.TracerWidth = 0.35f;
+        mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
+        root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
+    }) { pooled = true };
+
+    /// <summary>The alerter, with the convoy's base marker that comes down at the first alert.</summary>
+    static EnemiesAlerter PlaceAlerter(GameRuntime runtime, Valley valley)
+    {
         var alerterObj = runtime.CreateObject("EnemiesAlerter");
         var alerter = alerterObj.AddComponent<EnemiesAlerter>();
         var basePoint = runtime.Instantiate(new Template("BasePoint", r => PropModels.RoadSign(r, RoadSignKind.Warning)),
             valley.roadStart + new Vector3(9f, 0f, -6f), Maths.Euler(0f, 200f, 0f));
         basePoint.name = "BasePoint";
         alerter.basePoint = basePoint;
-        refs.enemiesAlerter = alerter;
+        return alerter;
+    }
 
-        // a pick-up patrolling the far end for show: not an enemy, never fires
+    /// <summary>A pick-up patrolling the far end for show: not an enemy, never fires.</summary>
+    static void PlacePatrol(GameRuntime runtime, Valley valley)
+    {
+        var terrain = valley.terrain;
         var patrol = runtime.CreateObject("PatrolRoute");
-        var pStart = patrol.CreateChild("start"); pStart.transform.position = Ground(-40f, 520f);
-        var pTurn = patrol.CreateChild("turn"); pTurn.transform.position = Ground(-10f, 470f);
-        var pEnd = patrol.CreateChild("end"); pEnd.transform.position = Ground(40f, 500f);
+        var pStart = patrol.CreateChild("start"); pStart.transform.position = Ground(terrain, -40f, 520f);
+        var pTurn = patrol.CreateChild("turn"); pTurn.transform.position = Ground(terrain, -10f, 470f);
+        var pEnd = patrol.CreateChild("end"); pEnd.transform.position = Ground(terrain, 40f, 500f);
         pStart.transform.LookAt(pTurn.transform.position);
         var deco = runtime.Instantiate(new Template("PatrolPickUp", VehicleModels.PickUp), pStart.transform.position, Quaternion.Identity);
         var mover = deco.AddComponent<PickupMovement>();
         mover.startPos = pStart.transform; mover.turnPos = pTurn.transform; mover.endPos = pEnd.transform;
-
-        BattlefieldPreview.Apply(runtime, refs);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -383,7 +431,7 @@ public static partial class GamePlayScene
         return list.ToArray();
     }
 
-    static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, GamePlayRefs refs)
+    static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts)
     {
         var (type, hp, speed, staggered) = VehicleSpec(kind);
         bool air = type == DamageManager.EnemyType.Helicopter;
@@ -486,7 +534,7 @@ public static partial class GamePlayScene
                 SpinAbout(ModelKit.FindPart(root, PartNames.Rotor), Maths.Euler(0f, 0f, 90f), 33f);
                 SpinAbout(ModelKit.FindPart(root, PartNames.TailRotor), Quaternion.Identity, 41f);
             }
-            foreach (var part in refs.vehicleParts) part(root);
+            foreach (var part in vehicleParts) part(root);
         });
     }
 
@@ -511,7 +559,7 @@ public static partial class GamePlayScene
         pivot.AddComponent<RotationHeliSwingBack>().rotation_speed = degreesPerFrame;
     }
 
-    static Template SoldierTemplate(GamePlayRefs refs) => new(SoldierTemplateName, root =>
+    static Template SoldierTemplate(List<Action<GameObject>> soldierParts) => new(SoldierTemplateName, root =>
     {
         root.tag = "Enemy";
         root.layer = BattlefieldLayers.Enemy;
@@ -524,7 +572,7 @@ public static partial class GamePlayScene
         dm.selectedEnemy = DamageManager.EnemyType.Terrorist;
         var hit = Sounds.Get(Sounds.BodyHit);
         dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
-        foreach (var part in refs.soldierParts) part(root);
+        foreach (var part in soldierParts) part(root);
     });
 
     /// <summary>Sandbags along the lip of the ridge in front of the player, and a ruined post behind.</summary>
@@ -544,7 +592,7 @@ public static partial class GamePlayScene
     /// road, the advance group on the approach below the ridge; a piece of cover beside every
     /// hiding point (between it and the player), then the walk grid over the lot.
     /// </summary>
-    static GamePlayPositions BuildPositions(GameRuntime runtime, Valley valley, GamePlayRefs refs)
+    static GamePlayPositions BuildPositions(GameRuntime runtime, Valley valley)
     {
         var terrain = valley.terrain;
         var root = runtime.CreateObject("GamePlayPositions");
@@ -660,25 +708,25 @@ public sealed class BattlefieldPreview : Behaviour
     Vector3? _eye, _look;
     Camera? _camera;
 
-    public static void Apply(GameRuntime runtime, GamePlayRefs refs)
+    public static void Apply(GameRuntime runtime, BattlefieldParts parts)
     {
         if (int.TryParse(Environment.GetEnvironmentVariable(MissionVariable), out int mission) && runtime.Find("Valley") is { } land)
-            GamePlayScene.LightForMission(runtime, land, mission);
+            BattlefieldStage.LightForMission(runtime, land, mission);
         int level = int.TryParse(Environment.GetEnvironmentVariable(ConvoyVariable), out int l) && l is >= 1 and <= 30 ? l : 0;
         var eye = Vec(Environment.GetEnvironmentVariable(EyeVariable));
         if (level == 0 && eye is null) return;
         var go = runtime.CreateObject("BattlefieldPreview");
         var p = go.AddComponent<BattlefieldPreview>();
-        if (level > 0 && refs.spawner is not null)
+        if (level > 0)
         {
-            refs.spawner.loadLevel = true;
-            refs.spawner.loadLevelNumber = level;
-            p.target = refs.spawner;
+            parts.Spawner.loadLevel = true;
+            parts.Spawner.loadLevelNumber = level;
+            p.target = parts.Spawner;
             if (float.TryParse(Environment.GetEnvironmentVariable(AlertVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) p.alertAfter = s;
         }
         p._eye = eye;
         p._look = Vec(Environment.GetEnvironmentVariable(LookVariable));
-        p._camera = refs.camera;
+        p._camera = parts.FiringPosition.Camera;
     }
 
     static Vector3? Vec(string? text)

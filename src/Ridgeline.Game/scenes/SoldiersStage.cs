@@ -5,18 +5,17 @@ using static Ridgeline.Game.EnemyBehaviour;
 
 namespace Ridgeline.Game.Scenes;
 
-/// <summary>What the soldiers stage hands the others.</summary>
-public sealed partial class GamePlayRefs
-{
+/// <summary>What the soldiers stage made.</summary>
+public sealed record PlacedSoldiers(
     /// <summary>The idle post soldier ("IdleTerrorist1"), woken by <see cref="StartFiring"/>.</summary>
-    public Template? idleSoldierTemplate;
+    Template IdleSoldierTemplate,
     /// <summary>A soldier's bullet: the weapon kit's mover and damage on a small body that passes through enemies.</summary>
-    public Template? soldierBullet;
+    Template SoldierBullet,
     /// <summary>Soldiers placed in the scene from the start.</summary>
-    public List<EnemyBehaviour> placedSoldiers = new();
-}
+    IReadOnlyList<EnemyBehaviour> Placed);
 
-public static partial class GamePlayScene
+/// <summary>The foot soldiers: the spawner's soldier gets its behaviour, the idle posts and the first patrols are placed.</summary>
+public static class SoldiersStage
 {
     /// <summary>Behaviour of each copy of the spawner's soldier, in turn: mostly patrollers that take cover, with chasers, advanced runners and suiciders.</summary>
     public static readonly (TerroristMode mode, TerroristType type, EnemyArena arena)[] SoldierMix =
@@ -33,43 +32,39 @@ public static partial class GamePlayScene
 
     public const string IdleSoldierTemplateName = "IdleTerrorist1";
 
-    static partial void BuildSoldiers(GameRuntime runtime, GamePlayRefs refs)
+    /// <summary>Template name of the spawner's soldier: copies become "Terrorist(Clone)".</summary>
+    public const string SoldierTemplateName = BattlefieldStage.SoldierTemplateName;
+
+    public static PlacedSoldiers Build(GameRuntime runtime, BattlefieldParts battlefield)
     {
         var controller = SoldierRig.CreateController();
-        var bullet = refs.soldierBullet = SoldierBullet();
+        var bullet = SoldierBullet();
+        var placed = new List<EnemyBehaviour>();
 
         // the spawner's soldier: the battlefield makes the body, each copy gets the next behaviour of the mix
         int copies = 0;
-        refs.soldierParts.Add(go =>
+        battlefield.SoldierParts.Add(go =>
         {
             var (mode, type, arena) = SoldierMix[copies++ % SoldierMix.Length];
             AddSoldierBehaviour(go, controller, bullet, mode, type, arena, EnemyStatus.Idle);
         });
-        if (refs.soldierTemplate is null)
-        {
-            runtime.Log.Warn("GamePlay: the battlefield made no soldier template; using the soldiers stage's own.");
-            refs.soldierTemplate = SoldierTemplate(controller, bullet);
-            var sp = refs.spawner ?? runtime.FindObjectOfType<spawner>(true);
-            if (sp is not null) sp.enemy_cars[SpawnerTables.TerroristEntry] = refs.soldierTemplate;
-        }
 
-        refs.idleSoldierTemplate = new Template(IdleSoldierTemplateName, go =>
+        var idleTemplate = new Template(IdleSoldierTemplateName, go =>
         {
             BuildSoldierBody(go, SoldierLook.Militia);
             AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type2, EnemyArena.basic, EnemyStatus.Idle);
         });
 
-        var positions = refs.positions ?? runtime.FindObjectOfType<GamePlayPositions>(true);
-        if (positions is null) { runtime.Log.Warn("GamePlay: no battlefield points; no soldiers are placed."); return; }
-        var target = refs.player is not null ? refs.player.transform.position : Vector3.Zero;
+        var positions = battlefield.Positions;
+        var target = battlefield.FiringPosition.Player.transform.position;
 
         // two idle posts at the basic standing points, woken when the fight starts
         var posts = new List<StartFiring>();
         for (int i = 0; i < Math.Min(2, positions.enemy_standing_pos1.Length); i++)
         {
             var at = positions.enemy_standing_pos1[i].position;
-            var idle = runtime.Instantiate(refs.idleSoldierTemplate, at, Maths.LookRotation(FlatOrForward(target - at)));
-            refs.placedSoldiers.Add(idle.GetComponent<EnemyBehaviour>()!);
+            var idle = runtime.Instantiate(idleTemplate, at, Maths.LookRotation(FlatOrForward(target - at)));
+            placed.Add(idle.GetComponent<EnemyBehaviour>()!);
             var post = runtime.CreateObject("IdlePost " + i);
             post.transform.position = at + new Vector3(0, 0.9f, 0);   // within reach of the soldier's body
             posts.Add(post.AddComponent<StartFiring>());
@@ -77,11 +72,12 @@ public static partial class GamePlayScene
         runtime.CreateObject("IdlePostAlarm").AddComponent<IdlePostAlarm>().posts = posts.ToArray();
 
         // a patroller that takes cover and an advanced runner, there from the start
-        Place(runtime, refs, controller, bullet, positions.enemy_born_pos1, TerroristMode.petrolingAndchase, TerroristType.type1, EnemyArena.basic);
-        Place(runtime, refs, controller, bullet, positions.xenemy_born_pos1, TerroristMode.XadvancePetrolingAndchase, TerroristType.type2, EnemyArena.advance);
+        Place(runtime, placed, controller, bullet, positions.enemy_born_pos1, TerroristMode.petrolingAndchase, TerroristType.type1, EnemyArena.basic);
+        Place(runtime, placed, controller, bullet, positions.xenemy_born_pos1, TerroristMode.XadvancePetrolingAndchase, TerroristType.type2, EnemyArena.advance);
+        return new PlacedSoldiers(idleTemplate, bullet, placed);
     }
 
-    static void Place(GameRuntime runtime, GamePlayRefs refs, AnimatorController controller, Template bullet, Transform[] at,
+    static void Place(GameRuntime runtime, List<EnemyBehaviour> placed, AnimatorController controller, Template bullet, Transform[] at,
                       TerroristMode mode, TerroristType type, EnemyArena arena)
     {
         if (at.Length == 0) return;
@@ -90,7 +86,7 @@ public static partial class GamePlayScene
             BuildSoldierBody(go, LookOf(mode));
             AddSoldierBehaviour(go, controller, bullet, mode, type, arena, EnemyStatus.Idle);
         });
-        refs.placedSoldiers.Add(runtime.Instantiate(t, at[0].position, Quaternion.Identity).GetComponent<EnemyBehaviour>()!);
+        placed.Add(runtime.Instantiate(t, at[0].position, Quaternion.Identity).GetComponent<EnemyBehaviour>()!);
     }
 
     /// <summary>A complete soldier whose copies take turns through <see cref="SoldierMix"/> (no battlefield needed).</summary>
