@@ -28,9 +28,8 @@ public class HealthTests
             armourBar = hud.CreateChild("ArmourBar").AddComponent<Image>();
             colour = hud.CreateChild("Colour").AddComponent<Image>();
             armourColour = hud.CreateChild("ArmourColour").AddComponent<Image>();
-            var player = rt.CreateObject("Player");
-            player.tag = "Player";
-            health = player.AddComponent<PlayerHealth>();
+            // the rig's own health, with a bar and a colour image of its own each so the two show apart
+            health = f.rig.PlayerHealth;
             health.heakthBar = bar;
             health.armour_heakthBar = armourBar;
             health.heakthBarColor = colour;
