@@ -140,13 +140,9 @@ public class ProjectileTests
     public void A_projectile_touching_the_player_costs_one_hit_only_once()
     {
         using var f = new CombatField();
-        f.rt.BeginBuild();
-        var player = f.rt.CreateObject("Player");
-        player.tag = "Player";
-        player.transform.position = new Vector3(0, 0, 30);
-        player.AddComponent<CapsuleCollider>();
-        var health = player.AddComponent<PlayerHealth>();
-        f.rt.EndBuild();
+        // the rig's player, moved into the shell's line
+        f.rig.Player.transform.position = new Vector3(0, 0, 30);
+        var health = f.rig.PlayerHealth;
         f.host.Step();
         // a shell that hits the player is spent; one flying on through the spot after it is not counted twice
         var shot = Projectile(f, Vector3.Zero, Vector3.UnitZ, d => d.TargetTag = new[] { "Player" });

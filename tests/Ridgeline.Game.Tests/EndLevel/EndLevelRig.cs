@@ -3,6 +3,7 @@ using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 
@@ -53,9 +54,10 @@ sealed class ScriptedAds : IAdMediation
 }
 
 /// <summary>
-/// A small gameplay scene: the HUD's four panels with their real contents, the gameplay
-/// controls, the level outcome and the player's health; plus an empty "MainMenu". Each load
-/// of "GamePlay" builds a fresh one and counts itself.
+/// The player's side of the gameplay scene as the game builds it: the rig with its health and
+/// the level outcome, the HUD with its controls and the four panels with their real contents,
+/// without the battlefield; plus an empty "MainMenu". Each load of "GamePlay" builds a fresh one
+/// and counts itself.
 /// </summary>
 sealed class EndLevelRig : IDisposable
 {
@@ -73,11 +75,12 @@ sealed class EndLevelRig : IDisposable
     public AdsManager? adsManager;
     public int levelAtLoad;
 
-    public EndLevelRig(bool withAds = true)
+    /// <param name="level">The level chosen before the scene loads, as the level screen chooses it.</param>
+    public EndLevelRig(bool withAds = true, int level = 1)
     {
         host = new TestHost(rt =>
         {
-            rt.Scenes.Register("GamePlay", Build);
+            rt.Scenes.Register(GamePlayScene.Name, Build);
             rt.Scenes.Register("MainMenu", _ => mainMenuLoads++);
         });
         GameServices.Of(host.Runtime).Ads = ads;
@@ -85,7 +88,9 @@ sealed class EndLevelRig : IDisposable
         var keep = host.Runtime.CreateObject("Managers");
         keep.AddComponent<StoreManager>();
         if (withAds) adsManager = keep.AddComponent<AdsManager>();
-        host.Load("GamePlay");
+        var gc = GameController.Instance;
+        gc.ChooseLevel(gc.SelectedMission, level);
+        host.Load(GamePlayScene.Name);
         host.Step();
         host.Time.timeScale = 1f; // past the tap-to-play panel
     }
@@ -93,34 +98,19 @@ sealed class EndLevelRig : IDisposable
     void Build(GameRuntime rt)
     {
         gamePlayLoads++;
-        levelAtLoad = GameController.Instance.SelectedLevel;
-        var canvas = UIBuild.Canvas(rt, "HUD", 10).gameObject;
-        GameObject Panel(string name)
-        {
-            var p = UIBuild.Fill(canvas, name).gameObject;
-            p.SetActive(false);
-            return p;
-        }
-        var pausePanel = Panel("PausePanel");
-        var overPanel = Panel("GameOverPanel");
-        var offerPanel = Panel("Continue_GameOverpanel");
-        var completePanel = Panel("LevelComplete");
-        pause = EndLevelScreens.BuildPause(pausePanel);
-        over = EndLevelScreens.BuildGameOver(overPanel);
-        offer = EndLevelScreens.BuildContinue(offerPanel);
-        complete = EndLevelScreens.BuildLevelComplete(completePanel);
-        loading = EndLevelScreens.BuildLoadingOverlay(canvas);
-
-        controls = canvas.AddComponent<InGameclicks>();
-        controls.GameOverPanel = overPanel;
-        controls.Continue_GameOverpanel = offerPanel;
-        controls.LevelComplete = completePanel;
-        UniversalController.Instance.ref_IngameClicks = controls;
-
-        var player = rt.CreateObject("Player");
-        player.tag = "Player";
-        health = player.AddComponent<PlayerHealth>();
-        outcome = rt.CreateObject("GameState").AddComponent<GameStateHandler>();
+        var level = GameController.Instance.Level;
+        levelAtLoad = level.Level;
+        var rig = PlayerRigStage.Build(rt, level, PlayerRigStage.BarePosition(rt));
+        var hud = HudStage.Build(rt, rig);
+        var panels = PanelsStage.Build(rt, level, hud);
+        pause = panels.Pause;
+        over = panels.GameOver;
+        offer = panels.Continue;
+        complete = panels.LevelComplete;
+        loading = panels.LoadingOverlay;
+        controls = hud.InGameclicks;
+        health = rig.PlayerHealth;
+        outcome = rig.GameStateHandler;
     }
 
     public StoreManager store => GameController.Instance.storeManager!;

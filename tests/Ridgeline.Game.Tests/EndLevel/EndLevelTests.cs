@@ -8,9 +8,9 @@ public class LevelCompleteTests
     [Fact]
     public void Level_7_with_23_kills_pays_723_and_unlocks_once()
     {
-        using var rig = new EndLevelRig();
+        using var rig = new EndLevelRig(level: 7);
         var gc = GameController.Instance;
-        gc.SelectedMission = 1; gc.SelectedLevel = 7;
+        gc.SelectedMission = 1;
         gc.unlockedMissions = 1; gc.unlockedLevels = 7;
         rig.host.Prefs.SetString(PrefKeys.unlockedMissions, "1_7");
         rig.outcome.enemyCounter = 23;
@@ -60,8 +60,7 @@ public class LevelCompleteTests
     [Fact]
     public void Next_on_level_30_goes_home_and_keeps_the_level()
     {
-        using var rig = new EndLevelRig();
-        GameController.Instance.SelectedLevel = 30;
+        using var rig = new EndLevelRig(level: 30);
         rig.outcome.showLevelClearPopUp();
         rig.host.Step();
         rig.complete.NextPressed();
@@ -73,8 +72,7 @@ public class LevelCompleteTests
     [Fact]
     public void Next_on_level_29_reloads_gameplay_with_level_30()
     {
-        using var rig = new EndLevelRig();
-        GameController.Instance.SelectedLevel = 29;
+        using var rig = new EndLevelRig(level: 29);
         rig.outcome.showLevelClearPopUp();
         rig.host.Step();
         int checks = rig.ads.interstitialChecks;
