@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
@@ -16,22 +15,22 @@ public static class BattlefieldLayers
 /// <summary>What the battlefield stage made, for the stages after it.</summary>
 public sealed record BattlefieldParts(
     Valley Valley,
-    /// <summary>The firing position on the ridge, with its camera and the convoy alerter.</summary>
+    // The firing position on the ridge, with its camera and the convoy alerter.
     FiringPosition FiringPosition,
     spawner Spawner,
     PathAssigner PathAssigner,
     GamePlayPositions Positions,
-    /// <summary>The level-failure zone where the road arrives below the player.</summary>
+    // The level-failure zone where the road arrives below the player.
     GameObject FailureTrigger,
-    /// <summary>The foot-soldier template (index 5 of the spawner).</summary>
+    // The foot-soldier template (index 5 of the spawner).
     Template SoldierTemplate,
-    /// <summary>Called on every soldier copy after its body, collider and hit points: the soldiers stage adds the behaviour here.</summary>
+    // Called on every soldier copy after its body, collider and hit points: the soldiers stage adds the behaviour here.
     List<Action<GameObject>> SoldierParts,
-    /// <summary>Called on every vehicle copy after its model and AI (stages that add more to vehicles).</summary>
+    // Called on every vehicle copy after its model and AI (stages that add more to vehicles).
     List<Action<GameObject>> VehicleParts,
-    /// <summary>The waypoint paths in assigner order (0 helicopter, 1 road, 2… waves, 11 the soften truck).</summary>
+    // The waypoint paths in assigner order (0 helicopter, 1 road, 2… waves, 11 the soften truck).
     WaypointPath[] Paths,
-    /// <summary>Target points around the player for the vehicles' shells.</summary>
+    // Target points around the player for the vehicles' shells.
     GameObject[] TargetPoints);
 
 /// <summary>
@@ -48,20 +47,6 @@ public static class BattlefieldStage
     public static readonly string[] EnemyCarOrder =
         { VehicleModels.TankName, VehicleModels.HamveName, VehicleModels.PickUpName, VehicleModels.MachineGunName, VehicleModels.HeliName };
 
-    /// <summary>
-    /// Hit points, driving speed and the staggered-stop switch per vehicle. The ground vehicles
-    /// share one speed, so a convoy keeps the spacing of its 2 s spawn rhythm and never drives
-    /// through itself.
-    /// </summary>
-    static (DamageManager.EnemyType type, int hp, float speed, bool staggered) VehicleSpec(string kind) => kind switch
-    {
-        VehicleModels.TankName => (DamageManager.EnemyType.Tank, 150, ConvoySpeed, true),
-        VehicleModels.HamveName => (DamageManager.EnemyType.Hamve, 100, ConvoySpeed, false),
-        VehicleModels.PickUpName => (DamageManager.EnemyType.PickUp, 80, ConvoySpeed, true),
-        VehicleModels.MachineGunName => (DamageManager.EnemyType.MachineGunCar, 100, ConvoySpeed, true),
-        _ => (DamageManager.EnemyType.Helicopter, 120, 16f, false),
-    };
-
     public const float ConvoySpeed = 11f;
 
     /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
@@ -76,13 +61,6 @@ public static class BattlefieldStage
     /// </summary>
     public const float MediKitDropX = -18f;
     public const int MediKitDropMin = 70, MediKitDropMax = 80;
-
-    static Vector3 MediKitDropBase(HeightField terrain)
-    {
-        float top = float.MinValue;
-        for (int z = MediKitDropMin; z < MediKitDropMax; z++) top = MathF.Max(top, terrain.SampleHeight(MediKitDropX, z));
-        return new Vector3(MediKitDropX, top + 1.2f, 0f);
-    }
 
     public static BattlefieldParts Build(GameRuntime runtime, LevelContext level)
     {
@@ -236,8 +214,8 @@ public static class BattlefieldStage
         Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts)
     {
         var explosion = CombatTemplates.VehicleExplosion;
-        var shell = ShellTemplate();
-        var medikit = MediKitTemplate();
+        var shell = EnemyTemplates.ShellTemplate();
+        var medikit = EnemyTemplates.MediKitTemplate();
 
         var sp = runtime.CreateObject("spawner");
         sp.tag = "spawn";
@@ -246,32 +224,11 @@ public static class BattlefieldStage
         spawnerC.startPos = startPos;
         spawnerC.terroristPOS = terroristSpots;
         for (int i = 0; i < EnemyCarOrder.Length; i++)
-            spawnerC.enemy_cars[i] = VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts);
+            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts);
         var soldier = SoldierTemplate(soldierParts);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
         return (spawnerC, soldier);
     }
-
-    /// <summary>A vehicle's shell: flies at 90, bursts on contact, gone after 9 s; passes through enemies.</summary>
-    static Template ShellTemplate() => new(ShellTemplateName, root =>
-    {
-        root.tag = CombatTemplates.EnemyProjectileTag;
-        root.layer = BattlefieldLayers.EnemyShot;
-        WeaponModels.Shell(root);
-        var rb = root.AddComponent<Rigidbody>();
-        rb.useGravity = false;
-        rb.mass = 2f;
-        rb.freezeRotation = true;
-        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        root.AddComponent<SphereCollider>().radius = 0.3f;
-        var mover = root.AddComponent<MoverBullet>();
-        mover.Speed = mover.SpeedMax = 90f;
-        mover.Lifetime = 9;
-        mover.TracerLength = 6f;
-        mover.TracerWidth = 0.35f;
-        mover.TracerColor = new Color(1f, 0.55f, 0.2f, 1f);
-        root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
-    }) { pooled = true };
 
     /// <summary>The alerter, with the convoy's base marker that comes down at the first alert.</summary>
     static EnemiesAlerter PlaceAlerter(GameRuntime runtime, Valley valley)
@@ -348,11 +305,6 @@ public static class BattlefieldStage
         return new VehiclePath(p.gameObject.name, list);
     }
 
-    /// <summary>
-    /// Twelve routes: 0 the helicopter's circuit in the air, 1 the convoy road, 2–10 wave routes
-    /// that leave the road over the valley floor and come back to it before the checkpoint, and
-    /// 11 the last stretch of the road for the soften truck.
-    /// </summary>
     /// <summary>How far from the firing position the convoy comes into the valley: close enough
     /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
     public const float ConvoyEntryDistance = 320f;
@@ -366,6 +318,11 @@ public static class BattlefieldStage
         return 0;
     }
 
+    /// <summary>
+    /// Twelve routes: 0 the helicopter's circuit in the air, 1 the convoy road, 2–10 wave routes
+    /// that leave the road over the valley floor and come back to it before the checkpoint, and
+    /// 11 the last stretch of the road for the soften truck.
+    /// </summary>
     static WaypointPath[] BuildPaths(GameObject root, Valley valley)
     {
         var terrain = valley.terrain;
@@ -429,134 +386,6 @@ public static class BattlefieldStage
         for (int i = Math.Max(start, (int)(n * 0.66f)); i < n; i += 3) soften.AddWaypoint(road[i]);
         soften.AddWaypoint(road[^1]);
         return list.ToArray();
-    }
-
-    static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts)
-    {
-        var (type, hp, speed, staggered) = VehicleSpec(kind);
-        bool air = type == DamageManager.EnemyType.Helicopter;
-        var wreck = new Template(kind + "Wreck", root =>
-        {
-            VehicleModels.BuildWreck(kind, root);
-            var centre = ModelKit.FindPart(root, PartNames.Centre) ?? root;
-            var fx = centre.CreateChild("Flames");
-            ParticlePresets.Fire(fx, 1.6f);
-            ParticlePresets.Smoke(centre.CreateChild("Smoke"), 1.8f);
-            if (air)
-            {
-                // the helicopter's wreck falls out of the sky and bursts on the ground
-                var (mn, mx) = ModelKit.Bounds(root);
-                var box = root.AddComponent<BoxCollider>();
-                box.size = mx - mn; box.center = (mn + mx) * 0.5f;
-                var rb = root.AddComponent<Rigidbody>();
-                rb.mass = 1f;
-                // swept, so its landing is reported however it comes down
-                rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-                root.AddComponent<AudioSource>().playOnAwake = false;
-                var crash = root.AddComponent<RandomForce>();
-                crash.crashOnStart = true;
-                crash.fireParticle = fx;
-                crash.blast = Sounds.Get(Sounds.Explosion);
-                root.AddComponent<HelicopterExplossion>().explosion_prefabs = explosion;
-            }
-        });
-
-        return new Template(kind, root =>
-        {
-            root.tag = "Enemy";
-            root.layer = BattlefieldLayers.Enemy;
-            VehicleModels.Build(kind, root);
-            var (mn, mx) = ModelKit.Bounds(root);
-            var box = root.AddComponent<BoxCollider>();
-            box.size = mx - mn;
-            box.center = (mn + mx) * 0.5f;
-            var rb = root.AddComponent<Rigidbody>();
-            rb.isKinematic = true;
-            rb.useGravity = false;
-
-            var follower = root.AddComponent<PathFollower>();
-            follower.speed = speed;
-            follower.turnSpeed = air ? 45f : 70f;
-            follower.reachDistance = air ? 4f : 2f;
-            if (air) follower.endMode = PathEndMode.Loop;
-            else follower.ground = valley.terrain;
-
-            var turret = ModelKit.FindPart(root, PartNames.Turret) ?? ModelKit.FindPart(root, PartNames.Gun) ?? root;
-            var muzzle = ModelKit.FindPart(root, PartNames.Muzzle) ?? turret;
-            var flash = muzzle.CreateChild("MuzzleFlash");
-            ParticlePresets.MuzzleFlash(flash, air ? 1.2f : 1.6f);
-            flash.SetActive(false);
-            var gun = turret.AddComponent<lookat>();
-            gun.child = turret.transform;
-            gun.muzzle = flash;
-
-            var car = root.AddComponent<car_AI>();
-            car.enemyShootingPoint = muzzle.transform;
-            car.bulletShell = shell;
-            car.isActShotGenEnemy = staggered;
-
-            var centre = ModelKit.FindPart(root, PartNames.Centre) ?? root;
-            var fire = centre.CreateChild("Fire");
-            ParticlePresets.Smoke(fire, 1.2f);
-            ParticlePresets.Fire(fire.CreateChild("Flames"), 0.8f);
-            fire.SetActive(false);
-
-            var dm = root.AddComponent<DamageManager>();
-            dm.HP = hp;
-            dm.selectedEnemy = type;
-            var hit = Sounds.Get(Sounds.BulletHitMetal);
-            dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
-            dm.fire = fire;
-            dm.blastPrefeb = wreck;
-            dm.centPOs = centre.transform;
-            dm.explosion_prefabs = explosion;
-            dm.GiftOfMediPack = medikit;
-            dm.GiftDropBase = MediKitDropBase(valley.terrain);
-            dm.GiftDropAxis = Vector3.UnitZ;
-            dm.GiftDropMin = MediKitDropMin;
-            dm.GiftDropMax = MediKitDropMax;
-
-            var audio = root.AddComponent<AudioSource>();
-            audio.playOnAwake = false;
-            audio.spatialBlend = 1f;
-            var bank = root.AddComponent<EnemySoundController_TC>();
-            var shot = Sounds.Get(Sounds.Shell);
-            if (shot is not null) bank.shootSound = new[] { shot };
-            if (hit is not null) bank.hitSound = new[] { hit };
-            var boom = Sounds.Get(Sounds.Explosion);
-            bank.tankBlastSound = boom; bank.heliBlastSound = boom;
-            bank.tankMgSound = bank.heliMGSound = Sounds.Get(Sounds.MiniGunShot);
-            bank.tankRLSound = bank.heliRlSound = Sounds.Get(Sounds.RocketLaunch);
-
-            if (air)
-            {
-                // blades spin about the mast: a pivot whose x axis points up
-                SpinAbout(ModelKit.FindPart(root, PartNames.Rotor), Maths.Euler(0f, 0f, 90f), 33f);
-                SpinAbout(ModelKit.FindPart(root, PartNames.TailRotor), Quaternion.Identity, 41f);
-            }
-            foreach (var part in vehicleParts) part(root);
-        });
-    }
-
-    /// <summary>The medikit crate: the weapon kit's crate, with a body so it drops onto the ground where it lands.</summary>
-    static Template MediKitTemplate() => new(PropModels.MediKitName, go =>
-    {
-        CombatTemplates.BuildMediKitCrate(go);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 20f;
-        rb.freezeRotation = true;
-        rb.friction = 1f;
-    });
-
-    /// <summary>Puts a rotor under a pivot turned by <paramref name="pivotTurn"/> and spins the pivot about its x axis.</summary>
-    static void SpinAbout(GameObject? rotor, Quaternion pivotTurn, float degreesPerFrame)
-    {
-        if (rotor is null) return;
-        var parent = rotor.transform.parent!;
-        var pivot = parent.gameObject.CreateChild(rotor.name + "Spin", rotor.transform.localPosition);
-        pivot.transform.localRotation = pivotTurn;
-        rotor.transform.SetParent(pivot.transform, true);
-        pivot.AddComponent<RotationHeliSwingBack>().rotation_speed = degreesPerFrame;
     }
 
     static Template SoldierTemplate(List<Action<GameObject>> soldierParts) => new(SoldierTemplateName, root =>
@@ -686,78 +515,5 @@ public static class BattlefieldStage
         var obstacle = prop.AddComponent<NavObstacle>();
         obstacle.size = box.size;
         obstacle.center = box.center;
-    }
-}
-
-/// <summary>
-/// Development aid for looking the battlefield over in a screenshot run. RIDGELINE_PREVIEW_CONVOY=N
-/// starts level N's convoy at once (no tap to play) and, with RIDGELINE_PREVIEW_ALERT=S, alerts
-/// it after S seconds. RIDGELINE_PREVIEW_EYE="x,y,z" and RIDGELINE_PREVIEW_LOOK="x,y,z" move the
-/// camera; RIDGELINE_PREVIEW_MISSION=M lights the valley as mission M. Unset, nothing changes.
-/// </summary>
-public sealed class BattlefieldPreview : Behaviour
-{
-    public const string ConvoyVariable = "RIDGELINE_PREVIEW_CONVOY";
-    public const string AlertVariable = "RIDGELINE_PREVIEW_ALERT";
-    public const string EyeVariable = "RIDGELINE_PREVIEW_EYE";
-    public const string LookVariable = "RIDGELINE_PREVIEW_LOOK";
-    public const string MissionVariable = "RIDGELINE_PREVIEW_MISSION";
-
-    public spawner? target;
-    public float alertAfter = -1f;
-    Vector3? _eye, _look;
-    Camera? _camera;
-
-    public static void Apply(GameRuntime runtime, BattlefieldParts parts)
-    {
-        if (int.TryParse(Environment.GetEnvironmentVariable(MissionVariable), out int mission) && runtime.Find("Valley") is { } land)
-            BattlefieldStage.LightForMission(runtime, land, mission);
-        int level = int.TryParse(Environment.GetEnvironmentVariable(ConvoyVariable), out int l) && l is >= 1 and <= 30 ? l : 0;
-        var eye = Vec(Environment.GetEnvironmentVariable(EyeVariable));
-        if (level == 0 && eye is null) return;
-        var go = runtime.CreateObject("BattlefieldPreview");
-        var p = go.AddComponent<BattlefieldPreview>();
-        if (level > 0)
-        {
-            parts.Spawner.loadLevel = true;
-            parts.Spawner.loadLevelNumber = level;
-            p.target = parts.Spawner;
-            if (float.TryParse(Environment.GetEnvironmentVariable(AlertVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) p.alertAfter = s;
-        }
-        p._eye = eye;
-        p._look = Vec(Environment.GetEnvironmentVariable(LookVariable));
-        p._camera = parts.FiringPosition.Camera;
-    }
-
-    static Vector3? Vec(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return null;
-        var parts = text.Split(',');
-        if (parts.Length != 3) return null;
-        var v = new float[3];
-        for (int i = 0; i < 3; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return null;
-        return new Vector3(v[0], v[1], v[2]);
-    }
-
-    protected override void Start()
-    {
-        if (target is not null)
-        {
-            car_AI.timeLeft = Time.time;
-            target.GenerateEnemies();
-            if (alertAfter >= 0f) Invoke(nameof(Alert), alertAfter);
-        }
-    }
-
-    public void Alert() => UniversalController.Instance.ref_enemyAlerter?.alertAll();
-
-    protected override void LateUpdate()
-    {
-        if (_eye is null || _camera is null) return;
-        var t = _camera.transform;
-        t.SetParent(null, true);
-        t.position = _eye.Value;
-        if (_look is not null) t.LookAt(_look.Value);
     }
 }

@@ -9,14 +9,14 @@ public sealed record HudParts(
     Canvas Canvas,
     InGameclicks InGameclicks,
     MouseLooking2 Look,
-    /// <summary>The scripted player, when the run was started with orders for it.</summary>
+    // The scripted player, when the run was started with orders for it.
     PlayerBot? Bot,
     Image HealthBar,
     Image ArmourBar,
-    /// <summary>The gameplay buttons and crosshairs, switched off at level clear.</summary>
+    // The gameplay buttons and crosshairs, switched off at level clear.
     GameObject ButtonsList,
     GameObject TapPanel,
-    /// <summary>The panels whose contents come with the end-of-level screens and the store.</summary>
+    // The panels whose contents come with the end-of-level screens and the store.
     GameObject PausePanel,
     GameObject GameOverPanel,
     GameObject ContinuePanel,

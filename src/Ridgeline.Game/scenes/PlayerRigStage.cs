@@ -13,18 +13,18 @@ public sealed record FiringPosition(Valley Valley, GameObject Player, Camera Cam
 public sealed record PlayerRig(
     GameObject Player,
     Camera Camera,
-    /// <summary>The player's weapon controller: launcher 0 the rocket launcher, 1 the mini-gun.</summary>
+    // The player's weapon controller: launcher 0 the rocket launcher, 1 the mini-gun.
     WeaponController WeaponController,
     WeaponLauncher RocketLauncher,
     WeaponLauncher MiniGun,
-    /// <summary>The rocket-launcher and mini-gun models in front of the camera (the controls' <c>missiler</c> and <c>machine</c>).</summary>
+    // The rocket-launcher and mini-gun models in front of the camera (the controls' missiler and machine).
     GameObject Missiler,
     GameObject Machine,
     PlayerHealth PlayerHealth,
     PlayerWeaponsAmmos PlayerWeaponsAmmos,
-    /// <summary>The level outcome; the HUD sets its <c>buttonsList</c>.</summary>
+    // The level outcome; the HUD sets its buttonsList.
     GameStateHandler GameStateHandler,
-    /// <summary>The closing scene switched on when the level is cleared.</summary>
+    // The closing scene switched on when the level is cleared.
     GameObject TruckAnim,
     EnemiesAlerter EnemiesAlerter);
 

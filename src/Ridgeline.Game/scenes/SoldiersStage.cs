@@ -7,11 +7,11 @@ namespace Ridgeline.Game.Scenes;
 
 /// <summary>What the soldiers stage made.</summary>
 public sealed record PlacedSoldiers(
-    /// <summary>The idle post soldier ("IdleTerrorist1"), woken by <see cref="StartFiring"/>.</summary>
+    // The idle post soldier ("IdleTerrorist1"), woken by StartFiring.
     Template IdleSoldierTemplate,
-    /// <summary>A soldier's bullet: the weapon kit's mover and damage on a small body that passes through enemies.</summary>
+    // A soldier's bullet: the weapon kit's mover and damage on a small body that passes through enemies.
     Template SoldierBullet,
-    /// <summary>Soldiers placed in the scene from the start.</summary>
+    // Soldiers placed in the scene from the start.
     IReadOnlyList<EnemyBehaviour> Placed);
 
 /// <summary>The foot soldiers: the spawner's soldier gets its behaviour, the idle posts and the first patrols are placed.</summary>
