@@ -23,12 +23,11 @@ public class SoldierBulletTests
             SoldiersStage.AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle);
         }),
             new Vector3(0, 0, 20), Quaternion.Identity);
+        // the player's rig as the game builds it, moved into the line of fire
         rt.BeginBuild();
-        var player = rt.CreateObject("Player");
-        player.tag = "Player";
-        player.transform.position = new Vector3(0, 1, 45);
-        player.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
-        var health = player.AddComponent<PlayerHealth>();
+        var rig = PlayerRigStage.Build(rt, GameController.Instance.Level, PlayerRigStage.BarePosition(rt));
+        rig.Player.transform.position = new Vector3(0, 0, 45);
+        var health = rig.PlayerHealth;
         rt.EndBuild();
         host.Step(3);
         int before = health.playerHealth;
