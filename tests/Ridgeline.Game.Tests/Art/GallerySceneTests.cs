@@ -1,3 +1,4 @@
+using Ridgeline.DevScenes;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Art;
@@ -10,7 +11,7 @@ public class GallerySceneTests
     [Fact]
     public void Gallery_shows_every_model_with_camera_and_sun()
     {
-        using var host = new TestHost(GameScenes.Register);
+        using var host = new TestHost(rt => { GameScenes.Register(rt); DeveloperScenes.Register(rt); });
         host.Load(GalleryScene.Name);
         host.Step(3);
         Assert.NotNull(host.Runtime.Render.mainCamera);

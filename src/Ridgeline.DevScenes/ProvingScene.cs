@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Scenes;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// "Proving": the world layer on show. Hilly ground with a road, a tank driving its waypoint

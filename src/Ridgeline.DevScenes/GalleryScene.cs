@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Scenes;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// Every model of the game on a flat ground, lit, for looking the art over in one screenshot.

@@ -3,9 +3,11 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game;
 using Ridgeline.Game.Localization;
+using Ridgeline.Game.Scenes;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// A screen of every widget, for checking the kit by eye: buttons, toggle, the language
