@@ -6,24 +6,6 @@ using Ridgeline.Game;
 
 namespace Ridgeline.Game.Tests.Combat;
 
-/// <summary>Records every named message the object it sits on receives.</summary>
-public sealed class MessageProbe : Behaviour
-{
-    public readonly List<string> got = new();
-    public void playExplosion() => got.Add("playExplosion");
-    public void playerDeath() => got.Add("playerDeath");
-    public void LevelCompleteSound() => got.Add("LevelCompleteSound");
-    public void GameOverSound() => got.Add("GameOverSound");
-    public void IngameMusicPlay() => got.Add("IngameMusicPlay");
-    public void IngameMusicPlay2() => got.Add("IngameMusicPlay2");
-    public void canDie() => got.Add("canDie");
-    public void enmeystopFiring() => got.Add("enmeystopFiring");
-    public void AllEnemyActiveForShoot() => got.Add("AllEnemyActiveForShoot");
-    public void showHealthPopUp() => got.Add("showHealthPopUp");
-    public void UpdateAllLabels() => got.Add("UpdateAllLabels");
-    public int Count(string m) => got.Count(g => g == m);
-}
-
 /// <summary>
 /// A small gameplay scene: the registry's outcome handler, controls with their panels, the
 /// convoy alerter, a sound receiver and a store; frames of one physics step each.
@@ -35,8 +17,8 @@ sealed class CombatField : IDisposable
     public readonly GameStateHandler outcome;
     public readonly InGameclicks controls;
     public readonly EnemiesAlerter alerter;
-    public readonly MessageProbe sound;
-    public readonly MessageProbe controlsProbe;
+    public readonly GameMessageRecorder sound;
+    public readonly GameMessageRecorder controlsProbe;
     public readonly Camera cam;
     public readonly GameObject truckAnim, buttons, levelComplete, gameOver, continuePanel;
     public readonly GameOverLabel label;
@@ -49,7 +31,7 @@ sealed class CombatField : IDisposable
         rt.CreateObject("StoreManager").AddComponent<StoreManager>();
         var snd = rt.CreateObject("Sound");
         snd.tag = "SoundController";
-        sound = snd.AddComponent<MessageProbe>();
+        sound = snd.AddComponent<GameMessageRecorder>();
         cam = rt.CreateObject("Camera").AddComponent<Camera>();
         truckAnim = rt.CreateObject("truckAnim");
         truckAnim.SetActive(false);
@@ -61,7 +43,7 @@ sealed class CombatField : IDisposable
         outcome.buttonsList = buttons;
         var ui = rt.CreateObject("Controls");
         controls = ui.AddComponent<InGameclicks>();
-        controlsProbe = ui.AddComponent<MessageProbe>();
+        controlsProbe = ui.AddComponent<GameMessageRecorder>();
         levelComplete = Panel("LevelComplete");
         gameOver = Panel("GameOverPanel");
         continuePanel = Panel("Continue_GameOverpanel");
@@ -102,7 +84,7 @@ sealed class CombatField : IDisposable
         var dm = go.AddComponent<DamageManager>();
         dm.HP = hp;
         dm.selectedEnemy = kind;
-        go.AddComponent<MessageProbe>();
+        go.AddComponent<GameMessageRecorder>();
         rt.EndBuild();
         return dm;
     }

@@ -146,7 +146,7 @@ public class ContinueOfferTests
     static EndLevelRig KilledOnce(bool videoReady)
     {
         var rig = new EndLevelRig();
-        rig.ads.videoReady = videoReady;
+        rig.ads.rewardedAvailable = videoReady;
         rig.health.playerHealth = 0;
         rig.health.DecreaseHealth(1);
         rig.host.Advance(2.1f);
