@@ -79,6 +79,8 @@ public class ReplayTests
     [Fact]
     public void The_same_seed_and_the_same_shots_give_the_same_level_after_60_seconds()
     {
+        // a developer's preview settings in the shell would stage another battle
+        using var clean = new PreviewVariablesCleared();
         var a = Play(level: 5, seconds: 60f, seed: 777);
         // the second run under another culture: the digest takes raw bits, never formatted text
         var b = WithCulture("de-DE", () => Play(level: 5, seconds: 60f, seed: 777));
@@ -86,6 +88,30 @@ public class ReplayTests
         Assert.True(a.hash == b.hash, "runs differ:\n" + a.text + "\n---\n" + b.text);
         Assert.True(a.hash == PinnedDigest,
             $"level 5 plays differently from the pinned run: digest 0x{a.hash:X16}, pinned 0x{PinnedDigest:X16}\n" + a.text);
+    }
+
+    sealed class PreviewVariablesCleared : IDisposable
+    {
+        static readonly string[] Names =
+        {
+            BattlefieldPreview.ConvoyVariable, BattlefieldPreview.AlertVariable, BattlefieldPreview.EyeVariable,
+            BattlefieldPreview.LookVariable, BattlefieldPreview.MissionVariable,
+        };
+        readonly string?[] _saved = new string?[Names.Length];
+
+        public PreviewVariablesCleared()
+        {
+            for (int i = 0; i < Names.Length; i++)
+            {
+                _saved[i] = Environment.GetEnvironmentVariable(Names[i]);
+                Environment.SetEnvironmentVariable(Names[i], null);
+            }
+        }
+
+        public void Dispose()
+        {
+            for (int i = 0; i < Names.Length; i++) Environment.SetEnvironmentVariable(Names[i], _saved[i]);
+        }
     }
 
     static T WithCulture<T>(string name, Func<T> run)
