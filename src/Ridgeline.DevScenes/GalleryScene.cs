@@ -1,8 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
 using Ridgeline.Game.Art;
-using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.DevScenes;
 

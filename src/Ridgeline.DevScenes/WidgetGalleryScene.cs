@@ -3,9 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game;
 using Ridgeline.Game.Localization;
-using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.DevScenes;
 
