@@ -7,7 +7,7 @@ namespace Ridgeline.Game.Tests.Ads;
 public class AdsManagerTests : IDisposable
 {
     readonly TestHost _host = new();
-    readonly FakeAds _ads = new();
+    readonly FakeAdNetwork _ads = new();
 
     public AdsManagerTests() => GameServices.Of(_host.Runtime).Ads = _ads;
 

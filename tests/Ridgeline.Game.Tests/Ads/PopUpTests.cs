@@ -13,7 +13,7 @@ public class PopUpTests : IDisposable
 
     public PopUpTests()
     {
-        GameServices.Of(_host.Runtime).Ads = new FakeAds();
+        GameServices.Of(_host.Runtime).Ads = new FakeAdNetwork();
         var rt = _host.Runtime;
         rt.BeginBuild();
         _ads = rt.CreateObject("AdsManager").AddComponent<AdsManager>();

@@ -7,24 +7,6 @@ using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Combat;
 
-/// <summary>Records every named message the object it sits on receives.</summary>
-public sealed class MessageProbe : Behaviour
-{
-    public readonly List<string> got = new();
-    public void playExplosion() => got.Add("playExplosion");
-    public void playerDeath() => got.Add("playerDeath");
-    public void LevelCompleteSound() => got.Add("LevelCompleteSound");
-    public void GameOverSound() => got.Add("GameOverSound");
-    public void IngameMusicPlay() => got.Add("IngameMusicPlay");
-    public void IngameMusicPlay2() => got.Add("IngameMusicPlay2");
-    public void canDie() => got.Add("canDie");
-    public void enmeystopFiring() => got.Add("enmeystopFiring");
-    public void AllEnemyActiveForShoot() => got.Add("AllEnemyActiveForShoot");
-    public void showHealthPopUp() => got.Add("showHealthPopUp");
-    public void UpdateAllLabels() => got.Add("UpdateAllLabels");
-    public int Count(string m) => got.Count(g => g == m);
-}
-
 /// <summary>
 /// The player's side of the gameplay scene as the game builds it (rig, HUD with its panels and
 /// controls, level outcome, alerter) on a bare firing position, without the battlefield; plus a
@@ -41,8 +23,8 @@ sealed class CombatField : IDisposable
     public readonly GameStateHandler outcome;
     public readonly InGameclicks controls;
     public readonly EnemiesAlerter alerter;
-    public readonly MessageProbe sound;
-    public readonly MessageProbe controlsProbe;
+    public readonly GameMessageRecorder sound;
+    public readonly GameMessageRecorder controlsProbe;
     public readonly Camera cam;
     public readonly GameObject truckAnim, buttons, levelComplete, gameOver, continuePanel;
     public readonly GameOverLabel label;
@@ -60,13 +42,13 @@ sealed class CombatField : IDisposable
         rt.BeginBuild();
         var snd = rt.CreateObject("Sound");
         snd.tag = "SoundController";
-        sound = snd.AddComponent<MessageProbe>();
+        sound = snd.AddComponent<GameMessageRecorder>();
         rig = PlayerRigStage.Build(rt, context, PlayerRigStage.BarePosition(rt));
         hud = HudStage.Build(rt, rig);
         if (panelContents) panels = PanelsStage.Build(rt, context, hud);
         outcome = rig.GameStateHandler;
         controls = hud.InGameclicks;
-        controlsProbe = controls.gameObject.AddComponent<MessageProbe>();
+        controlsProbe = controls.gameObject.AddComponent<GameMessageRecorder>();
         alerter = rig.EnemiesAlerter;
         cam = rig.Camera;
         truckAnim = rig.TruckAnim;
@@ -99,7 +81,7 @@ sealed class CombatField : IDisposable
         var dm = go.AddComponent<DamageManager>();
         dm.HP = hp;
         dm.selectedEnemy = kind;
-        go.AddComponent<MessageProbe>();
+        go.AddComponent<GameMessageRecorder>();
         rt.EndBuild();
         return dm;
     }

@@ -13,7 +13,7 @@ public class HealthTests
         public readonly PlayerHealth health;
         public readonly Image bar, armourBar, colour, armourColour;
         public int flashes;
-        public readonly MessageProbe tutorial;
+        public readonly GameMessageRecorder tutorial;
 
         public Rig(int level)
         {
@@ -21,7 +21,7 @@ public class HealthTests
             var rt = f.rt;
             rt.BeginBuild();
             var tut = rt.CreateObject("HealthTutorial");
-            tutorial = tut.AddComponent<MessageProbe>();
+            tutorial = tut.AddComponent<GameMessageRecorder>();
             UniversalController.Instance.ref_healthTutorial = tut.AddComponent<HealthTutorial>();
             var hud = rt.CreateObject("Hud");
             bar = hud.CreateChild("Bar").AddComponent<Image>();

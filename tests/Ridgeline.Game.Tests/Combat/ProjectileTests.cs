@@ -132,7 +132,7 @@ public class ProjectileTests
         var shot = Projectile(f, new Vector3(0, 0, 0), Vector3.UnitZ, _ => { });
         Assert.True(f.host.StepUntil(() => shot.IsDestroyed, 2f));
         Assert.Equal(hpAfter, e.HP);
-        var probe = e.GetComponent<MessageProbe>()!;
+        var probe = e.GetComponent<GameMessageRecorder>()!;
         Assert.Equal(kind == DamageManager.EnemyType.Terrorist ? 1 : 0, probe.Count("canDie"));
     }
 

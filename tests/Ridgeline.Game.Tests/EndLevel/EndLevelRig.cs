@@ -7,52 +7,6 @@ using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 
-/// <summary>An ad network under the test's hand: counts interstitial chances, holds a video ready or not, and pays or skips it on request.</summary>
-sealed class ScriptedAds : IAdMediation
-{
-    public int interstitialChecks;
-    public bool videoReady;
-    public int videosShown;
-
-    public void Init(string appKey, AdUnit unit) { }
-    public void ValidateIntegration() { }
-    public void LoadInterstitial() { }
-    public bool IsInterstitialReady() { interstitialChecks++; return false; }
-    public void ShowInterstitial() { }
-    public void LoadBanner(BannerSize size, BannerPosition position) { }
-    public void DisplayBanner() { }
-    public void HideBanner() { }
-    public void DestroyBanner() { }
-    public bool IsRewardedVideoAvailable() => videoReady;
-    public void ShowRewardedVideo(string placementName = "DefaultRewardedVideo") { videosShown++; videoReady = false; }
-
-    public void Reward() => OnRewardedVideoAdRewarded?.Invoke(new RewardPlacement("DefaultRewardedVideo", "Reward", 1));
-    public void Skip() => OnRewardedVideoAdClosed?.Invoke();
-
-#pragma warning disable CS0067 // the network's other events are not raised here
-    public event Action? OnInterstitialAdReady;
-    public event Action<AdError>? OnInterstitialAdLoadFailed;
-    public event Action? OnInterstitialAdShowSucceeded;
-    public event Action<AdError>? OnInterstitialAdShowFailed;
-    public event Action? OnInterstitialAdClicked;
-    public event Action? OnInterstitialAdOpened;
-    public event Action? OnInterstitialAdClosed;
-    public event Action? OnBannerAdLoaded;
-    public event Action<AdError>? OnBannerAdLoadFailed;
-    public event Action? OnBannerAdClicked;
-    public event Action? OnBannerAdScreenPresented;
-    public event Action? OnBannerAdScreenDismissed;
-    public event Action? OnBannerAdLeftApplication;
-    public event Action? OnRewardedVideoAdOpened;
-    public event Action? OnRewardedVideoAdClosed;
-    public event Action<bool>? OnRewardedVideoAvailabilityChanged;
-    public event Action? OnRewardedVideoAdStarted;
-    public event Action? OnRewardedVideoAdEnded;
-    public event Action<RewardPlacement>? OnRewardedVideoAdRewarded;
-    public event Action<AdError>? OnRewardedVideoAdShowFailed;
-#pragma warning restore CS0067
-}
-
 /// <summary>
 /// The player's side of the gameplay scene as the game builds it: the rig with its health and
 /// the level outcome, the HUD with its controls and the four panels with their real contents,
@@ -62,7 +16,8 @@ sealed class ScriptedAds : IAdMediation
 sealed class EndLevelRig : IDisposable
 {
     public readonly TestHost host;
-    public readonly ScriptedAds ads = new();
+    // no interstitial is ever ready; one video at a time, ready when the test says so
+    public readonly FakeAdNetwork ads = new() { interstitialReady = false, rewardedAvailable = false, videoUsedUpOnShow = true };
     public int gamePlayLoads, mainMenuLoads;
     public GameStateHandler outcome = null!;
     public InGameclicks controls = null!;

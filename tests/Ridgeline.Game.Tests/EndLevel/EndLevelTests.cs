@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Engine.Testing;
 using Ridgeline.Game;
 
 namespace Ridgeline.Game.Tests.EndLevel;
@@ -144,7 +145,7 @@ public class ContinueOfferTests
     static EndLevelRig KilledOnce(bool videoReady)
     {
         var rig = new EndLevelRig();
-        rig.ads.videoReady = videoReady;
+        rig.ads.rewardedAvailable = videoReady;
         rig.health.playerHealth = 0;
         rig.health.DecreaseHealth(1);
         rig.host.Advance(2.1f);
@@ -235,14 +236,20 @@ public class ContinueOfferTests
     public void A_second_death_after_a_continue_goes_straight_to_game_over_with_a_killed_text()
     {
         using var rig = KilledOnce(videoReady: true);
-        rig.offer.WatchVideo();
-        rig.ads.Reward();
-        rig.health.playerHealth = 0;
-        rig.health.DecreaseHealth(1);
-        rig.host.Advance(2.1f);
-        Assert.False(rig.offer.gameObject.activeSelf);
-        Assert.True(rig.over.gameObject.activeSelf);
-        Assert.Contains(rig.label.label!.text, rig.label.gameOverText);
+        new Steps()
+            .Step("continue with a video", () => { rig.offer.WatchVideo(); rig.ads.Reward(); })
+            .Step("die again", () =>
+            {
+                rig.health.playerHealth = 0;
+                rig.health.DecreaseHealth(1);
+                rig.host.Advance(2.1f);
+            })
+            .Step("no second offer: game over with a killed text", () =>
+            {
+                Assert.False(rig.offer.gameObject.activeSelf);
+                Assert.True(rig.over.gameObject.activeSelf);
+                Assert.Contains(rig.label.label!.text, rig.label.gameOverText);
+            });
     }
 
     sealed class CountEnables : Behaviour

@@ -1,23 +1,18 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
-/// Scenes for checking the backend by eye and in the smoke run, after the game's own scenes.
-/// "RenderCheck": a camera at the origin looking along +Z over a ground plate, a red box to the
-/// right (+X), a blue box ahead (+Z), a yellow box above the blue one, a row of billboards and a 2D panel.
+/// "RenderCheck", for checking the backend by eye and in the smoke run: a camera at the origin
+/// looking along +Z over a ground plate, a red box to the right (+X), a blue box ahead (+Z), a
+/// yellow box above the blue one, a row of billboards and a 2D panel.
 /// </summary>
-public static class DevScenes
+public static class RenderCheckScene
 {
-    public const string RenderCheck = "RenderCheck";
+    public const string Name = "RenderCheck";
 
-    public static void Register(GameRuntime rt)
-    {
-        if (rt.Scenes.Get(RenderCheck) is null) rt.Scenes.Register(RenderCheck, BuildRenderCheck);
-    }
-
-    static void BuildRenderCheck(GameRuntime rt)
+    public static void Build(GameRuntime rt)
     {
         rt.Render.settings.fog = false;
         var cam = rt.CreateObject("Main Camera");

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// Every model of the game on a flat ground, lit, for looking the art over in one screenshot.

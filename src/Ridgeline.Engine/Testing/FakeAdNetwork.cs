@@ -1,37 +1,53 @@
-using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 
-namespace Ridgeline.Game.Tests.Ads;
+namespace Ridgeline.Engine.Testing;
 
-/// <summary>An ad network the test drives: what is ready, what was asked, and its events on demand.</summary>
-sealed class FakeAds : IAdMediation
+/// <summary>
+/// An ad network the test drives: what is ready, what was asked (in <see cref="calls"/>), and the
+/// network's events raised on demand. A shown video stays available unless
+/// <see cref="videoUsedUpOnShow"/> is set, as with a network that loads one video at a time.
+/// </summary>
+public sealed class FakeAdNetwork : IAdMediation
 {
     public bool interstitialReady = true;
     public bool rewardedAvailable = true;
+    public bool videoUsedUpOnShow;
     public readonly List<string> calls = new();
-    public int interstitialsShown, videosShown;
+    public int interstitialChecks, interstitialsShown, videosShown;
 
     public void Init(string appKey, AdUnit unit) => calls.Add("Init " + unit);
     public void ValidateIntegration() => calls.Add("Validate");
     public void LoadInterstitial() => calls.Add("LoadInterstitial");
-    public bool IsInterstitialReady() => interstitialReady;
+    public bool IsInterstitialReady() { interstitialChecks++; return interstitialReady; }
     public void ShowInterstitial() { interstitialsShown++; calls.Add("ShowInterstitial"); }
     public void LoadBanner(BannerSize size, BannerPosition position) => calls.Add($"LoadBanner {size} {position}");
     public void DisplayBanner() => calls.Add("DisplayBanner");
     public void HideBanner() => calls.Add("HideBanner");
     public void DestroyBanner() => calls.Add("DestroyBanner");
     public bool IsRewardedVideoAvailable() => rewardedAvailable;
-    public void ShowRewardedVideo(string placementName = "DefaultRewardedVideo") { videosShown++; calls.Add("ShowRewardedVideo"); }
+    public void ShowRewardedVideo(string placementName = "DefaultRewardedVideo")
+    {
+        videosShown++;
+        calls.Add("ShowRewardedVideo");
+        if (videoUsedUpOnShow) rewardedAvailable = false;
+    }
+
+    // ---- the network's side ----
 
     /// <summary>The network reports a watched video.</summary>
     public void Reward() => OnRewardedVideoAdRewarded?.Invoke(new RewardPlacement("DefaultRewardedVideo", "Reward", 1));
-    /// <summary>The player closed the video early.</summary>
+    /// <summary>The player closed the video (early, unless <see cref="Reward"/> came first).</summary>
     public void Close() => OnRewardedVideoAdClosed?.Invoke();
     public void CloseInterstitial() => OnInterstitialAdClosed?.Invoke();
+    public void InterstitialLoaded() { interstitialReady = true; OnInterstitialAdReady?.Invoke(); }
+    public void InterstitialLoadFailed(AdError error) { interstitialReady = false; OnInterstitialAdLoadFailed?.Invoke(error); }
+    public void VideoAvailabilityChanged(bool available) { rewardedAvailable = available; OnRewardedVideoAvailabilityChanged?.Invoke(available); }
+    public void VideoShowFailed(AdError error) => OnRewardedVideoAdShowFailed?.Invoke(error);
+
     public int rewardedListeners => OnRewardedVideoAdRewarded?.GetInvocationList().Length ?? 0;
     public int closedListeners => OnInterstitialAdClosed?.GetInvocationList().Length ?? 0;
 
-#pragma warning disable CS0067 // the manager subscribes to all of them; the test raises a few
+#pragma warning disable CS0067 // the ads manager subscribes to all of them; tests raise the few above
     public event Action? OnInterstitialAdReady;
     public event Action<AdError>? OnInterstitialAdLoadFailed;
     public event Action? OnInterstitialAdShowSucceeded;
@@ -53,28 +69,4 @@ sealed class FakeAds : IAdMediation
     public event Action<RewardPlacement>? OnRewardedVideoAdRewarded;
     public event Action<AdError>? OnRewardedVideoAdShowFailed;
 #pragma warning restore CS0067
-}
-
-/// <summary>A silent sound device that remembers what it was asked to play and stop.</summary>
-sealed class RecordingAudio : IAudioDevice
-{
-    public readonly List<string> played = new();
-    public int stops;
-    readonly Dictionary<int, string> _voices = new();
-    int _next;
-    public bool Available => false;
-    public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
-    {
-        played.Add(clip.name);
-        _voices[++_next] = clip.name;
-        return _next;
-    }
-    public void Stop(int voice) { if (_voices.Remove(voice)) stops++; }
-    public void SetPaused(int voice, bool paused) { }
-    public void SetVolume(int voice, float volume) { }
-    public void SetPan(int voice, float pan) { }
-    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
-    public float MasterVolume { get; set; } = 1f;
-    public void Update() { }
-    public int Count(string clip) => played.Count(p => p == clip);
 }

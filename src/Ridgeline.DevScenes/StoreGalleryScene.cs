@@ -1,8 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game;
 using Ridgeline.Game.Localization;
+using Ridgeline.Game.Scenes;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// Development scenes for looking the store and the end-of-level panels over by eye.

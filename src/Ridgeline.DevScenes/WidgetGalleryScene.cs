@@ -5,7 +5,7 @@ using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Localization;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// A screen of every widget, for checking the kit by eye: buttons, toggle, the language
