@@ -1,5 +1,4 @@
 using Ridgeline.Engine;
-using Ridgeline.Engine.Services;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Scenes;
@@ -12,7 +11,7 @@ public static class GameSetup
     public static void Install(GameRuntime runtime)
     {
         GamePhrases.EnsureLoaded(runtime.Log);
-        GameServices.Of(runtime).HouseAdCard = HouseAdBranding.Card;
+        Branding.Apply(runtime);
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);
