@@ -37,4 +37,23 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(0f, leaf.transform.localPosition.Y, 2);
         Assert.False(anim.Play("missing"));
     }
+
+    sealed class Lift : IPose
+    {
+        public void Sample(float time, PoseBuffer into) => into.Offset(into.IndexOf("Lid"), new Vector3(0, 1f, 0));
+    }
+
+    [Fact]
+    public void The_controller_names_the_joints_it_poses()
+    {
+        var box = Rt.CreateObject("box");
+        var lid = box.CreateChild("Lid", new Vector3(0, 2f, 0));
+        var other = box.CreateChild("Base", new Vector3(0, 0.5f, 0));
+        var c = new AnimatorController("box") { joints = new[] { "Lid" } };
+        c.AddState("Open", new Lift());
+        box.AddComponent<Animator>().runtimeAnimatorController = c;
+        _host.Step(3);
+        Assert.Equal(3f, lid.transform.localPosition.Y, 3);
+        Assert.Equal(0.5f, other.transform.localPosition.Y, 3);
+    }
 }
