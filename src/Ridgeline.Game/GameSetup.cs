@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Art;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Scenes;
 
@@ -10,6 +11,7 @@ public static class GameSetup
     public static void Install(GameRuntime runtime)
     {
         GamePhrases.EnsureLoaded(runtime.Log);
+        Branding.Apply(runtime);
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);

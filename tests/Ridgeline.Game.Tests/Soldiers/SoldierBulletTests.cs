@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Scenes;
 using static Ridgeline.Game.EnemyBehaviour;

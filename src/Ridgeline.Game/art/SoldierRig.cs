@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ridgeline.Engine;
 
-namespace Ridgeline.Engine;
+namespace Ridgeline.Game.Art;
 
 /// <summary>
 /// The soldier model's joints and its procedural poses. The model's root has its feet at the
@@ -120,7 +121,7 @@ public static class SoldierRig
     /// </summary>
     public static AnimatorController CreateController()
     {
-        var c = new AnimatorController("soldier");
+        var c = new AnimatorController("soldier") { joints = Joints };
         foreach (var b in new[] { "canWalk", "canRun", "CanRun", "canHide", "CanHide", "canStand", "canKillerRun", "canKillerFire", "canDie", "RunAgain" })
             c.AddParameter(b, AnimatorParameterType.Bool);
         c.AddParameter("canIdle", AnimatorParameterType.Trigger);

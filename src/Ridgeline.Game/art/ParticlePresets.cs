@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ridgeline.Engine;
 
-namespace Ridgeline.Engine;
+namespace Ridgeline.Game.Art;
 
 /// <summary>
 /// Ready-made effects. Each adds its systems to <paramref name="go"/> (and to child objects for
