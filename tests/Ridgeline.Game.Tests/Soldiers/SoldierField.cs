@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game.Art;
 using Ridgeline.Game.Scenes;
 using static Ridgeline.Game.EnemyBehaviour;
 
