@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game;
 

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Ridgeline;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
-using Ridgeline.Game.Scenes;
 
 return App.Run(args);
 
@@ -67,7 +66,7 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
-            if (options.Bot) Ridgeline.Game.PlayerBot.EnableFor(rt);
+            if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             DevScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);
             if (start is null)

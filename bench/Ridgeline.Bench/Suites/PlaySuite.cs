@@ -3,6 +3,8 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Bench.Suites;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Bench.Suites;
 

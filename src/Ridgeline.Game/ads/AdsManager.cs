@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 public enum RewardVideoResults { Completed = 0, Skipped = 1, Failed = 2 }
 
@@ -299,7 +301,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         loader.LoadScene(sceneIndex);
     }
 
-    global::Ridgeline.Game.Loading? MakeLoading()
+    global::Ridgeline.Game.Menus.Loading? MakeLoading()
     {
         if (Loading is null)
         {
@@ -308,7 +310,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         }
         var copy = Runtime.Instantiate(Loading);
         if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
-        var loading = copy.GetComponentInChildren<global::Ridgeline.Game.Loading>(true);
+        var loading = copy.GetComponentInChildren<global::Ridgeline.Game.Menus.Loading>(true);
         if (loading is null) Log.Error("The loading template has no Loading component.");
         return loading;
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Menus;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The game's pop-up: a title, a message, an optional picture and one or two buttons. Its

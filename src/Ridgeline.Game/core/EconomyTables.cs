@@ -1,4 +1,5 @@
-namespace Ridgeline.Game;
+using Ridgeline.Game.Enemies;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Level-design data of the gameplay scene for all 30 levels: the economy rows and the level

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Progression state that outlives scenes: the selected mission and level, the highest unlocked

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Enemies;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Decides how a level ends: cleared when no enemy is left (panel 13 s later), reinforcements

@@ -1,4 +1,6 @@
-namespace Ridgeline.Game;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Registry of the gameplay scene: each gameplay component puts itself in its slot when it is

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 // The per-level lists as the level designer names them. Built from SpawnerTables when the
 // component is created; rows the design shares stay one array here too.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>Hands out hiding points so that no two soldiers of an arena share one.</summary>
 public partial class TargetAssigner : Behaviour

@@ -4,7 +4,7 @@ using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The menus' look: colours, translated buttons and texts, slide-in bars, panels and the valley backdrop.</summary>
 public static class MenuStyle

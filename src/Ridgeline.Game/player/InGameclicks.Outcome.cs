@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Menus;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The end-of-level side of the gameplay controls: the panels the level outcome opens.</summary>
 public partial class InGameclicks

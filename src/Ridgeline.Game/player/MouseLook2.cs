@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 

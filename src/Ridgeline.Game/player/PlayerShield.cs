@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The older convoy mode's shield supply, kept in the key "Shield".</summary>
 public class PlayerShield : Behaviour

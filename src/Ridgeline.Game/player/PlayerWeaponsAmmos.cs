@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The free missiles each level hands the player (levels past the table get its last entry).</summary>
 public partial class PlayerWeaponsAmmos : Behaviour

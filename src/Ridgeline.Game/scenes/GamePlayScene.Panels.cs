@@ -1,4 +1,6 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -3,7 +3,12 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.MenuStyle;
+using static Ridgeline.Game.Menus.MenuStyle;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

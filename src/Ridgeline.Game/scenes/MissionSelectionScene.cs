@@ -3,7 +3,9 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.MenuStyle;
+using static Ridgeline.Game.Menus.MenuStyle;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,8 +1,12 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// The store screen: sub-screens 0 (categories), 1–4 (item packs), 5 (not enough coins) and

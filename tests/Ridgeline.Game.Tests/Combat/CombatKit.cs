@@ -3,6 +3,13 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Combat;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Combat;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Convoy;
 

@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 

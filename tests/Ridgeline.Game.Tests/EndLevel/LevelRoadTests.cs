@@ -1,6 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 

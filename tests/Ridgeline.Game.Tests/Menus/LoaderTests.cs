@@ -1,5 +1,12 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Menus;
 

@@ -4,6 +4,7 @@ using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Tests.Ads;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Menus;
 

@@ -1,4 +1,8 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Player;
 

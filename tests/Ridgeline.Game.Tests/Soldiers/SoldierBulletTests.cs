@@ -2,7 +2,9 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Scenes;
-using static Ridgeline.Game.EnemyBehaviour;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

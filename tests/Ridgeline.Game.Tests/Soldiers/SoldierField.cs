@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using static Ridgeline.Game.EnemyBehaviour;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

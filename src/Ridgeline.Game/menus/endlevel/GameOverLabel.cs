@@ -1,7 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The game-over message: the convoy-escape text, or one of three hints after the player was killed.</summary>
 public class GameOverLabel : Behaviour

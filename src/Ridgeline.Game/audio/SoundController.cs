@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Audio;
 
 /// <summary>
 /// The one music player and menu-sound player. The first instance survives scene changes and
