@@ -1,6 +1,14 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Audio;
 
@@ -9,7 +17,7 @@ namespace Ridgeline.Game.Audio;
 /// registers with the game controller; later copies remove their object. It also answers the
 /// gameplay's named sound messages sent to the object tagged "SoundController".
 /// </summary>
-public partial class SoundController : Behaviour
+public class SoundController : Behaviour, IMenuSounds
 {
     public const string Tag = "SoundController";
 
@@ -140,7 +148,7 @@ public partial class SoundController : Behaviour
     {
         get
         {
-            var sc = GameRuntime.Current is null ? null : GameController.Instance.soundController;
+            var sc = GameRuntime.Current is null ? null : GameController.Instance.soundController as SoundController;
             return sc is null || sc.IsDestroyed ? null : sc;
         }
     }

@@ -3,6 +3,12 @@ using Ridgeline.Engine;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Audio;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Core;
 
@@ -19,7 +25,7 @@ public class GameController : Singleton<GameController>
     public int unlockedLevels;
 
     public SceneController? sceneContoller;
-    public SoundController? soundController;
+    public IMenuSounds? soundController;
     public StoreManager? storeManager;
 
     public const int LevelsPerMission = 30;

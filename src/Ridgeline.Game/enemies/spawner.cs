@@ -1,6 +1,14 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Enemies;
 
@@ -9,7 +17,7 @@ namespace Ridgeline.Game.Enemies;
 /// play, one entry every 2 s, and reinforcement waves each time the level outcome finds one or
 /// two enemies left, one entry every 2.5 s. Sits on the object tagged "spawn".
 /// </summary>
-public partial class spawner : Behaviour
+public partial class spawner : Behaviour, IWaveSource
 {
     // ---- scene settings ----
     /// <summary>0–4 the vehicle templates, 5 the foot soldier.</summary>
@@ -41,9 +49,10 @@ public partial class spawner : Behaviour
     public int max_number_of_traffic;
 
     /// <summary>Enemies of the current wave still alive (vehicles add themselves; the level outcome counts down).</summary>
-    public static int number_of_traffic;
-    public static int kill_number_of_traffic;
-    static readonly int _reset = StaticState.Register(() => { number_of_traffic = 0; kill_number_of_traffic = 0; });
+    public static int number_of_traffic { get => Traffic.number_of_traffic; set => Traffic.number_of_traffic = value; }
+    public static int kill_number_of_traffic { get => Traffic.kill_number_of_traffic; set => Traffic.kill_number_of_traffic = value; }
+
+    public int CurrentWaveSize => curent_wave_level.Length;
 
     public const float EnemyInterval = 2f;
     public const float WaveInterval = 2.5f;
@@ -51,7 +60,6 @@ public partial class spawner : Behaviour
 
     protected override void Awake()
     {
-        _ = _reset;
         BuildLevelLists();
         waves_Per_level = (int[])SpawnerTables.WavesPerLevel.Clone();
         terroristArray = (int[])SpawnerTables.TerroristsPerGroup.Clone();

@@ -3,6 +3,14 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Menus;
 
@@ -181,7 +189,7 @@ public static class MenuStyle
         go.AddComponent<AudioListener>();
         go.transform.position = valley.ridge + offset;
         go.transform.LookAt(lookAt);
-        go.AddComponent<Ridgeline.Game.Scenes.ValleyCameraDrift>().swing = swing;
+        go.AddComponent<ValleyCameraDrift>().swing = swing;
         return cam;
     }
 }

@@ -4,6 +4,11 @@ using Ridgeline.Game.Ads;
 using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Player;
 
@@ -13,7 +18,7 @@ namespace Ridgeline.Game.Player;
 /// store shortcut. Launcher 1 of the weapon controller is the mini-gun, launcher 0 the
 /// rocket launcher. The end-of-level panel calls live in InGameclicks.Outcome.cs.
 /// </summary>
-public partial class InGameclicks : Behaviour
+public partial class InGameclicks : Behaviour, ILevelScreens
 {
     public const float AutoFireInterval = 0.15f;
 

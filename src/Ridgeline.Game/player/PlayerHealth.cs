@@ -2,6 +2,14 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Player;
 
@@ -10,7 +18,7 @@ namespace Ridgeline.Game.Player;
 /// point (of the shield while armour is on), flashes the screen red, and at 0 health fails the
 /// level. Levels 1 and 2 hook the medikit tutorial and the armour gift onto the hits.
 /// </summary>
-public partial class PlayerHealth : Behaviour
+public partial class PlayerHealth : Behaviour, IPlayerRevival
 {
     public int playerHealth = 100;
     public int playerShield = 100;
@@ -110,6 +118,12 @@ public partial class PlayerHealth : Behaviour
     {
         var controls = UniversalController.Instance.ref_IngameClicks;
         if (controls != null) controls!.SendMessage("UpdateAllLabels");
+    }
+
+    public void ReviveHealth()
+    {
+        ResetHealth();
+        if (!IsDestroyed) player_isAlive = true;
     }
 
     public void ResetHealth()

@@ -7,6 +7,11 @@ using static Ridgeline.Game.Menus.MenuStyle;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -9,6 +9,9 @@ using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,6 +1,14 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 
@@ -47,22 +55,6 @@ public static class StartupScene
         go.transform.position = valley.ridge + new Vector3(0f, 9f, 2f);
         go.transform.LookAt(new Vector3(0f, Valley.FloorY - 25f, 230f));
         return go;
-    }
-}
-
-/// <summary>Turns the camera slowly from side to side over the valley.</summary>
-public sealed class ValleyCameraDrift : Behaviour
-{
-    public float swing = 10f;
-    public float period = 40f;
-    Vector3 _baseEuler;
-
-    protected override void Start() => _baseEuler = transform.eulerAngles;
-
-    protected override void Update()
-    {
-        float yaw = swing * MathF.Sin(Time.unscaledTime * MathF.Tau / period);
-        transform.rotation = Maths.Euler(_baseEuler.X, _baseEuler.Y + yaw, 0f);
     }
 }
 

@@ -5,6 +5,10 @@ using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Scenes;
 

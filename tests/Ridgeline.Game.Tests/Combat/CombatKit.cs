@@ -10,6 +10,9 @@ using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Combat;
 

@@ -5,6 +5,12 @@ using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Convoy;
 
@@ -63,11 +69,11 @@ public class ReplayTests
         var outcome = reg.ref_GameStatehandler!;
         h.Add(outcome.enemyCounter);
         h.Add(spawner.number_of_traffic); h.Add(spawner.kill_number_of_traffic);
-        h.Add(reg.ref_spawner!.current_wave); h.Add(reg.ref_spawner.currentIndex); h.Add(reg.ref_spawner.currenttIndex);
+        h.Add(reg.ref_spawner!.current_wave); h.Add(reg.ref_spawner!.currentIndex); h.Add(reg.ref_spawner!.currenttIndex);
         h.Add(reg.ref_PlayerHealth!.playerHealth);
         h.Add(cam.transform.rotation);
         h.Add(host.Time.time);
-        lines.Append("kills ").Append(outcome.enemyCounter).Append(" health ").Append(reg.ref_PlayerHealth.playerHealth);
+        lines.Append("kills ").Append(outcome.enemyCounter).Append(" health ").Append(reg.ref_PlayerHealth!.playerHealth);
         return (h.Value, outcome.enemyCounter, lines.ToString());
     }
 

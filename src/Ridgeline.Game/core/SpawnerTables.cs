@@ -1,4 +1,13 @@
-namespace Ridgeline.Game.Enemies;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// The spawner's level rows (1–30), as template indices into <c>enemy_cars</c>. Rows that the

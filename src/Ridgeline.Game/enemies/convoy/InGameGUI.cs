@@ -1,4 +1,13 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Enemies;
 
@@ -7,7 +16,7 @@ namespace Ridgeline.Game.Enemies;
 /// is not part of the current game, so nothing here ends the starting state: while
 /// <see cref="game_starting"/> holds, the vehicles' swerve stays idle.
 /// </summary>
-public partial class InGameGUI : Behaviour
+public class InGameGUI : Behaviour
 {
     public static bool is_paused;
     public static bool game_end;

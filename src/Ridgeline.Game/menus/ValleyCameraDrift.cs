@@ -1,0 +1,29 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
+
+namespace Ridgeline.Game.Menus;
+
+/// <summary>Turns the camera slowly from side to side over the valley.</summary>
+public sealed class ValleyCameraDrift : Behaviour
+{
+    public float swing = 10f;
+    public float period = 40f;
+    Vector3 _baseEuler;
+
+    protected override void Start() => _baseEuler = transform.eulerAngles;
+
+    protected override void Update()
+    {
+        float yaw = swing * MathF.Sin(Time.unscaledTime * MathF.Tau / period);
+        transform.rotation = Maths.Euler(_baseEuler.X, _baseEuler.Y + yaw, 0f);
+    }
+}
