@@ -28,7 +28,7 @@ public class DialogBox : Behaviour
     public Label? bottomLineText;
     public bool autoDestroy;
     public bool hasBottomLine;
-    public MainMenuUiController? mainMenuUiController;
+    public ICoinsLabel? mainMenuUiController;
 
     bool _connected;
 

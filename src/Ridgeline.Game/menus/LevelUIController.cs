@@ -18,7 +18,7 @@ namespace Ridgeline.Game.Menus;
 /// The level screen of the selected mission: locks, the chosen level's highlight, the list
 /// scrolled to it, and the play button that loads "GamePlay" after a real-time wait.
 /// </summary>
-public class LevelUIController : Behaviour
+public class LevelUIController : Behaviour, ILevelMenu
 {
     public const float PlayWaitSeconds = 5f;
     public const int AllLevelsOpen = 100;

@@ -47,7 +47,7 @@ public partial class InGameclicks
     {
         if (GameOverPanel == null) return;
         // the label sits on the panel or below it, and may still be hidden
-        var label = GameOverPanel!.GetComponentInChildren<GameOverLabel>(true);
+        var label = GameOverPanel!.GetComponentInChildren<IGameOverReason>(true);
         if (label is not null) label.failedViaDeath = _status;
     }
 }

@@ -3,7 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.Menus.MenuStyle;
+using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.Menus.MenuStyle;
+using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Ads;

@@ -255,9 +255,9 @@ public class StoreUIController : Behaviour
     public void InvokeForBack()
     {
         gameObject.SetActive(false);
-        FindObjectOfType<LevelUIController>()?.Tween_PlayFoward();
+        FindObjectOfType<ILevelMenu>()?.Tween_PlayFoward();
         FindObjectOfType<InGameclicks>()?.UpdateAllLabels();
-        FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
+        FindObjectOfType<IMenuCoins>()?.UpdateMainMenuCoins();
     }
 
     public void Play()
@@ -275,7 +275,7 @@ public class StoreUIController : Behaviour
 
     public void InvokeForPlay()
     {
-        FindObjectOfType<LevelUIController>()?.Play();
+        FindObjectOfType<ILevelMenu>()?.Play();
         BackClicked();
     }
 }

@@ -11,8 +11,9 @@ using Ridgeline.Game.Localization;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Menus;
 
-namespace Ridgeline.Game.Menus;
+namespace Ridgeline.Game.Art;
 
 /// <summary>The menus' look: colours, translated buttons and texts, slide-in bars, panels and the valley backdrop.</summary>
 public static class MenuStyle

@@ -10,8 +10,9 @@ using Ridgeline.Game.Localization;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Menus;
 
-namespace Ridgeline.Game.Menus;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// Loads a scene in the background behind a progress bar and a percentage. In the first scene

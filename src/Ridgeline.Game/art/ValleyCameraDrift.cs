@@ -9,8 +9,9 @@ using Ridgeline.Game.Localization;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Menus;
 
-namespace Ridgeline.Game.Menus;
+namespace Ridgeline.Game.Art;
 
 /// <summary>Turns the camera slowly from side to side over the valley.</summary>
 public sealed class ValleyCameraDrift : Behaviour
