@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;
 

@@ -1,17 +1,10 @@
 using System.Diagnostics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
-using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Store;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game;
 
 namespace Ridgeline.Bench.Suites;
 

@@ -1,16 +1,6 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
-using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Ads;
 

@@ -1,12 +1,3 @@
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 namespace Ridgeline.Game.Art;
 
 /// <summary>Names of the moving parts and points of the models; gameplay finds them by these names.</summary>

@@ -1,12 +1,3 @@
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 namespace Ridgeline.Game.Core;
 
 /// <summary>

@@ -1,12 +1,5 @@
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
+
 namespace Ridgeline.Game.Enemies;
 
 // The per-level lists as the level designer names them. Built from SpawnerTables when the

@@ -2,13 +2,6 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Menus;
 

@@ -1,12 +1,3 @@
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 namespace Ridgeline.Game.Menus;
 
 /// <summary>Default pages the menus open; each screen holds its own copy as a setting.</summary>

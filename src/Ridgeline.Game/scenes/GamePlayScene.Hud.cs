@@ -2,14 +2,6 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

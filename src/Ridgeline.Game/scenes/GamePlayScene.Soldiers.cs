@@ -5,11 +5,6 @@ using static Ridgeline.Game.Enemies.EnemyBehaviour;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,15 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Localization;
 using Ridgeline.Game.Ads;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Store;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Scenes;
 

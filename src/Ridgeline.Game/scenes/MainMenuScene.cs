@@ -2,16 +2,13 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Localization;
-using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Ads;
+using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Localization;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Store;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Scenes;
 

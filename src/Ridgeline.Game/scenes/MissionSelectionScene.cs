@@ -2,16 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Localization;
-using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Core;
+using static Ridgeline.Game.Art.MenuStyle;
+using Ridgeline.Game.Localization;
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

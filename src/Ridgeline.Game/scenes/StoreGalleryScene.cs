@@ -1,14 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Localization;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Localization;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Store;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Scenes;
 

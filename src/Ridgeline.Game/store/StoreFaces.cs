@@ -1,12 +1,3 @@
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
 namespace Ridgeline.Game.Store;
 
 // The menus the store hands back to when it closes. The store sits below the menus, so it finds

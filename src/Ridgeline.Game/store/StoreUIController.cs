@@ -3,13 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Store;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Audio;
@@ -10,9 +9,7 @@ using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
+using Ridgeline.Game;
 
 namespace Ridgeline.Game.Tests.Combat;
 

@@ -2,15 +2,9 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Art;
-using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Store;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Convoy;
 

@@ -3,15 +3,6 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Convoy;
 

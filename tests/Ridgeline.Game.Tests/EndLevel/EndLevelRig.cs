@@ -6,12 +6,6 @@ using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 

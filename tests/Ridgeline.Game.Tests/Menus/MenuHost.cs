@@ -1,17 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Tests.Ads;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Store;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Tests.Ads;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Menus;
 

@@ -2,15 +2,6 @@ using System.Numerics;
 using Ridgeline.Engine;
 using static Ridgeline.Game.Enemies.EnemyBehaviour;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

@@ -4,13 +4,6 @@ using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Store;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Store;
 

@@ -4,13 +4,6 @@ using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Store;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Audio;
-using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Localization;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Menus;
 
