@@ -2,4 +2,4 @@ using Ridgeline.Engine;
 
 namespace Ridgeline.Game.Core;
 
-public partial class SceneController : Behaviour { }
+public class SceneController : Behaviour { }

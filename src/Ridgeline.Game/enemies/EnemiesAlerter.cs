@@ -7,7 +7,7 @@ namespace Ridgeline.Game.Enemies;
 /// The scene-wide switch that turns the convoy aggressive the first time an enemy is hurt:
 /// one convoy alert per level.
 /// </summary>
-public partial class EnemiesAlerter : Behaviour
+public class EnemiesAlerter : Behaviour
 {
     public bool callOnce = true;
     public bool isAggressive;

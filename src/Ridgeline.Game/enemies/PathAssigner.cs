@@ -8,7 +8,7 @@ namespace Ridgeline.Game.Enemies;
 /// waves have begun, paths 2, 3, …, last, 2, … in turn; otherwise path 0 for the helicopter and
 /// path 1 (the convoy road) for the rest.
 /// </summary>
-public partial class PathAssigner : Behaviour
+public class PathAssigner : Behaviour
 {
     public VehiclePath[] _array_pathContainer = Array.Empty<VehiclePath>();
     public int pathIndex = 2;

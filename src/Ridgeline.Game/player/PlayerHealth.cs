@@ -10,7 +10,7 @@ namespace Ridgeline.Game.Player;
 /// point (of the shield while armour is on), flashes the screen red, and at 0 health fails the
 /// level. Levels 1 and 2 hook the medikit tutorial and the armour gift onto the hits.
 /// </summary>
-public partial class PlayerHealth : Behaviour, IPlayerRevival
+public class PlayerHealth : Behaviour, IPlayerRevival
 {
     public int playerHealth = 100;
     public int playerShield = 100;

@@ -13,7 +13,7 @@ public class PlayerShield : Behaviour
 
     protected override void Start() => isAddshield = false;
 
-    /// <summary>Spends a shield. The convoy player that would carry the shield flag is not part of this game.</summary>
+    /// <summary>Spends a shield; the flag is the convoy mode's.</summary>
     public void StartShield()
     {
         shieldCount -= 1;

@@ -4,7 +4,7 @@ using Ridgeline.Game.Core;
 namespace Ridgeline.Game.Player;
 
 /// <summary>The free missiles each level hands the player (levels past the table get its last entry).</summary>
-public partial class PlayerWeaponsAmmos : Behaviour
+public class PlayerWeaponsAmmos : Behaviour
 {
     /// <summary>Free missiles by selected level 0–25.</summary>
     public int[] basic_missilesLimit = Array.Empty<int>();

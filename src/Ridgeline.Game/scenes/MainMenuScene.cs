@@ -17,7 +17,7 @@ namespace Ridgeline.Game.Scenes;
 /// balance and free-coins offer in the top bar, the play column, the bottom bar with settings,
 /// language and exit, and the menu's panels.
 /// </summary>
-public static partial class MainMenuScene
+public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 

@@ -29,7 +29,7 @@ public class LevelCompleteUi : BaseUI
     {
         Time.timeScale = 1f;
         StartCoroutine(Stars());
-        // achievements and daily tasks are reported only when their managers are in the scene; none is built
+        // achievements and daily tasks are reported only when their managers are in the scene
         var ads = AdsManager.Instance;
         if (ads is not null)
         {
