@@ -16,13 +16,13 @@ public class LayeringTests
         ["Localization"] = 0,
         ["Core"] = 1,
         ["Audio"] = 2,
+        ["Ads"] = 2,
         ["Enemies"] = 3,
         ["Player"] = 4,
-        ["Ads"] = 2,
-        ["Store"] = 6,
-        ["Menus"] = 7,
-        ["Scenes"] = 8,
-        [""] = 9, // Ridgeline.Game itself: the setup that installs the scenes
+        ["Store"] = 5,
+        ["Menus"] = 6,
+        ["Scenes"] = 7,
+        [""] = 8, // Ridgeline.Game itself: the setup that installs the scenes
     };
 
     static readonly Assembly Game = typeof(GameSetup).Assembly;
