@@ -4,7 +4,6 @@ using Ridgeline;
 using Ridgeline.DevScenes;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
-using Ridgeline.Game.Scenes;
 
 return App.Run(args);
 
@@ -68,7 +67,7 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
-            if (options.Bot) Ridgeline.Game.PlayerBot.EnableFor(rt);
+            if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             if (options.Scene is not null && rt.Scenes.Get(options.Scene) is null && DeveloperScenes.Has(options.Scene))
                 DeveloperScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);

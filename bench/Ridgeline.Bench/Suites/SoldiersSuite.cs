@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;

@@ -1,8 +1,17 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Progression state that outlives scenes: the selected mission and level, the highest unlocked
@@ -22,7 +31,7 @@ public class GameController : Singleton<GameController>
     public int unlockedLevels;
 
     public SceneController? sceneContoller;
-    public SoundController? soundController;
+    public IMenuSounds? soundController;
     public StoreManager? storeManager;
 
     public const int LevelsPerMission = 30;

@@ -2,14 +2,14 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// Creates a level's enemies from fixed per-level rows: the opening convoy after the tap to
 /// play, one entry every 2 s, and reinforcement waves each time the level outcome finds one or
 /// two enemies left, one entry every 2.5 s. Sits on the object tagged "spawn".
 /// </summary>
-public partial class spawner : Behaviour
+public partial class spawner : Behaviour, IWaveSource
 {
     /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
     public LevelContext? levelContext;
@@ -43,9 +43,10 @@ public partial class spawner : Behaviour
     public int max_number_of_traffic;
 
     /// <summary>Enemies of the current wave still alive (vehicles add themselves; the level outcome counts down).</summary>
-    public static int number_of_traffic;
-    public static int kill_number_of_traffic;
-    static readonly int _reset = StaticState.Register(() => { number_of_traffic = 0; kill_number_of_traffic = 0; });
+    public static int number_of_traffic { get => Traffic.number_of_traffic; set => Traffic.number_of_traffic = value; }
+    public static int kill_number_of_traffic { get => Traffic.kill_number_of_traffic; set => Traffic.kill_number_of_traffic = value; }
+
+    public int CurrentWaveSize => curent_wave_level.Length;
 
     public const float EnemyInterval = 2f;
     public const float WaveInterval = 2.5f;
@@ -53,7 +54,6 @@ public partial class spawner : Behaviour
 
     protected override void Awake()
     {
-        _ = _reset;
         BuildLevelLists();
         waves_Per_level = (int[])SpawnerTables.WavesPerLevel.Clone();
         terroristArray = (int[])SpawnerTables.TerroristsPerGroup.Clone();

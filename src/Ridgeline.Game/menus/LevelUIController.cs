@@ -2,14 +2,17 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The level screen of the selected mission: locks, the chosen level's highlight, the list
 /// scrolled to it, and the play button that loads "GamePlay" after a real-time wait.
 /// </summary>
-public class LevelUIController : Behaviour
+public class LevelUIController : Behaviour, ILevelMenu
 {
     public const float PlayWaitSeconds = 5f;
     public const int AllLevelsOpen = 100;

@@ -1,10 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The free missiles each level hands the player (levels past the table get its last entry).</summary>
-public partial class PlayerWeaponsAmmos : Behaviour
+public class PlayerWeaponsAmmos : Behaviour
 {
     /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
     public LevelContext? levelContext;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Ads;
 

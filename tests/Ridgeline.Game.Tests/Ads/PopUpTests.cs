@@ -2,6 +2,7 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Game.Tests.Ads;
 

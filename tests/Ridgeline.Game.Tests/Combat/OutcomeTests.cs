@@ -1,5 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game;
 
 namespace Ridgeline.Game.Tests.Combat;

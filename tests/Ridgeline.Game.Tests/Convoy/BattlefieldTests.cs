@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Convoy;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Convoy;
@@ -61,11 +63,11 @@ public class ReplayTests
         var outcome = reg.ref_GameStatehandler!;
         h.Add(outcome.enemyCounter);
         h.Add(spawner.number_of_traffic); h.Add(spawner.kill_number_of_traffic);
-        h.Add(reg.ref_spawner!.current_wave); h.Add(reg.ref_spawner.currentIndex); h.Add(reg.ref_spawner.currenttIndex);
+        h.Add(reg.ref_spawner!.current_wave); h.Add(reg.ref_spawner!.currentIndex); h.Add(reg.ref_spawner!.currenttIndex);
         h.Add(reg.ref_PlayerHealth!.playerHealth);
         h.Add(cam.transform.rotation);
         h.Add(host.Time.time);
-        lines.Append("kills ").Append(outcome.enemyCounter).Append(" health ").Append(reg.ref_PlayerHealth.playerHealth);
+        lines.Append("kills ").Append(outcome.enemyCounter).Append(" health ").Append(reg.ref_PlayerHealth!.playerHealth);
         return (h.Value, outcome.enemyCounter, lines.ToString());
     }
 

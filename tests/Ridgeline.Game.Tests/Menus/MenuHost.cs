@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Localization;
+using Ridgeline.Game.Tests.Ads;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Menus;

@@ -2,8 +2,11 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Enemies;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
-using static Ridgeline.Game.EnemyBehaviour;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Ridgeline.Engine.Testing;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
-using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
-using static Ridgeline.Game.EnemyBehaviour;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

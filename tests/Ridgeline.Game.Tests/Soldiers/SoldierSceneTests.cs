@@ -2,8 +2,10 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
-using static Ridgeline.Game.EnemyBehaviour;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

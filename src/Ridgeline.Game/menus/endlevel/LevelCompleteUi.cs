@@ -2,9 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The level-complete panel: pays SelectedLevel × 100 + kills and advances the unlock the first
@@ -32,7 +33,7 @@ public class LevelCompleteUi : BaseUI
     {
         Time.timeScale = 1f;
         StartCoroutine(Stars());
-        // achievements and daily tasks are reported only when their managers are in the scene; none is built
+        // achievements and daily tasks are reported only when their managers are in the scene
         var ads = AdsManager.Instance;
         if (ads is not null)
         {

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Audio;
 
 /// <summary>
 /// The one music player and menu-sound player. The first instance survives scene changes and
 /// registers with the game controller; later copies remove their object. It also answers the
 /// gameplay's named sound messages sent to the object tagged "SoundController".
 /// </summary>
-public partial class SoundController : Behaviour
+public class SoundController : Behaviour, IMenuSounds
 {
     public const string Tag = "SoundController";
 
@@ -139,7 +140,7 @@ public partial class SoundController : Behaviour
     {
         get
         {
-            var sc = GameRuntime.Current is null ? null : GameController.Instance.soundController;
+            var sc = GameRuntime.Current is null ? null : GameController.Instance.soundController as SoundController;
             return sc is null || sc.IsDestroyed ? null : sc;
         }
     }

@@ -1,13 +1,12 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
-/// The older convoy screen's shared switches, which the convoy vehicles obey. The screen itself
-/// is not part of the current game, so nothing here ends the starting state: while
-/// <see cref="game_starting"/> holds, the vehicles' swerve stays idle.
+/// The convoy mode's shared switches, which the convoy vehicles obey. The ridge game leaves them
+/// at their start values: <see cref="game_starting"/> holds, so the vehicles' swerve stays idle.
 /// </summary>
-public partial class InGameGUI : Behaviour
+public class InGameGUI : Behaviour
 {
     public static bool is_paused;
     public static bool game_end;

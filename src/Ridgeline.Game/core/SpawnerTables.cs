@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// The spawner's level rows (1–30), as template indices into <c>enemy_cars</c>. Rows that the

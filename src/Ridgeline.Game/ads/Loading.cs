@@ -2,7 +2,7 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// Loads a scene in the background behind a progress bar and a percentage. In the first scene

@@ -2,9 +2,8 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Art;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Art;
 
 /// <summary>The menus' look: colours, translated buttons and texts, slide-in bars, panels and the valley backdrop.</summary>
 public static class MenuStyle
@@ -181,7 +180,7 @@ public static class MenuStyle
         go.AddComponent<AudioListener>();
         go.transform.position = valley.ridge + offset;
         go.transform.LookAt(lookAt);
-        go.AddComponent<Ridgeline.Game.Scenes.ValleyCameraDrift>().swing = swing;
+        go.AddComponent<ValleyCameraDrift>().swing = swing;
         return cam;
     }
 }
