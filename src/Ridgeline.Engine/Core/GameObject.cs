@@ -192,6 +192,17 @@ public sealed class GameObject : EngineObject
 
     public void SendMessage(string methodName, object? arg) => runtime.Messages.Send(this, methodName, arg);
 
+    /// <summary>As <see cref="SendMessage(string)"/>, for a message that must be answered: nobody answering is logged as an error.</summary>
+    public void SendMessageRequired(string methodName)
+    {
+        if (!runtime.Messages.HasReceiver(this, methodName))
+        {
+            runtime.Log.Error($"Message '{methodName}' to '{name}' has no receiver.");
+            return;
+        }
+        runtime.Messages.Send(this, methodName);
+    }
+
     /// <summary>Typed form: no boxing when the receiver's parameter is exactly <typeparamref name="T"/>.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void SendMessage<T>(string methodName, T arg) => runtime.Messages.Send(this, methodName, arg);

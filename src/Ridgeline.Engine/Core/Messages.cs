@@ -47,6 +47,16 @@ public sealed class MessageDispatcher
         return route;
     }
 
+    /// <summary>True when a live behaviour of <paramref name="target"/> has a method of that name.</summary>
+    public bool HasReceiver(GameObject target, string methodName)
+    {
+        if (target.destroyed) return false;
+        var comps = target.components;
+        for (int i = 1; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.destroyed && b.Slot(methodName).entry is not null) return true;
+        return false;
+    }
+
     public void Send(GameObject target, string methodName)
     {
         if (target.destroyed || !target.activeInHierarchyCached) return;

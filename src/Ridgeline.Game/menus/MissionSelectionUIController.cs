@@ -51,6 +51,13 @@ public class MissionSelectionUIController : Behaviour
         StartCoroutine(Closing(3));
     }
 
+    /// <summary>The older convoy mode's menus: its own three missions, reached from here.</summary>
+    public void classicPressed()
+    {
+        MenuCalls.Event("Classic_Convoy");
+        StartCoroutine(Closing(4));
+    }
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
@@ -68,6 +75,7 @@ public class MissionSelectionUIController : Behaviour
             case 1: Scenes.LoadScene("Store"); break;
             case 2: Scenes.LoadScene("LevelSelection"); break;
             case 3: Scenes.LoadScene("MainMenu"); break;
+            case 4: Scenes.LoadScene("mainMenu"); break;
         }
         Scenes.UnloadUnusedAssets();
     }

@@ -9,7 +9,8 @@ public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 /// <summary>
 /// The look of the older convoy mode: a drag anywhere moves a target yaw and pitch that the
 /// view eases towards, with a slow sway and a sensitivity that shrinks as the camera zooms in.
-/// The turning limits come from the convoy mission.
+/// The turning limits come from the convoy mission; the angles are the camera's own, under
+/// whatever mount the scene puts it on.
 /// </summary>
 public class MouseLook2 : Behaviour
 {
@@ -57,6 +58,9 @@ public class MouseLook2 : Behaviour
         y_max_limit = 25f;
     }
 
+    /// <summary>The yaw the view starts at in a convoy mission (0 outside 1–3).</summary>
+    public static float StartYaw(int mission) => mission switch { 1 => 123.76f, 2 => 137.42f, 3 => 109.42f, _ => 0f };
+
     protected override void FixedUpdate()
     {
         // runs every step: the pause, game-end and store flags belong to the convoy mode
@@ -66,7 +70,11 @@ public class MouseLook2 : Behaviour
             minimumY = y_min_limit; maximumY = y_max_limit;
             flag_ignore_limit = true;
         }
-        if (!touchPlatform) return;
+        if (!touchPlatform)
+        {
+            EaseDesktop();
+            return;
+        }
 
         var input = Input;
         int watch = TouchManager.Instance.touchVal;
@@ -96,9 +104,33 @@ public class MouseLook2 : Behaviour
             if (rotationX > 360f) rotationX -= 360f;
 
             var goal = Maths.Euler(-rotationY, rotationX, 0f);
-            transform.rotation = Maths.Slerp(transform.rotation, goal, 11f * Time.deltaTime);
+            transform.localRotation = Maths.Slerp(transform.localRotation, goal, 11f * Time.deltaTime);
         }
+        else EaseDesktop();
         rotationXtemp = Maths.Clamp(rotationXtemp, x_min_limit, x_max_limit);
         rotationYtemp = Maths.Clamp(rotationYtemp, y_min_limit, y_max_limit);
+    }
+
+    /// <summary>
+    /// A turn from the mouse, a stick or the bot, in degrees (positive pitch looks up): it moves
+    /// the same targets as a drag, within the same limits, and the view eases after it. Applied
+    /// on the next physics step, so it stands still with the game.
+    /// </summary>
+    public void Turn(float yawDegrees, float pitchDegrees)
+    {
+        // the physics step clamps the targets to the mission's limits (they are set on the first frame)
+        rotationXtemp += yawDegrees;
+        rotationYtemp += pitchDegrees;
+    }
+
+    void EaseDesktop()
+    {
+        float scale = Time.timeScale;
+        if (MathF.Abs(rotationXtemp - rotationX) < 1e-3f && MathF.Abs(rotationYtemp - rotationY) < 1e-3f) return;
+        rotationX += scale * (rotationXtemp - rotationX) / 3f;
+        rotationY += scale * (rotationYtemp - rotationY) / 3f;
+        rotationY = Maths.Clamp(rotationY, minimumY, maximumY);
+        rotationX = Maths.Clamp(rotationX, minimumX, maximumX);
+        transform.localRotation = Maths.Euler(-rotationY, rotationX, 0f);
     }
 }

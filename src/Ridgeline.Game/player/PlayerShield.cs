@@ -13,10 +13,13 @@ public class PlayerShield : Behaviour
 
     protected override void Start() => isAddshield = false;
 
-    /// <summary>Spends a shield; the flag is the convoy mode's.</summary>
+    /// <summary>Spends a shield and raises the convoy player's.</summary>
     public void StartShield()
     {
         shieldCount -= 1;
+        var player = GetComponent<ActivityPlayer>();
+        if (player is not null) player.RaiseShield();
+        else ActivityPlayer.isShield = true;
         SaveData();
     }
 

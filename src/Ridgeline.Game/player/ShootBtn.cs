@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Player;
 
@@ -21,10 +22,18 @@ public class ShootBtn : Behaviour
 
     protected override void OnEnable() => Shootbtn_Active = true;
 
+    /// <summary>The button's face on the convoy screen: while set, the button acts only when shown and follows its design rectangle.</summary>
+    public ScreenTexture? face;
+
     protected override void Update()
     {
         var input = Input;
         int h = Runtime.Screen.height;
+        if (face is not null)
+        {
+            if (!face.shown || InGameGUI.Idle) return;
+            guiBtnSimple = face.ScreenRect(Runtime.Screen.width, h);
+        }
         for (int i = 0; i < input.touchCount; i++)
         {
             var p = input.GetTouch(i).position;

@@ -17,6 +17,8 @@ public static class GameScenes
         s.Register(MissionSelectionScene.Name, MissionSelectionScene.Build);
         s.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         s.Register(GamePlayScene.Name, GamePlayScene.Build);
+        s.Register(ClassicMenuScene.Name, ClassicMenuScene.Build);
+        s.Register(ConvoyScene.Name, ConvoyScene.Build);
         StartupScene.Register(s);
     }
 }

@@ -29,6 +29,7 @@ public static class MissionSelectionScene
         Text(top, "Title", "select_mission", 46f, UIBuild.Center, Vector2.Zero, new Vector2(700f, 80f), color: Accent).effect = TextEffect.Outline;
         Button(top, "Home", "home", UIBuild.Left, new Vector2(30f, 0f), new Vector2(190f, 62f), Dark, ui.homePressed, 26f);
         ui.BottomTween = Bar(root, "Bottom Bar", top: false, height: 72f);
+        Button(ui.BottomTween.gameObject, "Classic Convoy", "classic_convoy", UIBuild.Right, new Vector2(-30f, 0f), new Vector2(300f, 56f), Olive, ui.classicPressed, 24f);
 
         var locks = new GameObject[MissionCount];
         var lockSprite = LockSprite();

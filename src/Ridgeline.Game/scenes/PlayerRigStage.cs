@@ -74,6 +74,45 @@ public static class PlayerRigStage
         var camObj = camera.gameObject;
         if (camObj.GetComponent<AudioListener>() is null) camObj.AddComponent<AudioListener>();
 
+        var (controller, rl, mg, rocketModel, miniModel) = ArmCamera(player, camObj);
+
+        // health and supplies live on the object the enemies' shots touch
+        var health = player.AddComponent<PlayerHealth>();
+        health.painFadeObj = PainFlash;
+        health.levelContext = level;
+        var ammos = player.AddComponent<PlayerWeaponsAmmos>();
+        ammos.levelContext = level;
+
+        // the death slump of the view, and the turn back after a continue
+        var camRest = camObj.transform.localPosition;
+        var camEuler = camObj.transform.localEulerAngles;
+        var deathEuler = camEuler + new Vector3(35f, 0f, 20f);
+        var anim = camObj.AddComponent<LegacyAnimation>();
+        anim.playAutomatically = false;
+        var clip = new AnimationClipData(PlayerDeathClip);
+        // rotation only: the continue's turn back then restores the whole pose
+        clip.Curve("").Key(0f, camRest, camEuler).Key(1.2f, camRest, deathEuler);
+        anim.AddClip(clip);
+        var back = camObj.AddComponent<TweenRotation>();
+        back.from = deathEuler;
+        back.to = camEuler;
+        back.duration = 1f;
+        health.tweenRotation = back;
+
+        var outcomeGo = runtime.CreateObject("GameStateHandler");
+        var outcome = outcomeGo.AddComponent<GameStateHandler>();
+        outcome.ref_cam = camera;
+        outcome.player_anim = anim;
+        outcome.truckAnim = BuildClosingScene(runtime, valley);
+
+        var alerter = at.Alerter ?? BaseAlerter(runtime, valley);
+        return new PlayerRig(player, camera, controller, rl, mg, rocketModel, miniModel, health, ammos, outcome, outcome.truckAnim, alerter);
+    }
+
+    /// <summary>The rocket launcher (launcher 0) and the mini-gun (launcher 1) on the camera, with their models in view.</summary>
+    public static (WeaponController controller, WeaponLauncher rocket, WeaponLauncher miniGun, GameObject rocketModel, GameObject miniModel)
+        ArmCamera(GameObject player, GameObject camObj)
+    {
         // the guns hang from the camera, so shots go where the crosshair points
         var rocketModel = camObj.CreateChild("RocketLauncherModel", WeaponModels.RocketLauncherViewOffset);
         WeaponModels.RocketLauncher(rocketModel);
@@ -125,37 +164,7 @@ public static class PlayerRigStage
         recoil.launcher = mg;
         recoil.spinPart = ModelKit.FindPart(miniModel, PartNames.Barrels)?.transform;
 
-        // health and supplies live on the object the enemies' shots touch
-        var health = player.AddComponent<PlayerHealth>();
-        health.painFadeObj = PainFlash;
-        health.levelContext = level;
-        var ammos = player.AddComponent<PlayerWeaponsAmmos>();
-        ammos.levelContext = level;
-
-        // the death slump of the view, and the turn back after a continue
-        var camRest = camObj.transform.localPosition;
-        var camEuler = camObj.transform.localEulerAngles;
-        var deathEuler = camEuler + new Vector3(35f, 0f, 20f);
-        var anim = camObj.AddComponent<LegacyAnimation>();
-        anim.playAutomatically = false;
-        var clip = new AnimationClipData(PlayerDeathClip);
-        // rotation only: the continue's turn back then restores the whole pose
-        clip.Curve("").Key(0f, camRest, camEuler).Key(1.2f, camRest, deathEuler);
-        anim.AddClip(clip);
-        var back = camObj.AddComponent<TweenRotation>();
-        back.from = deathEuler;
-        back.to = camEuler;
-        back.duration = 1f;
-        health.tweenRotation = back;
-
-        var outcomeGo = runtime.CreateObject("GameStateHandler");
-        var outcome = outcomeGo.AddComponent<GameStateHandler>();
-        outcome.ref_cam = camera;
-        outcome.player_anim = anim;
-        outcome.truckAnim = BuildClosingScene(runtime, valley);
-
-        var alerter = at.Alerter ?? BaseAlerter(runtime, valley);
-        return new PlayerRig(player, camera, controller, rl, mg, rocketModel, miniModel, health, ammos, outcome, outcome.truckAnim, alerter);
+        return (controller, rl, mg, rocketModel, miniModel);
     }
 
     /// <summary>The convoy alerter and its base marker, for a firing position that came without them.</summary>

@@ -55,7 +55,11 @@ public class Damage : DamageBase
         if (isBlast || _spent) return;
         var other = collision.collider.attachedObject;
         if (other.CompareTag("Player"))
+        {
             other.GetComponent<PlayerHealth>()?.DecreaseHealth(2);
+            // the convoy mode's player: a vehicle's shot costs what the convoy vehicles' shots cost
+            other.GetComponent<ActivityPlayer>()?.DecreaseHealth(Mainmenu_car_AI.ShotDamage);
+        }
         isBlast = true;
         if (!HitedActive) return;
         if (other.CompareTag("Particle") || other.CompareTag(gameObject.tag)) return;
