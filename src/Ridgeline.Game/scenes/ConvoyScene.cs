@@ -4,6 +4,7 @@ using Ridgeline.Game.Art;
 using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Scenes;
@@ -47,11 +48,17 @@ public static class ConvoyScene
         new(0.9f, 0.15f, 0.12f), new(0.2f, 0.45f, 0.95f), new(0.98f, 0.85f, 0.15f), new(0.25f, 0.85f, 0.3f), new(0.85f, 0.3f, 0.9f), new(0.95f, 0.55f, 0.15f),
     };
 
+    /// <summary>What the last build made (for tests and the developer tools).</summary>
+    public static ConvoyParts? Last { get; private set; }
+    static ConvoyScene() => StaticState.Register(() => Last = null);
+
     public static void Build(GameRuntime runtime) => Build(runtime, Math.Clamp(SettingsGame.GetGameMission(), 1, ConvoyMissions.Count));
 
     public static ConvoyParts Build(GameRuntime runtime, int mission)
     {
         Localization.GamePhrases.EnsureLoaded(runtime.Log);
+        // the convoy components read the mission from its key
+        Core.GamePrefs.Store.SetInt(PrefKeys.GameMission, mission);
         int level = Math.Clamp(ConvoyMissions.Level(mission), ConvoyMissions.FirstLevel(mission), ConvoyMissions.Bound(mission) - 1);
         int mode = ConvoyMissions.gameMode;
         var battlefield = BattlefieldStage.Build(runtime, new LevelContext(mission, level));
@@ -68,6 +75,13 @@ public static class ConvoyScene
         var audio = Sounds(runtime);
         var rig = PlayerSide(runtime, battlefield, mission);
         var gui = Screen(runtime, rig);
+        // the end screen's store button opens the convoy store of the older menus
+        gui.storeRequested += () =>
+        {
+            runtime.Time.timeScale = 1f;
+            ClassicMenu.startPage = ClassicMenu.Page.Store;
+            runtime.Scenes.LoadScene(ClassicMenuScene.Name);
+        };
         var (air, jet) = AirStrikeKit(runtime, valley);
         var (mines, mine) = MineKit(runtime, valley);
 
@@ -132,7 +146,7 @@ public static class ConvoyScene
             bot.orders = orders;
         }
         _ = audio;
-        return new ConvoyParts(mission, level, battlefield, gui, rig.activity, controls, rig.binocular, rig.exit, air, jet, mines, mine,
+        return Last = new ConvoyParts(mission, level, battlefield, gui, rig.activity, controls, rig.binocular, rig.exit, air, jet, mines, mine,
             briefing, opening, rig.camera, rig.look, clock, colours);
     }
 

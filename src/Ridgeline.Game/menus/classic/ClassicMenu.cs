@@ -22,6 +22,15 @@ public class ClassicMenu : ImmediateScreen
     public const int AirStrikePrice = 100, ShieldPrice = 150;
 
     public Page page = Page.Home;
+    /// <summary>The page the next opening of the menus shows (the convoy screen's store button asks for the store).</summary>
+    public static Page startPage = Page.Home;
+    static ClassicMenu() => StaticState.Register(() => startPage = Page.Home);
+
+    protected override void Start()
+    {
+        page = startPage;
+        startPage = Page.Home;
+    }
     public int mission = 1;
 
     /// <summary>The older mission menu's game mode, read by the convoy level.</summary>

@@ -16,7 +16,7 @@ public class ConvoyBot : Behaviour
     public ConvoyBriefing? briefing;
     public BotOrders orders = new();
     public float tapDelay = 0.4f;
-    public float binocularLook = 1f;
+    public float binocularLook = 2.5f;
     public float turnSpeed = 120f;
     public float fireCone = 2.5f;
 

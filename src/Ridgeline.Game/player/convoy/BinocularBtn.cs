@@ -101,8 +101,9 @@ public class BinocularBtn : Behaviour, IBinocularState, IScreenLayer
     public void Draw(IPainter2D p)
     {
         binocularBg.Draw(p);
-        guiBtnSimple.Draw(p);
-        if (InGameGUI.Idle || opd_threshold <= 0f) return;
+        if (!InGameGUI.Idle) guiBtnSimple.Draw(p);
+        // a hint completed halfway in (the binoculars used early) goes, rather than freezing where it was
+        if (InGameGUI.Idle || opd_threshold <= 0f || SettingsGame.GetGameTutorial() != 0) return;
         int w = p.ScreenWidth;
         float s = p.ScreenHeight / native_height;
         var bg = new Rect(w - opd_threshold - 70f, Dialogue_bgR.y * s, Dialogue_bgR.width * s, Dialogue_bgR.height * s);

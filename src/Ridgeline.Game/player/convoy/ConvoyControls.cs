@@ -208,6 +208,7 @@ public class ConvoyControls : Behaviour, IScreenLayer
 
     public void Draw(IPainter2D p)
     {
+        if (InGameGUI.Idle) return;
         bool held = Input.GetKey(Key.Space) || Input.GetMouseButton(0) && fire.Touched(Input, p.ScreenWidth, p.ScreenHeight);
         fire.Draw(p, held);
         airBtn.Draw(p);
