@@ -3,6 +3,7 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Enemies;
 
 /// <summary>A body hit zone: the bullet's damage, and one of the two body ragdolls.</summary>
+// In no scene: only the action camera's bullet calls hit zones, and nothing fires it; the soldiers take the weapon kit's rounds through DamageManager.
 public class Hit_Body : HitReceiver
 {
     public override void OnHit(RaycastHit hit, ActionBullet bullet)

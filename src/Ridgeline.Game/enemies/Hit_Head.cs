@@ -3,6 +3,7 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Enemies;
 
 /// <summary>A head hit zone: three times the bullet's damage, and the head-shot ragdoll.</summary>
+// In no scene: only the action camera's bullet calls hit zones, and nothing fires it; the soldiers take the weapon kit's rounds through DamageManager.
 public class Hit_Head : HitReceiver
 {
     public const int HeadShotRagdoll = 2;

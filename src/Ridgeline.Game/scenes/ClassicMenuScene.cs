@@ -83,11 +83,11 @@ public static class ClassicMenuScene
         path.points.Add(new Vector3(lane.X, 0.316f, -260f));
         var spawnerGo = rt.CreateObject("MainmenuSpawner");
         var spawner = spawnerGo.AddComponent<MainmenuSpawner>();
-        for (int i = 0; i < ColumnKinds.Length; i++) spawner.enemy_cars[i] = ColumnVehicle(ColumnKinds[i], path);
+        for (int i = 0; i < ColumnKinds.Length; i++) spawner.enemy_cars[i] = ColumnVehicle(ColumnKinds[i], path, camGo);
         return spawner;
     }
 
-    static Template ColumnVehicle(string name, WaypointPath path) => new(name, root =>
+    static Template ColumnVehicle(string name, WaypointPath path, GameObject watcher) => new(name, root =>
     {
         VehicleModels.Build(name == "PickUp-1" ? VehicleModels.PickUpName : name, root);
         var follower = root.AddComponent<PathFollower>();
@@ -98,5 +98,17 @@ public static class ClassicMenuScene
         ai.speed = ColumnSpeed;
         var muzzle = ModelKit.FindPart(root, PartNames.Muzzle);
         ai.enemyShootingPoint = muzzle;
+        ai.playerTarget = watcher;
+        // the crews keep an eye on the watcher: the tank's turret tracks it, the others' guns swing round slowly
+        var gun = ModelKit.FindPart(root, PartNames.Turret) ?? ModelKit.FindPart(root, PartNames.Gun);
+        if (gun is null) return;
+        if (name == "Tank") gun.AddComponent<GunsMoveToPlayer>().playerTarget = watcher;
+        else
+        {
+            var swing = root.AddComponent<MoveTowordPlayer>();
+            swing.player = watcher;
+            swing.child = gun;
+            swing.Move();
+        }
     });
 }

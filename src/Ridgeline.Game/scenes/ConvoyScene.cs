@@ -84,6 +84,8 @@ public static class ConvoyScene
         };
         var (air, jet) = AirStrikeKit(runtime, valley);
         var (mines, mine) = MineKit(runtime, valley);
+        mine.onBlast = new GameObject?[] { AttackTrigger(runtime), Grenade(runtime, valley, rig.player) };
+        AimDot(runtime, rig.camera);
 
         var clockGo = runtime.CreateObject("time_controller");
         var clock = clockGo.AddComponent<time_controller>();
@@ -431,6 +433,53 @@ public static class ConvoyScene
         sw.cameras = new Camera?[] { c0, c1, player };
         player.enabled = false;
         return sw;
+    }
+
+    /// <summary>After a blast the first vehicle still to fire runs its full attack (stop and fire on its own schedule).</summary>
+    static GameObject AttackTrigger(GameRuntime runtime)
+    {
+        var go = runtime.CreateObject("Car_AI_2");
+        go.AddComponent<Car_AI_2>();
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The grenade the ambushed crew lobs at the ridge after a blast: it falls short on the slope below the player, spins and goes off.</summary>
+    static GameObject Grenade(GameRuntime runtime, Valley valley, GameObject player)
+    {
+        var at = player.transform.position + player.transform.forward * 14f;
+        at.Y = valley.terrain.SampleHeight(at.X, at.Z) + 3f;
+        var go = runtime.CreateObject("Grenade");
+        go.transform.position = at;
+        ModelKit.Part(go, PartNames.Mesh, Vector3.Zero, ModelKit.Cached("convoy.grenade", b => b
+            .BoxAt(Vector3.Zero, new Vector3(0.22f, 0.3f, 0.22f), Quaternion.Identity, Color.FromHex(0x4B5D3A))
+            .BoxAt(new Vector3(0f, 0.2f, 0f), new Vector3(0.08f, 0.1f, 0.08f), Quaternion.Identity, Color.FromHex(0x8A8A8A))));
+        go.AddComponent<SphereCollider>().radius = 0.18f;
+        go.AddComponent<Rigidbody>().mass = 0.5f;
+        var fx = go.AddComponent<GrenadeEffect>();
+        fx.isModel = true;
+        fx.grenadeExplosion = new Template("GrenadeExplosion", g =>
+        {
+            ParticlePresets.Explosion(g, 0.8f);
+            var src = g.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            g.AddComponent<GrenadeEffect>();
+        });
+        fx.onGrenadeExplode = Art.Sounds.Get(Art.Sounds.Explosion);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The aim dot at the centre of the view: red over an enemy, green over a medikit, white otherwise.</summary>
+    static void AimDot(GameRuntime runtime, Camera camera)
+    {
+        var canvas = Engine.UI.UIBuild.Canvas(runtime, "AimCanvas", 5);
+        var dot = Engine.UI.UIBuild.Image(canvas.gameObject, "AimDot", Engine.UI.UIBuild.Center, Vector2.Zero, new Vector2(8f, 8f), Color.white);
+        dot.cornerRadius = 4f;
+        var probe = camera.gameObject.CreateChild("AimProbe", new Vector3(0f, 0f, 20f));
+        var alert = probe.AddComponent<AimAlert>();
+        alert.aim = dot;
+        alert.lookingCam = camera;
     }
 
     static Template HomingRound { get; } = new("HomingRound", go =>

@@ -40,6 +40,8 @@ public class MineBomb : Behaviour
     public Template? explosion;
     public GameObject? mineBombPos;
     public AudioClip? onExplode;
+    /// <summary>Scene objects switched on by the blast (the convoy's answer to it).</summary>
+    public GameObject?[] onBlast = Array.Empty<GameObject?>();
 
     readonly List<GameObject> _enemies = new();
     AudioSource? _audio;
@@ -70,5 +72,6 @@ public class MineBomb : Behaviour
         foreach (var e in _enemies)
             if (e.activeInHierarchy) e.GetComponent<car_AI>()?.Blast();
         _enemies.Clear();
+        foreach (var o in onBlast) o?.SetActive(true);
     }
 }
