@@ -62,6 +62,12 @@ public class HeliController : Behaviour
         if (Constants.isSoundOn()) _engine?.Play();
     }
 
+    /// <summary>Turns the heading at once (the mouse), degrees; positive turns right.</summary>
+    public void TurnBy(float degrees)
+    {
+        if (!destroy && float.IsFinite(degrees)) _yaw += degrees;
+    }
+
     protected override void Update()
     {
         if (hose is not null)
