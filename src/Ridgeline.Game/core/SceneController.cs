@@ -75,7 +75,9 @@ public partial class SceneController : Behaviour
         startTime = Time.time;
         isGameStarted = true;
         cameraSwitcher?.SendMessage("DoFade");
-        InvokeRepeating(nameof(ShowRemainingTime), 0f, TimeTextEvery);
+        remainingTime = totalTime;
+        ShowRemainingTime();
+        InvokeRepeating(nameof(ShowRemainingTime), TimeTextEvery, TimeTextEvery);
         uiController?.SetStartControls(true);
         uiController?.Invoke(nameof(UIController.ShowTutorial), TutorialAfterClock);
     }

@@ -25,6 +25,7 @@ public class HeliControls : Behaviour
     public float stickDeadZone = 0.15f;
 
     bool _keySpray;
+    bool _spraying;
     bool _buttonSpray;
     UISystem? _uiSystem;
 
@@ -89,8 +90,9 @@ public class HeliControls : Behaviour
         bool key = input.GetKey(Key.Space) || (pad && input.GetAxis(GamepadAxis.RightTrigger) > 0.5f);
         bool want = sprayShown && (key || (mouse && _keySpray) || _buttonSpray);
         if (!mouse) _keySpray = false;
-        if (want && !heli.isFireOn) ui.FirePessed();
-        else if (!want && heli.isFireOn) ui.FireReleased();
+        // only what these controls opened do they close
+        if (want && !_spraying) { _spraying = true; if (!heli.isFireOn) ui.FirePessed(); }
+        else if (!want && _spraying) { _spraying = false; if (heli.isFireOn) ui.FireReleased(); }
     }
 
     void Idle()
@@ -99,6 +101,7 @@ public class HeliControls : Behaviour
         heli.steer = Vector3.Zero;
         heli.turn = 0f;
         _buttonSpray = false;
+        _spraying = false;
     }
 
     bool OverUi(Vector2 bottomLeft) => (_uiSystem ??= Runtime.GetSystem<UISystem>())?.IsPointerOverUI(bottomLeft) ?? false;
