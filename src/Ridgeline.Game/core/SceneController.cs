@@ -1,15 +1,14 @@
 using System.Collections;
 using Ridgeline.Engine;
-using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// The clock and the outcome of a timed rescue level: picks the selected level's entry, runs the
 /// start timeline (loading hidden, clock, fade, controls, tutorial), counts the water that hits
 /// the fire and ends the level at 100 % or when the time runs out (or the helicopter crashes).
 /// </summary>
-public partial class SceneController : Behaviour
+public class SceneController : Behaviour
 {
     public float totalTime = 300f;
     public float startTime;

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Ads;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Store;
+using Ridgeline.Game.Audio;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Store;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Scenes;
 

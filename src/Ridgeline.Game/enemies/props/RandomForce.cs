@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A helicopter's crash: pushed sideways and down for up to 15 s, rotor torn off, a blast on hitting the ground.</summary>
 public class RandomForce : Behaviour

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Menus;
