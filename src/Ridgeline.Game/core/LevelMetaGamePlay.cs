@@ -15,7 +15,13 @@ public class LevelMetaGamePlay : Behaviour
     // each stage with the systems on its children (flames, smoke), gathered once
     ParticleSystem[][] _stages = Array.Empty<ParticleSystem[]>();
 
-    protected override void Awake() => Gather();
+    protected override void Awake()
+    {
+        Gather();
+        // size every stage's particle buffers now, so the fire's steps cost nothing while the level runs
+        foreach (var stage in _stages)
+            foreach (var ps in stage) ps.Emit(0);
+    }
 
     void Gather()
     {

@@ -47,6 +47,7 @@ public class SceneController : Behaviour
             if (heliCont is not null) heliCont.target = currentLevelsMeta.target?.gameObject;
         }
         remainingTime = totalTime;
+        uiController?.PrepareTimes(totalTime);
         StartCoroutine(PlaceFirstCamera());
     }
 

@@ -67,6 +67,14 @@ public class UIController : Behaviour
 
     // ---- labels ----
 
+    /// <summary>Makes the clock's texts for 0 … <paramref name="seconds"/> up front.</summary>
+    public void PrepareTimes(float seconds)
+    {
+        int n = Math.Max(0, (int)MathF.Ceiling(seconds)) + 1;
+        if (_times.Length < n) Array.Resize(ref _times, n);
+        for (int s = 0; s < n; s++) _times[s] ??= SceneController.TimeText(s);
+    }
+
     public void ShowTime(float seconds)
     {
         if (gameTime is null) return;

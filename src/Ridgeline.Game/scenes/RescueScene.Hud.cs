@@ -80,7 +80,7 @@ public static partial class RescueScene
         // ---- loading cover, first 2 s ----
         var loading = UIBuild.Panel(root, "Loading", new Color(0.04f, 0.05f, 0.05f, 1f));
         Text(loading.gameObject, "Title", "rescue_title", 54f, UIBuild.Center, new Vector2(0f, 60f), new Vector2(900f, 70f), color: Accent).effect = TextEffect.Outline;
-        var lvl = Math.Clamp(GameController.Instance.SelectedLevel, 1, RescueLevels.Count);
+        int lvl = refs.level.number;
         var levelText = UIBuild.Label(loading.gameObject, "Level", "", 34f, UIBuild.Center, new Vector2(0f, -6f), new Vector2(700f, 50f), TextAnchor.MiddleCenter, Color.white);
         levelText.gameObject.AddComponent<PhraseWithNumber>().Set(levelText, "rescue_level_n", lvl);
         Text(loading.gameObject, "Wait", "loading", 28f, UIBuild.Center, new Vector2(0f, -70f), new Vector2(700f, 40f), color: new Color(1f, 1f, 1f, 0.7f));

@@ -29,6 +29,8 @@ public sealed class RescueRefs
     public RescueBot? bot;
     /// <summary>Where the helicopter starts hovering.</summary>
     public Vector3 start;
+    /// <summary>The table row of the level built for.</summary>
+    public RescueLevel level;
 }
 
 /// <summary>
@@ -49,16 +51,26 @@ public static partial class RescueScene
     /// <summary>The last build's references (tests and the bench read them).</summary>
     public static RescueRefs? Last { get; private set; }
 
-    public static void Build(GameRuntime runtime)
+    /// <summary>Builds the selected level.</summary>
+    public static void Build(GameRuntime runtime) => Build(runtime, GameController.Instance.Level);
+
+    /// <summary>
+    /// Every level's entry is placed; the scene controller switches on the one of the game
+    /// controller's selected level when it wakes, and <paramref name="level"/> sets the
+    /// helicopter's first heading and the loading card.
+    /// </summary>
+    public static RescueRefs Build(GameRuntime runtime, LevelContext level)
     {
+        if (level.Seed != 0) runtime.Random.InitState(level.Seed);
         Ridgeline.Game.Localization.GamePhrases.EnsureLoaded(runtime.Log);
-        var refs = new RescueRefs { valley = Valley.Default };
+        var refs = new RescueRefs { valley = Valley.Default, level = RescueLevels.Get(level.Level) };
         BuildWorld(runtime, refs);
         BuildHelicopter(runtime, refs);
         BuildLevels(runtime, refs);
         BuildHud(runtime, refs);
         Connect(runtime, refs);
         Last = refs;
+        return refs;
     }
 
     static Vector3 Ground(Valley v, float x, float z) => new(x, v.terrain.SampleHeight(x, z), z);
@@ -312,8 +324,7 @@ public static partial class RescueScene
         sc.cameraSwitcher = refs.fader.gameObject;
         refs.scene = sc;
         // face the helicopter down the valley towards the selected level's fire
-        var lvl = RescueLevels.Get(GameController.Instance.SelectedLevel);
-        var site = FireSite(refs.valley, refs.start, lvl);
+        var site = FireSite(refs.valley, refs.start, refs.level);
         var d = site - refs.start;
         refs.helicopter.transform.rotation = Maths.Euler(0f, MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg, 0f);
         if (PlayerBot.OrdersFor(rt) is not null)
