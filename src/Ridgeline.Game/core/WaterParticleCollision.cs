@@ -8,6 +8,10 @@ public class WaterParticleCollision : Behaviour
     public const string FireTag = "particle";
 
     public SceneController? cont;
+    /// <summary>Puffs where water lands on the fire (optional), one for every <see cref="steamEvery"/> hits.</summary>
+    public ParticleSystem? steam;
+    public int steamEvery = 3;
+    int _sinceSteam;
 
     ParticleSystem? _ps;
     Action<ParticleCollisionHit>? _onHit;
@@ -23,7 +27,14 @@ public class WaterParticleCollision : Behaviour
 
     void OnParticleHit(ParticleCollisionHit hit)
     {
-        if (hit.collider.gameObject.CompareTag(FireTag)) cont?.incrementRescued();
+        if (!hit.collider.gameObject.CompareTag(FireTag)) return;
+        cont?.incrementRescued();
+        if (steam is not null && ++_sinceSteam >= steamEvery)
+        {
+            _sinceSteam = 0;
+            steam.transform.position = hit.point;
+            steam.Emit(1);
+        }
     }
 
     protected override void OnDestroy()

@@ -7,9 +7,9 @@ namespace Ridgeline.Game.Player;
 public class ChaseCamera : Behaviour
 {
     public Transform? target;
-    public Vector3 offset = new(0f, 9f, -19f);
+    public Vector3 offset = new(0f, 12f, -19f);
     /// <summary>How far ahead of the helicopter the camera looks, and how far below it.</summary>
-    public float lookAhead = 14f, lookDown = 3f;
+    public float lookAhead = 18f, lookDown = 9f;
     public float follow = 3.5f;
     public HeightField? ground;
 

@@ -1,14 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Art;
-using Ridgeline.Game.Store;
-using Ridgeline.Game.Audio;
 using Ridgeline.Engine.UI;
 using static Ridgeline.Game.Art.MenuStyle;
 
@@ -54,7 +48,8 @@ public static class RescueLevelsScene
             b.onClick.AddListener(() => ui.LevelClicked(number));
             var go = card.gameObject;
             UIBuild.Label(go, "Number", number.ToString(CultureInfo.InvariantCulture), 60f, UIBuild.Center, new Vector2(0f, 18f), new Vector2(w, 70f), TextAnchor.MiddleCenter, Color.white).effect = TextEffect.Shadow;
-            var info = UIBuild.Label(go, "Info", "", 20f, UIBuild.Bottom, new Vector2(0f, 16f), new Vector2(w - 16f, 30f), TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.85f));
+            var info = UIBuild.Label(go, "Info", "", 19f, UIBuild.Bottom, new Vector2(0f, 16f), new Vector2(w - 16f, 30f), TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.85f));
+            info.wrap = false;
             info.gameObject.AddComponent<InfoLine>().Set(info, lv);
             var tick = UIBuild.Label(go, "Won", "✓", 32f, UIBuild.TopRight, new Vector2(-14f, -8f), new Vector2(40f, 40f), TextAnchor.MiddleCenter, HudGreen);
             tick.gameObject.SetActive(false);

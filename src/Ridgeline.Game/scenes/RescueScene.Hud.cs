@@ -1,14 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
-using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Store;
-using Ridgeline.Game.Audio;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using static Ridgeline.Game.Art.MenuStyle;

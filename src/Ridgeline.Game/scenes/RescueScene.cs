@@ -1,13 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Art;
-using Ridgeline.Game.Store;
-using Ridgeline.Game.Audio;
 
 namespace Ridgeline.Game.Scenes;
 
@@ -143,6 +140,7 @@ public static partial class RescueScene
 
         // the hose: two nozzles side by side, each a drip with the jet as its child
         var hose = go.AddComponent<HoseController>();
+        var steam = RescueEffects.Steam(rt.CreateObject("Steam"));
         var nozzle = ModelKit.FindPart(go, RescueModels.NozzleName)!;
         var emitters = new ParticleSystem[2];
         var jets = new ParticleSystem[2];
@@ -154,7 +152,7 @@ public static partial class RescueScene
             emitters[i] = RescueEffects.Drip(n);
             var j = n.CreateChild("Jet");
             jets[i] = RescueEffects.WaterJet(j, ~(1 << HeliLayer));
-            j.AddComponent<WaterParticleCollision>();
+            j.AddComponent<WaterParticleCollision>().steam = steam;
         }
         hose.emiiters = emitters;
         heli.hose = hose;
@@ -242,10 +240,13 @@ public static partial class RescueScene
             hb.size = new Vector3(7f, 5.5f, 5.6f);
             hb.center = new Vector3(0f, 2.75f, 0f);
         }
-        for (int t = 0; t < 8; t++)
+        // the forest edge behind the settlement, as seen from the helipad, so it hides nothing on the way in
+        var away = new Vector3(centre.X - refs.start.X, 0f, centre.Z - refs.start.Z);
+        float awayYaw = MathF.Atan2(away.X, away.Z) * Maths.Rad2Deg;
+        for (int t = 0; t < 10; t++)
         {
-            float ang = t * 45f + level.number * 11f;
-            var offs = Vector3.Transform(new Vector3(0f, 0f, 24f + (t % 3) * 4f), Maths.Euler(0f, ang, 0f));
+            float ang = awayYaw - 80f + t * 16f;
+            var offs = Vector3.Transform(new Vector3(0f, 0f, 22f + (t % 3) * 5f), Maths.Euler(0f, ang, 0f));
             var tree = go.CreateChild("Pine " + (t + 1));
             tree.transform.position = Ground(valley, centre.X + offs.X, centre.Z + offs.Z) - new Vector3(0f, 0.2f, 0f);
             PropModels.PineTree(tree, 1 + (t % 2));

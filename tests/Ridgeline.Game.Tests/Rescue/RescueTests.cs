@@ -110,6 +110,7 @@ public class RescueProgressTests
     public void Five_thousand_hits_make_100_percent_with_50_halfway_and_the_fire_shrinking_in_steps()
     {
         using var r = new RescueRig(level: 1);
+        var admob = r.host.Runtime.FindWithTag("Admob")!.AddComponent<AdmobProbe>();
         r.ToClockStart();
         var meta = r.refs.levels[0];
         for (int i = 0; i < 2500; i++) r.scene.incrementRescued();
@@ -128,6 +129,7 @@ public class RescueProgressTests
         Assert.False(r.scene.isGameCompleted);
         r.scene.incrementRescued();
         Assert.True(r.scene.isGameCompleted);
+        Assert.Equal(1, admob.Count("ShowInterstitial"));
         Assert.Equal(100f, r.scene.rescued);
         Assert.Equal("100 %", r.ui.rescuedPercentage.text);
         r.host.Step();
@@ -304,5 +306,112 @@ public class RescueFlightTests
         Assert.False(r.refs.heli.destroy);
         Assert.True(r.scene.remainingTime > 0f);
         Assert.Equal(1, r.host.Prefs.GetInt(PrefKeys.tut2, 0));
+    }
+}
+
+sealed class AdmobProbe : MessageRecorder
+{
+    public void ShowInterstitial() => Note();
+}
+
+public class RescueControlsTests
+{
+    [Fact]
+    public void Keys_fly_turn_climb_and_spray_and_escape_pauses_until_resumed()
+    {
+        using var r = new RescueRig(level: 1);
+        r.ToClockStart();
+        r.host.Advance(2.5f);
+        var heli = r.refs.heli;
+        r.host.KeyDown(Key.W); r.host.KeyDown(Key.D); r.host.KeyDown(Key.R); r.host.KeyDown(Key.E);
+        r.host.Step(2);
+        Assert.True(heli.steer.Z > 0.99f && heli.steer.X > 0.99f && heli.steer.Y > 0.99f);
+        Assert.Equal(1f, heli.turn);
+        float yaw = heli.yaw;
+        r.host.Advance(0.5f);
+        Assert.True(heli.yaw > yaw + 20f);
+        r.host.KeyUp(Key.W); r.host.KeyUp(Key.D); r.host.KeyUp(Key.R); r.host.KeyUp(Key.E);
+        r.host.KeyDown(Key.Space);
+        r.host.Step(2);
+        Assert.True(heli.isFireOn);
+        Assert.True(r.refs.jets[0].isEmitting || r.refs.jets[1].isEmitting);
+        r.host.KeyUp(Key.Space);
+        r.host.Step(2);
+        Assert.False(heli.isFireOn);
+
+        r.host.PressKey(Key.Escape);
+        Assert.NotNull(r.Panel("PauseUI"));
+        Assert.Equal(0f, r.host.Time.timeScale);
+        float left = r.scene.remainingTime;
+        r.host.Advance(1f);
+        Assert.Equal(left, r.scene.remainingTime);
+        r.host.PressKey(Key.Escape);
+        r.host.Step();
+        Assert.Null(r.Panel("PauseUI"));
+        Assert.Equal(1f, r.host.Time.timeScale);
+        Assert.Null(r.ui.openPanel);
+    }
+
+    [Fact]
+    public void The_gamepad_and_the_touch_sticks_steer_the_same_way()
+    {
+        using var r = new RescueRig(level: 1);
+        r.ToClockStart();
+        r.host.Advance(2.5f);
+        var heli = r.refs.heli;
+        r.host.Input.gamepadConnected = true;
+        r.host.Input.SetGamepadAxis(GamepadAxis.LeftY, 1f);
+        r.host.Input.SetGamepadAxis(GamepadAxis.RightX, -1f);
+        r.host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        r.host.Step(2);
+        Assert.True(heli.steer.Z > 0.99f);
+        Assert.Equal(-1f, heli.turn);
+        Assert.True(heli.isFireOn);
+        r.host.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        r.host.Input.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        r.host.Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0f);
+        r.host.Input.gamepadConnected = false;
+        r.host.Step(2);
+        Assert.False(heli.isFireOn);
+
+        // a finger pressed at the right of the left stick's ring strafes right
+        var stick = r.refs.controls.moveStick!;
+        var rect = stick.GetComponent<Ridgeline.Engine.UI.UIRect>()!.screenRect;
+        var at = new System.Numerics.Vector2(rect.x + rect.width * 0.95f, 720f - (rect.y + rect.height * 0.5f));
+        r.host.PointerDown(at);
+        r.host.Step(2);
+        Assert.True(heli.steer.X > 0.8f, $"steer {heli.steer}");
+        r.host.PointerUp();
+        r.host.Step(2);
+        Assert.Equal(0f, heli.steer.X);
+    }
+}
+
+public class RescueMenuTests
+{
+    [Fact]
+    public void The_mission_screen_card_opens_the_rescue_list_whose_open_levels_play_without_touching_the_missions()
+    {
+        using var host = new TestHost(GameSetup.Install);
+        host.Prefs.SetInt(PrefKeys.RescueLevelUnlocked, 2);
+        host.Load("MissionSelection");
+        host.Step();
+        host.Find("Rescue")!.GetComponent<Ridgeline.Engine.UI.Button>()!.Click();
+        host.Step(2);
+        Assert.Equal(RescueLevelsScene.Name, host.Runtime.Scenes.activeSceneName);
+        var list = host.FindObjectOfType<RescueLevelsUIController>()!;
+        host.Step();
+        Assert.False(list.locks[1].activeSelf);
+        Assert.True(list.locks[2].activeSelf);
+        list.LevelClicked(3);
+        host.Advance(0.5f);
+        Assert.Equal(RescueLevelsScene.Name, host.Runtime.Scenes.activeSceneName);
+        list.LevelClicked(2);
+        host.Advance(0.5f);
+        Assert.Equal(RescueScene.Name, host.Runtime.Scenes.activeSceneName);
+        Assert.Equal(2, GameController.Instance.SelectedLevel);
+        Assert.Equal(1, GameController.Instance.SelectedMission);
+        Assert.False(host.Prefs.HasKey(PrefKeys.unlockedMissions) && host.Prefs.GetString(PrefKeys.unlockedMissions, "1_1") != "1_1");
+        Assert.Same(RescueScene.Last!.levels[1], RescueScene.Last.scene.currentLevelsMeta);
     }
 }
