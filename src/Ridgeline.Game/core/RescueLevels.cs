@@ -3,18 +3,13 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Core;
 
 /// <summary>One entry of the rescue levels' design table.</summary>
-public readonly record struct RescueLevel(
-    int number,
-    /// <summary>Minutes on the clock.</summary>
-    float minutes,
-    /// <summary>Metres from the helipad to the fire.</summary>
-    float distance,
-    /// <summary>Wind speed, m/s: it carries the helicopter and the water.</summary>
-    float wind,
-    /// <summary>Pylons and masts standing between the helipad and the fire.</summary>
-    int obstacles,
-    /// <summary>Burning houses (the target grows with them, and so does the blaze).</summary>
-    int houses);
+/// <param name="number">Level number, from 1.</param>
+/// <param name="minutes">Minutes on the clock.</param>
+/// <param name="distance">Metres from the helipad to the fire.</param>
+/// <param name="wind">Wind speed, m/s: it carries the helicopter off its spot.</param>
+/// <param name="obstacles">Pylons standing between the helipad and the fire.</param>
+/// <param name="houses">Burning houses (the fire's volume and its blaze grow with them).</param>
+public readonly record struct RescueLevel(int number, float minutes, float distance, float wind, int obstacles, int houses);
 
 /// <summary>
 /// The rescue levels, easiest first, and their progress in the store: levels open in order
