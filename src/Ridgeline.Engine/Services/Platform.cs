@@ -95,14 +95,20 @@ public sealed class PlatformServices
         catch (Exception ex) { _rt.Log.Error($"A quit listener failed: {ex}"); }
     }
 
-    /// <summary>Whether an address may be opened: absolute http or https with a host. Returns the address to pass on.</summary>
+    /// <summary>Longest address passed to the system opener; store and web links are far shorter.</summary>
+    public const int MaxUrlLength = 2048;
+
+    /// <summary>Whether an address may be opened: absolute http or https with a host, at most <see cref="MaxUrlLength"/> characters. Returns the address to pass on.</summary>
     public static bool TryValidateUrl(string? url, out string safe, out string reason)
     {
         safe = "";
         if (string.IsNullOrWhiteSpace(url)) { reason = "the address is empty"; return false; }
+        if (url.Length > MaxUrlLength) { reason = $"the address is longer than {MaxUrlLength} characters"; return false; }
         foreach (char ch in url)
             if (char.IsControl(ch)) { reason = "the address holds control characters"; return false; }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+        // escaping can lengthen the address past the limit
+        if (uri.AbsoluteUri.Length > MaxUrlLength) { reason = $"the address is longer than {MaxUrlLength} characters"; return false; }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"scheme '{uri.Scheme}' is not http or https"; return false; }
         if (string.IsNullOrEmpty(uri.Host)) { reason = "the address has no host"; return false; }
         safe = uri.AbsoluteUri;
@@ -118,7 +124,8 @@ public sealed class PlatformServices
     {
         if (!TryValidateUrl(url, out var safe, out var reason))
         {
-            _rt.Log.Warn($"Refused to open '{url}': {reason}.");
+            string shown = url is { Length: > 200 } ? url[..200] + "…" : url ?? "";
+            _rt.Log.Warn($"Refused to open '{shown}': {reason}.");
             return false;
         }
         _rt.Log.Info($"Opening {safe}");

@@ -143,6 +143,7 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
+        key = Storable(key);
         if (_values.TryGetValue(key, out var v) && v.kind == Kind.Int && v.i == value) return;
         _values[key] = new Value { kind = Kind.Int, i = value };
         _dirty = true;
@@ -150,15 +151,43 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
+        key = Storable(key);
         if (!float.IsFinite(value)) { _log.WarnOnce("prefs-nan:" + key, $"Refused a non-finite float for key '{key}'."); return; }
         if (_values.TryGetValue(key, out var v) && v.kind == Kind.Float && v.f.Equals(value)) return;
         _values[key] = new Value { kind = Kind.Float, f = value };
         _dirty = true;
     }
 
-    public void SetString(string key, string value)
+    /// <summary>The text as the store keeps it: a lone surrogate (not UTF-16 text) becomes U+FFFD, as the file cannot hold it.</summary>
+    public static string Storable(string? value)
     {
         value ??= "";
+        if (!HasLoneSurrogate(value)) return value;
+        var sb = new StringBuilder(value.Length);
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { sb.Append(c).Append(value[++i]); continue; }
+            sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return sb.ToString();
+    }
+
+    static bool HasLoneSurrogate(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
+    }
+
+    public void SetString(string key, string value)
+    {
+        value = Storable(value);
+        key = Storable(key);
         if (_values.TryGetValue(key, out var v) && v.kind == Kind.String && v.s == value) return;
         _values[key] = new Value { kind = Kind.String, s = value };
         _dirty = true;
