@@ -10,6 +10,8 @@ public static class GameSetup
     public static void Install(GameRuntime runtime)
     {
         GamePhrases.EnsureLoaded(runtime.Log);
+        // before any scene reads a count, and so a save problem found on opening is told on screen
+        Core.SaveWatch.Install(runtime);
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);

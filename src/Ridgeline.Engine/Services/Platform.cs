@@ -143,7 +143,8 @@ public sealed class PlatformServices
 
     public string? noticeText { get; private set; }
 
-    public void ShowNotice(string message)
+    /// <summary>A short notice at the bottom of the screen for <paramref name="seconds"/> of real time (the share notice's time when 0).</summary>
+    public void ShowNotice(string message, float seconds = 0f)
     {
         noticeText = message;
         if (_notice is null || _notice.gameObject.IsDestroyed)
@@ -155,13 +156,19 @@ public sealed class PlatformServices
             box.raycastTarget = false;
             UIBuild.Label(box.gameObject, "Text", message, 26f, UIBuild.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 60));
         }
-        else
+        var label = _notice.GetComponentInChildren<Label>(true);
+        if (label is not null)
         {
-            var l = _notice.GetComponentInChildren<Label>(true);
-            if (l is not null) l.text = message;
-            _notice.gameObject.SetActive(true);
+            label.text = message;
+            // a long notice (a save problem naming its folder) gets a wider box and two or three lines
+            bool wide = message.Length > 40;
+            var size = wide ? new System.Numerics.Vector2(1100, 120) : new System.Numerics.Vector2(560, 64);
+            label.fontSize = wide ? 22f : 26f;
+            label.rectTransform.sizeDelta = size - new System.Numerics.Vector2(20, 4);
+            if (label.transform.parent?.gameObject.GetComponent<Image>() is { } boxImage) boxImage.rectTransform.sizeDelta = size;
         }
-        _noticeLeft = noticeSeconds;
+        _notice.gameObject.SetActive(true);
+        _noticeLeft = seconds > 0f ? seconds : noticeSeconds;
     }
 
     public bool noticeShowing => _notice is not null && !_notice.gameObject.IsDestroyed && _notice.gameObject.activeSelf;
