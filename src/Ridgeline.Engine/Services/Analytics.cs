@@ -96,6 +96,7 @@ public sealed class LocalAnalytics : IAnalytics
         {
             // the data folder may not exist yet on a first run (the store makes it when it first saves)
             string dir = Path.GetDirectoryName(path)!;
+            if (File.Exists(dir)) { _rt.Log.WarnOnce("analytics-write", $"Analytics log not written: '{dir}' is a file, not a folder."); return; }
             System.IO.Directory.CreateDirectory(dir);
             byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
             if (_size < 0) _size = File.Exists(path) ? new FileInfo(path).Length : 0;

@@ -162,7 +162,7 @@ public sealed class PlatformServices
             label.text = message;
             // a long notice (a save problem naming its folder) gets a wider box and two or three lines
             bool wide = message.Length > 40;
-            var size = wide ? new System.Numerics.Vector2(1100, 120) : new System.Numerics.Vector2(560, 64);
+            var size = wide ? new System.Numerics.Vector2(1100, 96) : new System.Numerics.Vector2(560, 64);
             label.fontSize = wide ? 22f : 26f;
             label.rectTransform.sizeDelta = size - new System.Numerics.Vector2(20, 4);
             if (label.transform.parent?.gameObject.GetComponent<Image>() is { } boxImage) boxImage.rectTransform.sizeDelta = size;
