@@ -6,7 +6,8 @@ using Ridgeline.Engine;
 // random moment and checks that the save holds at least the last number it read.
 if (args.Length != 1) { Console.Error.WriteLine("usage: Ridgeline.SaveChurn <data folder>"); return 2; }
 var rt = new GameRuntime(new RuntimeOptions { DataDirectory = args[0] });
-if (rt.Prefs.LoadReport is not ("loaded" or "fresh")) Console.Error.WriteLine("load: " + rt.Prefs.LoadReport);
+// a kill inside the very first save may leave only the backup, which is read back whole ("missing;restored")
+if (rt.Prefs.LoadReport is not ("loaded" or "fresh" or "missing;restored")) Console.Error.WriteLine("load: " + rt.Prefs.LoadReport);
 int frame = rt.Prefs.GetInt("frame");
 var stdout = Console.Out;
 while (true)

@@ -145,7 +145,7 @@ public sealed class CrashSuite : IBenchSuite
         bool midWrite = File.Exists(main + ".tmp") || File.Exists(bak + ".tmp");
         var rt = new GameRuntime(new RuntimeOptions { DataDirectory = data });
         string report = rt.Prefs.LoadReport;
-        bool corrupt = report != "loaded";
+        bool corrupt = report is not ("loaded" or "missing;restored");
         bool lost = rt.Prefs.GetInt("frame", -1) < lastAcked;
         bool noBackup = !File.Exists(bak);
         if (corrupt || lost || noBackup) Console.Error.WriteLine($"crash: harness in {data}: load '{report}', frame {rt.Prefs.GetInt("frame", -1)} (reported {lastAcked}), backup {File.Exists(bak)}");

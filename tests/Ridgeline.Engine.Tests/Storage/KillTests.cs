@@ -79,7 +79,7 @@ public class KillTests
             Assert.All(outcomes, o =>
             {
                 Assert.Null(o.error);
-                Assert.Equal("loaded", o.report);
+                Assert.Contains(o.report, new[] { "loaded", "missing;restored" });
                 Assert.True(o.backupReads, "the backup is there and reads");
                 Assert.True(o.stored >= o.acked, $"frame {o.acked} was reported written but the save holds {o.stored}");
             });
