@@ -246,6 +246,8 @@ public sealed class PreferenceStore
             }
         }
         catch (UnauthorizedAccessException ex) { Fail(SaveProblem.FolderNotWritable, _dir, ex.Message); }
+        // EROFS: a folder on a read-only file system is as unwritable as one without the right
+        catch (IOException ex) when (ex.HResult == 30 && !OperatingSystem.IsWindows()) { Fail(SaveProblem.FolderNotWritable, _dir, ex.Message); }
         catch (IOException ex) { Fail(SaveProblem.WriteFailed, _dir, ex.Message); }
     }
 

@@ -148,7 +148,7 @@ public class PreferenceStoreDamageTests : IDisposable
                 expected = SaveProblem.FileIsFolder; where = Path.Combine(data, PreferenceStore.FileName); break;
             default:
                 // sysfs refuses new folders even to root
-                if (!OperatingSystem.IsLinux()) return;
+                if (!OperatingSystem.IsLinux() || !Directory.Exists("/sys/kernel")) return;
                 data = "/sys/ridgeline-test-" + Guid.NewGuid().ToString("N");
                 expected = SaveProblem.FolderNotWritable; where = data; break;
         }
