@@ -60,7 +60,7 @@ public class DamageManager : Behaviour
         gameObject.tag = GameObject.Untagged;
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         if (outcome != null) outcome!.enemyCounter++;
-        // achievement 1 and daily task 3 would advance here; the game has no such managers
+        Core.ProgressReports.EnemyDied();
         if (outcome != null) outcome!.checkStatus();
 
         if (selectedEnemy == EnemyType.Terrorist)

@@ -20,6 +20,7 @@ public static class GameScenes
         s.Register(GalleryScene.Name, GalleryScene.Build);
         WidgetGalleryScene.Register(s);
         StoreGalleryScene.Register(s);
+        s.Register(DailyGalleryScene.Name, DailyGalleryScene.Build);
         ProvingScene.Register(runtime);
     }
 }
