@@ -2,8 +2,11 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 using Ridgeline.Game.Store;
-using static Ridgeline.Game.MenuStyle;
+using static Ridgeline.Game.Art.MenuStyle;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -2,6 +2,8 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Store;
 using Ridgeline.Game.Tests.Menus;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Daily;
 

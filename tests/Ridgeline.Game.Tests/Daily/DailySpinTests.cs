@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Daily;
 

@@ -1,3 +1,5 @@
+using Ridgeline.Game.Core;
+
 namespace Ridgeline.Game.Store;
 
 /// <summary>One segment of the prize wheel: its prize id, its chance and the arrow angle that points at it.</summary>

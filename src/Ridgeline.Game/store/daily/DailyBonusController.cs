@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Store;
 

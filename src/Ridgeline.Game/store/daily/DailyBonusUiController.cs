@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Store;
 
@@ -46,12 +47,8 @@ public class DailyBonusUiController : Behaviour
         UpdateStatus();
         Replay(TopTween);
         Replay(BottomTween);
-        var sc = GameController.Instance.soundController;
-        if (sc is not null && sc.OpeningSound is not null && Constants.isSoundOn())
-        {
-            var cam = Camera.main;
-            AudioSource.PlayClipAtPoint(sc.OpeningSound, cam is not null ? cam.transform.position : transform.position);
-        }
+        // the sound controller checks the sound switch and plays at the listener
+        GameController.Instance.soundController?.PlayOpeningSound();
     }
 
     static void Replay(UITweener? t)

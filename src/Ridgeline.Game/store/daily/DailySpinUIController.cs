@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Store;
 

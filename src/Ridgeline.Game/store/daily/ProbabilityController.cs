@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Store;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Store;
 

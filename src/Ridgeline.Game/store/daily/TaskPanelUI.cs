@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Store;
 
@@ -23,12 +24,8 @@ public class TaskPanelUI : Behaviour
         Show(screenId, true);
         Replay(TopTween);
         Replay(BottomTween);
-        var sc = GameController.Instance.soundController;
-        if (sc is not null && sc.OpeningSound is not null && Constants.isSoundOn())
-        {
-            var cam = Camera.main;
-            AudioSource.PlayClipAtPoint(sc.OpeningSound, cam is not null ? cam.transform.position : transform.position);
-        }
+        // the sound controller checks the sound switch and plays at the listener
+        GameController.Instance.soundController?.PlayOpeningSound();
     }
 
     protected override void OnDisable()
