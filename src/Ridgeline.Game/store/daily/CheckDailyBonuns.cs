@@ -25,9 +25,8 @@ public class CheckDailyBonuns : Behaviour
     protected override void Awake()
     {
         if (DailyBonus is not null) refDailyBonusUIController = DailyBonus.GetComponent<DailyBonusUiController>();
+        Decide();
     }
-
-    protected override void Start() => Decide();
 
     void Decide()
     {

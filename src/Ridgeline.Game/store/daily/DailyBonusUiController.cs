@@ -99,7 +99,8 @@ public class DailyBonusUiController : Behaviour
             return;
         }
         var left = refCheckDailyBonus.nextGiftAt - DailyClock.Now(Runtime);
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        // whole minutes, rounded up, so the wait never reads 0 before the gift is due
+        left = left < TimeSpan.Zero ? TimeSpan.Zero : TimeSpan.FromMinutes(Math.Ceiling(left.TotalMinutes));
         string h = ((int)left.TotalHours).ToString(CultureInfo.InvariantCulture), m = left.Minutes.ToString(CultureInfo.InvariantCulture);
         statusText.text = ScreenTexts.Format(Runtime, "gift_next_in", "Next gift in " + h + " h " + m + " min", h, m);
     }
