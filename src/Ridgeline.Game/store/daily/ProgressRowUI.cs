@@ -24,6 +24,8 @@ public abstract class ProgressRowUI : Behaviour
     /// <summary>Called after a claim paid something: the figure (0 coins, 1 spin tokens) and the amount.</summary>
     public Action<int, int>? paid;
 
+    Label? _claimLabel;
+
     protected abstract ProgressModel? Model { get; }
 
     /// <summary>Whether a claimed row still shows its claim button (achievements do).</summary>
@@ -56,6 +58,9 @@ public abstract class ProgressRowUI : Behaviour
                 claimBtn.gameObject.SetActive(true);
                 claimBtn.interactable = m.isCompleted;
             }
+            // the caption fades with the button, so a claim not yet earned reads as such
+            _claimLabel ??= UIBuild.ButtonLabel(claimBtn);
+            if (_claimLabel is not null) _claimLabel.color = claimBtn.interactable ? Color.white : new Color(1f, 1f, 1f, 0.45f);
         }
 
         var (figure, amount) = m.ShownReward();
