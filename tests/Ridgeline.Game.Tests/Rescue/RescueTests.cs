@@ -294,6 +294,12 @@ public class RescueFlightTests
         int after = r.scene.hits;
         r.host.Advance(1f);
         Assert.Equal(after, r.scene.hits);
+        // with the hose shut the nozzles only drip: the jets below them have run out
+        foreach (var e in r.refs.heli.hose!.emiiters) Assert.True(e.isPlaying);
+        foreach (var j in r.refs.jets) Assert.False(j.isEmitting);
+        // the arrow points down at the fire below
+        var toFire = System.Numerics.Vector3.Normalize(target - r.refs.heli.arrow!.position);
+        Assert.True(System.Numerics.Vector3.Dot(r.refs.heli.arrow.forward, toFire) > 0.99f);
     }
 
     [Fact]
