@@ -42,7 +42,7 @@ public static partial class MainMenuScene
     /// <summary>The rotating strip in the menu's lower right, with a heading and a line for when there are no games.</summary>
     static MoreGames_MainMenu BuildStrip(GameObject root)
     {
-        var box = UIBuild.Rect(root, "More Games Strip", UIBuild.BottomRight, new Vector2(-40f, 108f), new Vector2(460f, 168f));
+        var box = UIBuild.Rect(root, "More Games Strip", UIBuild.BottomRight, new Vector2(-50f, 100f), new Vector2(460f, 160f));
         var go = box.gameObject;
         var head = Text(go, "Heading", "try_our_games", 24f, UIBuild.Top, new Vector2(0f, 0f), new Vector2(460f, 36f), TextAnchor.MiddleLeft, Accent);
         head.effect = TextEffect.Outline;

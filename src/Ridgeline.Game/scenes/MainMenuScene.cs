@@ -55,9 +55,10 @@ public static partial class MainMenuScene
         Button(column, "Achievements", "achievements", UIBuild.Top, new Vector2(0f, -314f), new Vector2(340f, 76f), Olive, menu.Achievements);
 
         // right column
-        var right = UIBuild.Rect(root, "Side Column", UIBuild.Right, new Vector2(-60f, 10f), new Vector2(280f, 260f)).gameObject;
+        // high enough to leave the lower right to the other-games strip
+        var right = UIBuild.Rect(root, "Side Column", UIBuild.Right, new Vector2(-60f, 70f), new Vector2(280f, 260f)).gameObject;
         var slideR = right.AddComponent<TweenPosition>();
-        slideR.from = new Vector3(360f, 10f, 0f); slideR.to = new Vector3(-60f, 10f, 0f);
+        slideR.from = new Vector3(360f, 70f, 0f); slideR.to = new Vector3(-60f, 70f, 0f);
         slideR.duration = 0.5f; slideR.ease = Ease.OutCubic; slideR.playOnEnable = true;
         Button(right, "More Games", "more_games", UIBuild.Top, Vector2.Zero, new Vector2(280f, 70f), Dark, menu.moreGamesPressed, 26f);
         Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => menu.OpenNotificationPanel(0), 26f);
