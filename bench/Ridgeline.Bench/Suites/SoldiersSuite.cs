@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;
@@ -44,7 +46,7 @@ public sealed class SoldiersSuite : IBenchSuite
         rt.LoadSceneNow(GamePlayScene.Name);
         var positions = UniversalController.Instance.ref_gameplayPostions!;
         var births = positions.getGenrationPOS(1).Concat(positions.getXGenrationPOS(1)).ToArray();
-        var template = GamePlayScene.SoldierTemplate(SoldierRig.CreateController(), GamePlayScene.SoldierBullet());
+        var template = SoldiersStage.SoldierTemplate(SoldierRig.CreateController(), SoldiersStage.SoldierBullet());
         var made = new List<CharacterEnemyFiring>();
         for (int i = 0; i < soldiers; i++)
         {

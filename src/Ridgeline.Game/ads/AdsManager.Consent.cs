@@ -4,7 +4,7 @@ using Ridgeline.Engine.UI;
 using Ridgeline.Engine.Web;
 using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The questions the ads manager asks with its dialog: the age question in front of the data

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The game's pop-up: a title, a message, an optional picture and one or two buttons. Its
@@ -19,8 +20,8 @@ public class DialogBox : Behaviour
     public Label? bottomLineText;
     public bool autoDestroy;
     public bool hasBottomLine;
-    public MainMenuUiController? mainMenuUiController;
-    public StoreUIController? refStoreUI;
+    public ICoinsLabel? mainMenuUiController;
+    public IStoreScreen? refStoreUI;
 
     /// <summary>The rewarded video every dialog asks for when it opens.</summary>
     public const int VideoCash = 100;
@@ -60,14 +61,13 @@ public class DialogBox : Behaviour
     public void RewardCashVideo(RewardVideoResults _result, RewardType _rewardType, int _valueOfReward)
     {
         if (_result != RewardVideoResults.Completed || _rewardType != RewardType.Coins) return;
-        var store = refStoreUI?.refStoreManager ?? GameController.Instance.storeManager;
+        var store = refStoreUI?.storeManager ?? GameController.Instance.storeManager;
         if (store is null || store.IsDestroyed)
         {
             Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + _valueOfReward);
         }
         else store.addCoins(_valueOfReward);
-        var menu = mainMenuUiController ?? MainMenuUiController.instance;
-        if (menu is not null && !menu.IsDestroyed) menu.UpdateCoinsText();
+        mainMenuUiController?.UpdateCoinsText();
         Log.Info("Update cash");
     }
 

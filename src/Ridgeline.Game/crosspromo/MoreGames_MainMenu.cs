@@ -33,8 +33,6 @@ public class MoreGames_MainMenu : Behaviour
     public const float SlideSeconds = 0.5f;
 
     bool _built;
-    Action<Vector3>? _slide;
-    UIRect? _slideRect;
 
     protected override void Start() => StartCoroutine(Build());
 
@@ -112,20 +110,20 @@ public class MoreGames_MainMenu : Behaviour
     public IEnumerator ShowItem()
     {
         var wait = new WaitForSeconds(swipeTime);
-        _slide ??= v => { if (_slideRect is not null) _slideRect.anchoredPosition = new Vector2(v.X, v.Y); };
         while (true)
         {
             if (currentGame is not null && !currentGame.IsDestroyed) currentGame.gameObject.SetActive(false);
             currentGame = gamesList[Random.Range(0, gamesList.Count)];
             var go = currentGame.gameObject;
+            var slide = go.GetComponent<TweenPosition>() ?? go.AddComponent<TweenPosition>();
+            slide.from = new Vector3(SlideFrom, 0f, 0f);
+            slide.to = Vector3.Zero;
+            slide.duration = SlideSeconds;
+            slide.ease = Ease.OutBack;
+            slide.ignoreTimeScale = false;
             go.SetActive(true);
-            _slideRect = go.GetComponent<UIRect>();
-            if (_slideRect is not null)
-            {
-                _slideRect.anchoredPosition = new Vector2(SlideFrom, 0f);
-                TweenRunner.Of(Runtime).Value(new Vector3(SlideFrom, 0f, 0f), Vector3.Zero, SlideSeconds, _slide).SetEase(Ease.OutBack).SetTarget(go);
-            }
-            else go.transform.localPosition = new Vector3(SlideFrom, 0f, 0f);
+            slide.ResetToBeginning();
+            slide.PlayForward();
             yield return wait;
         }
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// The full-screen hit flash: drawn in front of everything, its alpha falls from 1 to 0 over

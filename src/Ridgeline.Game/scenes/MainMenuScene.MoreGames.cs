@@ -4,7 +4,8 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Crosspromo;
-using static Ridgeline.Game.MenuStyle;
+using Ridgeline.Game.Menus;
+using static Ridgeline.Game.Art.MenuStyle;
 
 namespace Ridgeline.Game.Scenes;
 

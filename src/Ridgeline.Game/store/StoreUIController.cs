@@ -1,15 +1,18 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// The store screen: sub-screens 0 (categories), 1–4 (item packs), 5 (not enough coins) and
 /// 6 (coin packs). It owns no data: every number comes from the store manager, and every
 /// purchase goes straight to it.
 /// </summary>
-public class StoreUIController : Behaviour
+public class StoreUIController : Behaviour, IStoreScreen
 {
     public bool custom;
     public GameObject?[] storeScreens = Array.Empty<GameObject?>();
@@ -27,6 +30,7 @@ public class StoreUIController : Behaviour
     public int storeScreenId;
     public int previousScreenId;
     public StoreManager? refStoreManager;
+    StoreManager? IStoreScreen.storeManager => refStoreManager;
     public GameObject? playBtn;
     public GameObject? canvas;
 
@@ -246,9 +250,9 @@ public class StoreUIController : Behaviour
     public void InvokeForBack()
     {
         gameObject.SetActive(false);
-        FindObjectOfType<LevelUIController>()?.Tween_PlayFoward();
+        FindObjectOfType<ILevelMenu>()?.Tween_PlayFoward();
         FindObjectOfType<InGameclicks>()?.UpdateAllLabels();
-        FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
+        FindObjectOfType<IMenuCoins>()?.UpdateMainMenuCoins();
     }
 
     public void Play()
@@ -266,7 +270,7 @@ public class StoreUIController : Behaviour
 
     public void InvokeForPlay()
     {
-        FindObjectOfType<LevelUIController>()?.Play();
+        FindObjectOfType<ILevelMenu>()?.Play();
         BackClicked();
     }
 }

@@ -1,6 +1,10 @@
 using System.Text;
 using Ridgeline.Game.Ads;
 
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+
 namespace Ridgeline.Game.Tests.Promo;
 
 public class AdsSettingsTests : IDisposable

@@ -2,6 +2,11 @@ using System.Text;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+
 namespace Ridgeline.Game.Tests.Promo;
 
 public class ConsentTests : IDisposable
@@ -188,7 +193,7 @@ public class ConsentTests : IDisposable
         _rig.host.Step();
         Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, _rig.launcher.opened);
         // with no store address the player is told so instead
-        if (opened is null) Assert.Equal("This link is not set up yet.", Ridgeline.Game.Core.LinkNotice.Current!.message!.text);
+        if (opened is null) Assert.Equal("This link is not set up yet.", LinkNotice.Current!.message!.text);
         Assert.Equal("true", _rig.Prefs.GetString(PrefKeys.RateUsClicked, ""));
         ads.ShowRateUsPopUp();
         _rig.host.Step();

@@ -6,6 +6,10 @@ using Ridgeline.Game.Core;
 using Ridgeline.Game.Crosspromo;
 using Kit = Ridgeline.Engine.UI.Localization;
 
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Menus;
+
 namespace Ridgeline.Game.Tests.Promo;
 
 /// <summary>The main menu's other-games strip, card panel and exit-panel games, run through the real scene.</summary>

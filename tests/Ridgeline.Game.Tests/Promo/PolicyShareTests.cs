@@ -2,6 +2,9 @@ using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Menus;
+
 namespace Ridgeline.Game.Tests.Promo;
 
 public class PolicyShareTests : IDisposable

@@ -4,25 +4,11 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.Tests.Web;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Scenes;
-using Ridgeline.Game.Tests.Ads;
 
 namespace Ridgeline.Game.Tests.Promo;
-
-/// <summary>The system opener as a list: what would have been opened, and whether an opener "exists".</summary>
-sealed class RecordingLauncher : IProcessLauncher
-{
-    public readonly List<string> opened = new();
-    public bool exists = true;
-    public bool Launch(string fileName, IReadOnlyList<string> arguments)
-    {
-        if (!exists) return false;
-        Assert.Single(arguments);
-        opened.Add(arguments[0]);
-        return true;
-    }
-}
 
 /// <summary>Log lines by level, so a test can tell that nothing faulted into the frame.</summary>
 sealed class LogRecorder : ILogSink
@@ -47,7 +33,7 @@ sealed class PromoRig : IDisposable
 {
     public readonly LoopbackServer server = new();
     public readonly TestHost host;
-    public readonly FakeAds ads = new() { rewardedAvailable = false };
+    public readonly FakeAdNetwork ads = new() { rewardedAvailable = false };
     public readonly RecordingLauncher launcher = new();
     public readonly MemoryClipboard clipboard = new();
     public readonly LogRecorder log = new();
