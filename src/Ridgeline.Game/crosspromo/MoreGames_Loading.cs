@@ -47,6 +47,8 @@ public class MoreGames_Loading : Behaviour
             Status("more_games_unavailable");
             yield break;
         }
+        // the card is up; its exit clears this (and removes the card when it was shown over another screen)
+        data.isMoreGamesInterstitialShown = true;
         Status("loading");
         if (!data.IsReady)
         {

@@ -56,6 +56,7 @@ public class MoreGamesScreenTests : IDisposable
         Assert.Same(data.ScreenShots_Saved[g], card.splash!.overrideSprite!.texture);
         Assert.Equal(Vector2.Zero, card.icon.overrideSprite.pivot);
         Assert.False(card.statusText!.gameObject.activeSelf);
+        Assert.True(data.isMoreGamesInterstitialShown);
 
         card.download!.Click();
         Assert.Equal(new[] { $"https://store.test/game{g}" }, _rig.launcher.opened);
