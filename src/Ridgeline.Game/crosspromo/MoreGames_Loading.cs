@@ -101,7 +101,9 @@ public class MoreGames_Loading : Behaviour
     {
         if (statusText is null) return;
         statusText.gameObject.SetActive(true);
-        statusText.text = Ridgeline.Engine.UI.Localization.Kit.Get(phrase);
+        // bound to the phrase, so the line follows a change of language
+        var bound = statusText.GetComponent<LocalizedLabel>() ?? statusText.gameObject.AddComponent<LocalizedLabel>();
+        bound.phraseId = phrase;
     }
 
     public void OnDownloadButtonClick()

@@ -76,7 +76,9 @@ public class MoreGames_MainMenu : Behaviour
     {
         if (statusText is null) return;
         statusText.gameObject.SetActive(true);
-        statusText.text = Ridgeline.Engine.UI.Localization.Kit.Get(phrase);
+        // bound to the phrase, so the line follows a change of language
+        var bound = statusText.GetComponent<LocalizedLabel>() ?? statusText.gameObject.AddComponent<LocalizedLabel>();
+        bound.phraseId = phrase;
     }
 
     /// <summary>Whether the strip has been built from the catalogue.</summary>

@@ -236,6 +236,9 @@ public static partial class MainMenuScene
             var b = UIBuild.Button(links, "Game " + n, "", UIBuild.Left, new Vector2(460f + i * 214f, 0f), new Vector2(200f, 64f), Olive, open, 22f);
             var img = b.GetComponent<Image>()!;
             img.cornerRadius = 12f;
+            img.borderWidth = 2f;
+            img.borderColor = new Color(1f, 1f, 1f, 0.18f);
+            UIBuild.ButtonLabel(b)!.effect = TextEffect.Shadow;
             games[i] = b;
         }
         WireOtherGames(menu, quit, games);

@@ -118,12 +118,12 @@ public class MoreGamesScreenTests : IDisposable
         Assert.Equal(text, card.statusText.text);
         if (why != "bad rating")
         {
-            // the strip was built in the menu's own language, before the switch
+            // the strip said so in English before the switch, and follows the language
             var strip = Strip();
             Assert.True(strip.built);
             Assert.Empty(strip.gamesList);
             Assert.True(strip.statusText!.gameObject.activeSelf);
-            Assert.False(string.IsNullOrWhiteSpace(strip.statusText.text));
+            Assert.Equal(text, strip.statusText.text);
         }
         Assert.Empty(_rig.log.errors);
     }
