@@ -150,7 +150,9 @@ public partial class AdsManager
         var copy = Runtime.Instantiate(DialogBox, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
         var d = copy.GetComponent<DialogBox>();
-        if (d is null) Log.Error("The dialog template has no DialogBox component.");
+        if (d is null) { Log.Error("The dialog template has no DialogBox component."); return null; }
+        // the screen the dialog opens over shows the coins a dialog's video may pay
+        if (CanvasObj is not null && !CanvasObj.IsDestroyed) d.mainMenuUiController ??= CanvasObj.GetComponent<ICoinsLabel>();
         return d;
     }
 }

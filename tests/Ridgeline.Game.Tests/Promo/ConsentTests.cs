@@ -212,9 +212,12 @@ public class ConsentTests : IDisposable
         _rig.ads.Reward();
         Assert.Equal(DialogBox.VideoCash, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
         // a coins video reaching the dialog's listener is paid by the dialog
+        var label = new CoinsLabel();
+        d.mainMenuUiController = label;
         d.RewardCashVideo(RewardVideoResults.Completed, RewardType.Coins, 30);
         d.RewardCashVideo(RewardVideoResults.Skipped, RewardType.Coins, 30);
         Assert.Equal(DialogBox.VideoCash + 30, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
+        Assert.Equal(1, label.refreshed);
         d.positiveButton!.Click();
         _rig.host.Step();
         Assert.Equal(0, ads.rewardedListenerCount);
@@ -234,5 +237,11 @@ public class ConsentTests : IDisposable
         go.SetActive(true);   // opening again does not restart the clock
         _rig.host.Advance(0.2f);
         Assert.True(box.IsDestroyed);
+    }
+
+    sealed class CoinsLabel : ICoinsLabel
+    {
+        public int refreshed;
+        public void UpdateCoinsText() => refreshed++;
     }
 }
