@@ -115,10 +115,20 @@ public static partial class MainMenuScene
         share.title = "Ridgeline";
         share.contentPhraseId = "share_text";
         var row = UIBuild.Rect(card, "Privacy Row", UIBuild.BottomRight, new Vector2(-24f, 24f), new Vector2(790f, 64f)).gameObject;
-        Button(row, "Privacy Policy", "privacy_policy", UIBuild.Left, new Vector2(0f, 0f), new Vector2(190f, 64f), Dark, policy.PrivacyPolicyBtn, 20f);
-        Button(row, "Share", "share", UIBuild.Left, new Vector2(200f, 0f), new Vector2(190f, 64f), Dark, share.share, 20f);
-        Button(row, "Data Consent", "data_consent", UIBuild.Left, new Vector2(400f, 0f), new Vector2(190f, 64f), Dark, () => AdsManager.Instance?.AskConsent(), 20f);
-        Button(row, "IP Permission", "ip_permission", UIBuild.Left, new Vector2(600f, 0f), new Vector2(190f, 64f), Dark, () => AdsManager.Instance?.ShowIPPermissionPopUp(), 20f);
+        var buttons = new[]
+        {
+            Button(row, "Privacy Policy", "privacy_policy", UIBuild.Left, new Vector2(0f, 0f), new Vector2(250f, 64f), Dark, policy.PrivacyPolicyBtn, 20f),
+            Button(row, "Share", "share", UIBuild.Left, new Vector2(260f, 0f), new Vector2(170f, 64f), Dark, share.share, 20f),
+            Button(row, "Data Consent", "data_consent", UIBuild.Left, new Vector2(440f, 0f), new Vector2(170f, 64f), Dark, () => AdsManager.Instance?.AskConsent(), 20f),
+            Button(row, "IP Permission", "ip_permission", UIBuild.Left, new Vector2(620f, 0f), new Vector2(170f, 64f), Dark, () => AdsManager.Instance?.ShowIPPermissionPopUp(), 20f),
+        };
+        // long translations take two lines inside the button
+        foreach (var b in buttons)
+        {
+            var l = UIBuild.ButtonLabel(b)!;
+            l.wrap = true;
+            l.lineSpacing = 1f;
+        }
     }
 
     /// <summary>Five stars in a row, gold (the filled bar) or dim (behind it).</summary>
