@@ -1,7 +1,6 @@
 using System.Text;
-using Ridgeline.Game.Ads;
-
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 

@@ -1,9 +1,8 @@
 using System.Text;
-using Ridgeline.Game.Crosspromo;
-
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Crosspromo;
 using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Promo;

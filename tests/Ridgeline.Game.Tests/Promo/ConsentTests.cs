@@ -1,8 +1,7 @@
 using System.Text;
 using Ridgeline.Engine;
-using Ridgeline.Engine.UI;
-
 using Ridgeline.Engine.Testing;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
@@ -14,7 +13,7 @@ public class ConsentTests : IDisposable
     readonly PromoRig _rig = new();
     public void Dispose() => _rig.Dispose();
 
-    AdsManager Ads(bool lookUp = true)
+    AdsManager Ads()
     {
         var ads = _rig.Make<AdsManager>(a => a.DialogBox = AdsTemplates.Dialog);
         ads.SetCanvas(UIBuild.Canvas(_rig.Runtime, "Screen").gameObject);
@@ -112,7 +111,7 @@ public class ConsentTests : IDisposable
     [Fact]
     public void Yes_to_the_age_question_records_no_consent_and_is_not_asked_again()
     {
-        var ads = Ads(lookUp: false);
+        var ads = Ads();
         ads.countryCode = "DE";
         ads.StartConsent();
         var d = Shown()!;
@@ -131,7 +130,7 @@ public class ConsentTests : IDisposable
     [Fact]
     public void No_to_the_age_question_stores_nothing_and_the_question_comes_again()
     {
-        var ads = Ads(lookUp: false);
+        var ads = Ads();
         ads.countryCode = "FI";
         ads.StartConsent();
         Shown()!.negativeButton!.Click();
@@ -148,7 +147,7 @@ public class ConsentTests : IDisposable
     [InlineData(false, "False")]
     public void The_consent_dialog_records_its_answer(bool yes, string stored)
     {
-        var ads = Ads(lookUp: false);
+        var ads = Ads();
         var d = ads.ShowPopUp("Consent", "Data", "Agree", "Decline", "May we?")!;
         _rig.host.Step();
         (yes ? d.positiveButton! : d.negativeButton!).Click();
@@ -159,7 +158,7 @@ public class ConsentTests : IDisposable
     [Fact]
     public void The_IP_question_is_asked_until_it_is_allowed()
     {
-        var ads = Ads(lookUp: false);
+        var ads = Ads();
         ads.ShowIPPermissionPopUp();
         var d = Shown()!;
         Assert.Equal("IPPermission", d.gameObject.name);
@@ -185,7 +184,7 @@ public class ConsentTests : IDisposable
     public void Yes_to_rate_us_opens_the_game_page_and_records_it(string prefix, string? opened)
     {
         _rig.Online.storeLinkPrefix = prefix;
-        var ads = Ads(lookUp: false);
+        var ads = Ads();
         ads.ShowRateUsPopUp();
         var d = Shown()!;
         Assert.Equal("Will you Rate Us?", d.headingText!.text);
@@ -204,7 +203,7 @@ public class ConsentTests : IDisposable
     public void A_dialog_starts_an_available_video_at_once_and_its_cash_is_paid_by_the_ads_manager()
     {
         _rig.ads.rewardedAvailable = true;
-        var ads = Ads(lookUp: false);
+        var ads = Ads();
         var d = ads.ShowPopUp("WatchVideoPopUp", "Watch", "OK", "", "Coins!")!;
         _rig.host.Step();
         Assert.Equal(1, _rig.ads.videosShown);

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Orvanta;
 using Ridgeline.Engine;
+using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Crosspromo;
-using Kit = Ridgeline.Engine.UI.Localization;
-
-using Ridgeline.Engine.Testing;
-using Ridgeline.Game.Ads;
 using Ridgeline.Game.Menus;
+using Kit = Ridgeline.Engine.UI.Localization;
 
 namespace Ridgeline.Game.Tests.Promo;
 

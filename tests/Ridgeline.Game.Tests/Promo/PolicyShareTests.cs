@@ -1,8 +1,7 @@
+using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Core;
-
-using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Promo;
