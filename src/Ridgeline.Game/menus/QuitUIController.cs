@@ -69,7 +69,7 @@ public class QuitUIController : Behaviour
         if (Count < DeveloperPresses) return;
         var store = GameController.Instance.storeManager;
         if (store is not null && !store.IsDestroyed) store.addCoins(DeveloperCoins);
-        else Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + DeveloperCoins);
+        else StoreManager.AddTo(Prefs, PrefKeys.TotalCoins, DeveloperCoins);
         Count = 0;
         FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
     }

@@ -16,8 +16,7 @@ internal sealed partial class LoopbackServer
     public void Raw(string path, Func<NetworkStream, Task> reply) => _routes[path] = reply;
 
     /// <summary>A redirect that leads back to itself, for ever.</summary>
-    public void RedirectLoop(string path) =>
-        Raw(path, s => s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {path}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")).AsTask());
+    public void RedirectLoop(string path) => Redirect(path, path);
 
     /// <summary>Claims more bytes than it sends, then hangs up.</summary>
     public void ShortBody(string path, string body, int claimed) =>

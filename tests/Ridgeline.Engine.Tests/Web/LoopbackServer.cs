@@ -48,6 +48,11 @@ internal sealed partial class LoopbackServer : IDisposable
             await s.WriteAsync("0\r\n\r\n"u8.ToArray());
         };
 
+    /// <summary>A redirect to another address (absolute or a path on this server).</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        _routes[path] = async s =>
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+
     /// <summary>Reads the request and never answers.</summary>
     public void Silent(string path) => _routes[path] = _ => Task.Delay(Timeout.Infinite, _cts.Token);
 
