@@ -26,6 +26,7 @@ public static partial class MainMenuScene
         GamePhrases.EnsureLoaded(rt.Log);
         DesktopOptions.ApplyUiScale(rt);
         BuildManagers(rt);
+        BuildDailyManagers(rt);
         Backdrop(rt, new Vector3(-6f, 12f, 0f), new Vector3(20f, Art.Valley.FloorY - 10f, 260f), 24f);
 
         var canvas = UIBuild.Canvas(rt, "MainMenu");
@@ -66,7 +67,8 @@ public static partial class MainMenuScene
         slideR.from = new Vector3(360f, 70f, 0f); slideR.to = new Vector3(-60f, 70f, 0f);
         slideR.duration = 0.5f; slideR.ease = Ease.OutCubic; slideR.playOnEnable = true;
         Button(right, "More Games", "more_games", UIBuild.Top, Vector2.Zero, new Vector2(280f, 70f), Dark, menu.moreGamesPressed, 26f);
-        Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => menu.OpenNotificationPanel(0), 26f);
+        Store.CheckDailyBonuns? loginGift = null;
+        Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => { MenuCalls.Click(); loginGift!.OpenFromMenu(); }, 26f);
         Button(right, "Rate Us", "rate_us", UIBuild.Top, new Vector2(0f, -172f), new Vector2(280f, 70f), Dark, menu.ratePressed, 26f);
 
         // bottom bar: settings and exit, the middle left to the banner
@@ -79,16 +81,18 @@ public static partial class MainMenuScene
         menu.SettingsUI = OptionsPanel(root);
         menu.ExitUI = ExitPanel(root, menu);
         menu.StoreUI = StoreScreen.Build(rt).gameObject;
-        menu.DailySpin_GO = EmptyPanel(root, "Daily Spin Panel", "daily_spin");
+        menu.DailySpin_GO = DailySpinPanel(root, menu);
         menu.Notification_Panel = EmptyPanel(root, "Notification Panel", "notifications");
         var gift = menu.Notification_Panel.AddComponent<NotifiGift>();
         gift.Description = UIBuild.Label(Card(menu.Notification_Panel), "Description", "", 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(560f, 140f));
-        menu.AchievementsPanel = EmptyPanel(root, "Achievements Panel", "achievements");
+        menu.AchievementsPanel = TasksPanel(root, menu);
         menu.MoreGamesPanel = BuildMoreGamesPanel(root, menu);
         menu.WatchVideoPanel = MessagePanel(root, "Watch Video Panel", "watch_video", "free_coins_reward", menu.Disable_WatchVideo);
         GameObject? noVideo = null;
         noVideo = MessagePanel(root, "No Video Panel", "watch_video", "no_video", () => noVideo!.SetActive(false));
         menu.noVideoPopUp = noVideo;
+        // last, so the gift that opens by itself lies over everything
+        loginGift = LoginGift(root, menu);
     }
 
     static void BuildManagers(GameRuntime rt)

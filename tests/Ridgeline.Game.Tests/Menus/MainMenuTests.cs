@@ -169,6 +169,8 @@ public class MainMenuTests
         {
             Assert.True(p.activeSelf);
             MenuStyle.Card(p).transform.Find("Back")!.gameObject.GetComponent<Button>()!.Click();
+            // the wheel closes 1.05 s after its lock sound, the tasks panel 0.5 s after back
+            m.host.Advance(1.1f);
             Assert.False(p.activeSelf);
         }
         menu.MoreGamesPanel!.SetActive(true);
