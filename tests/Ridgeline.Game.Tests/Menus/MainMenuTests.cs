@@ -82,7 +82,8 @@ public class MainMenuTests
         dialog.positiveButton!.Click();
         m.host.Step();
         Assert.True(dialog.IsDestroyed);
-        Assert.Equal(1, m.ads.videosShown);
+        // the dialog's own video when it opened, then the offer's
+        Assert.Equal(2, m.ads.videosShown);
         m.ads.Reward();
         Assert.Equal(150, m.Coins);
         Assert.Equal("150", menu.coinsText!.text);
