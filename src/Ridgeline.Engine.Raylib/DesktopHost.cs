@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     string? _notice;
     double _noticeUntil;
     bool _screenshotWanted;
+    volatile bool _closeRequested;
     readonly HashSet<IScreenLayer> _faultyLayers = new();
 
     /// <summary>A display to open a window on (X11 or Wayland on Linux; always on other systems).</summary>
@@ -69,7 +70,13 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (opt.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(opt.width, opt.height, "Ridgeline");
+        // raylib's own F12 / Ctrl+F12 captures go to the working directory as it is when the window
+        // opens; point that at a scratch folder the host empties, so only the game's pictures remain
+        string? scratch = CaptureScratch();
+        string cwd = Directory.GetCurrentDirectory();
+        if (scratch is not null) Directory.SetCurrentDirectory(scratch);
+        try { RL.InitWindow(opt.width, opt.height, "Ridgeline"); }
+        finally { if (scratch is not null) Directory.SetCurrentDirectory(cwd); }
         if (!RL.IsWindowReady())
         {
             rt.Log.Error("The window could not be opened.");
@@ -79,7 +86,33 @@ public sealed class DesktopHost : IDisposable
         RL.SetWindowMinSize(320, 240);
         if (opt.fullscreen) RL.ToggleBorderlessWindowed();
         RL.SetTargetFPS(opt.vsync ? 0 : Math.Max(0, opt.frameCap));
-        return new DesktopHost(rt, opt);
+        return new DesktopHost(rt, opt) { _captureScratch = scratch };
+    }
+
+    string? _captureScratch;
+
+    static string? CaptureScratch()
+    {
+        try
+        {
+            var dir = Path.Combine(Path.GetTempPath(), $"ridgeline-capture-{Environment.ProcessId}");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // what raylib wrote there on its own is not ours to keep
+    void EmptyCaptureScratch(bool removeFolder)
+    {
+        if (_captureScratch is null) return;
+        try
+        {
+            if (!Directory.Exists(_captureScratch)) return;
+            foreach (var f in Directory.EnumerateFiles(_captureScratch)) File.Delete(f);
+            if (removeFolder) Directory.Delete(_captureScratch);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Follows changed settings (frame cap) while running.</summary>
@@ -96,6 +129,9 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(vsync ? 0 : Math.Max(0, frameCap));
     }
 
+    /// <summary>Asks the loop to end after the current frame; safe from another thread (a signal handler).</summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
@@ -104,13 +140,14 @@ public sealed class DesktopHost : IDisposable
         long allocated = 0;
         int measured = 0;
         var platform = Ridgeline.Engine.Services.GameServices.Of(_rt).Platform;
-        while (!RL.WindowShouldClose() && !platform.quitRequested)
+        while (!_closeRequested && !RL.WindowShouldClose() && !platform.quitRequested)
         {
             frame++;
             bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
             long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
             if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-            if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
+            bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
+            if (f12) _screenshotWanted = true;
 
             int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
             _rt.Screen.width = w;
@@ -132,6 +169,7 @@ public sealed class DesktopHost : IDisposable
             if (_screenshotWanted) { _screenshotWanted = false; CaptureTimestamped(); }
             DrawNotice(w, h);
             RL.EndDrawing();
+            if (f12) EmptyCaptureScratch(removeFolder: false);
 
             if (measure) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
             if (frame == 1 && _opt.exitAfterFirstFrame)
@@ -213,6 +251,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        EmptyCaptureScratch(removeFolder: true);
         _renderer.Dispose();
         _painter.Dispose();
         _fonts.Dispose();

@@ -113,8 +113,12 @@ namespace Ridgeline
                 host.ApplyFramePacing(s.vsync, s.frameCap);
                 host.ApplyFullscreen(s.windowMode == WindowMode.Fullscreen);
             };
+            // a kill or Ctrl+C ends the loop like the window's close button: save flushed, log closed, exit 0
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestClose(); };
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
             rt.LoadSceneNow(start.name);
             int code = host.Run();
+            rt.Log.Info($"Window closed after {rt.Time.frameCount} frames in scene '{rt.Scenes.activeSceneName}'.");
             rt.Shutdown();
             rt.Audio = new NullAudioDevice();
             return code;

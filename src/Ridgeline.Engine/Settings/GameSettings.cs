@@ -10,6 +10,9 @@ public enum WindowMode { Windowed, Fullscreen }
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>Window size limits, the same for the settings file and the command line.</summary>
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
     public WindowMode windowMode { get; set; } = WindowMode.Windowed;
     public int width { get; set; } = 1280;
     public int height { get; set; } = 720;
@@ -28,8 +31,8 @@ public sealed class GameSettings
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()
     {
-        width = Math.Clamp(width, 320, 16384);
-        height = Math.Clamp(height, 240, 16384);
+        width = Math.Clamp(width, MinWidth, MaxSide);
+        height = Math.Clamp(height, MinHeight, MaxSide);
         frameCap = frameCap <= 0 ? 0 : Math.Clamp(frameCap, 15, 1000);
         masterVolume = Clamp01(masterVolume);
         musicVolume = Clamp01(musicVolume);

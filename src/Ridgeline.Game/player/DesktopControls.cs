@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Player;
 
@@ -29,12 +30,26 @@ public class DesktopControls : Behaviour
     bool _fireHeld;
 
     /// <summary>The player's camera; Z, the middle button or the pad's left trigger narrow it to
-    /// <see cref="zoomFieldOfView"/> while held, so a convoy far down the valley can be aimed at.</summary>
+    /// <see cref="zoomFieldOfView"/> (at the 60° reference, scaled by the setting) while held, so a
+    /// convoy far down the valley can be aimed at.</summary>
     public Camera? zoomCamera;
     public float zoomFieldOfView = 30f;
     /// <summary>Degrees of field of view per second, in and out.</summary>
     public float zoomSpeed = 150f;
     float _unzoomedFov = -1f;
+
+    // a field-of-view change in the options (from the pause panel) shows at once
+    protected override void OnEnable() => GameSettings.For(Runtime).changed += FollowSettings;
+    protected override void OnDisable() => GameSettings.For(Runtime).changed -= FollowSettings;
+
+    void FollowSettings(GameSettings s)
+    {
+        if (zoomCamera is null) return;
+        bool running = pauseButton is null || pauseButton.activeInHierarchy || (clicks?.tapPanel?.activeInHierarchy ?? false) || Time.timeScale == 0f;
+        if (!running) return;
+        if (_unzoomedFov >= 0f) _unzoomedFov = s.fieldOfView;
+        else zoomCamera.fieldOfView = s.fieldOfView;
+    }
 
     protected override void Update()
     {
@@ -92,7 +107,7 @@ public class DesktopControls : Behaviour
         if (held)
         {
             if (_unzoomedFov < 0f) _unzoomedFov = zoomCamera.fieldOfView;
-            zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, zoomFieldOfView, step);
+            zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, ViewAngle.Scaled(Runtime, zoomFieldOfView), step);
         }
         else if (_unzoomedFov >= 0f)
         {
