@@ -116,6 +116,7 @@ namespace Ridgeline
             // a kill or Ctrl+C ends the loop like the window's close button: save flushed, log closed, exit 0
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestClose(); };
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+            rt.Log.Info($"Window open ({settings.width}×{settings.height}); a close or SIGTERM ends the run in order.");
             rt.LoadSceneNow(start.name);
             int code = host.Run();
             rt.Log.Info($"Window closed after {rt.Time.frameCount} frames in scene '{rt.Scenes.activeSceneName}'.");

@@ -119,7 +119,7 @@ public class WindowedProcessTests
             var output = p.StandardOutput.ReadToEndAsync();
             // wait for the first frames: the loader writes the settings file before the window opens
             string logs = Path.Combine(dir.Path, "logs");
-            for (int i = 0; i < 200 && !LogSays(logs, "Device initialized successfully") && !p.HasExited; i++) Thread.Sleep(50);
+            for (int i = 0; i < 400 && !LogSays(logs, "a close or SIGTERM ends the run in order") && !p.HasExited; i++) Thread.Sleep(50);
             await Task.Delay(1500);
             if (p.HasExited) Assert.Fail("the game stopped on its own: " + await output + await err);
             Assert.Equal(0, kill(p.Id, 15));

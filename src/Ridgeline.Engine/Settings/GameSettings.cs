@@ -27,6 +27,10 @@ public sealed class GameSettings
     /// <summary>Vertical field of view of the gameplay camera, degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public float uiScale { get; set; } = 1f;
+    /// <summary>No interstitials and no banners; a rewarded offer pays its reward at once.</summary>
+    public bool noAds { get; set; }
+    /// <summary>Seconds of play between two interstitials of the house-ad network.</summary>
+    public float interstitialIntervalSeconds { get; set; } = 90f;
 
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()
@@ -40,6 +44,7 @@ public sealed class GameSettings
         mouseSensitivity = float.IsFinite(mouseSensitivity) ? Math.Clamp(mouseSensitivity, 0.05f, 10f) : 1f;
         fieldOfView = float.IsFinite(fieldOfView) ? Math.Clamp(fieldOfView, 30f, 110f) : 60f;
         uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
+        interstitialIntervalSeconds = float.IsFinite(interstitialIntervalSeconds) ? Math.Clamp(interstitialIntervalSeconds, 0f, 3600f) : 90f;
         if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
         return this;
     }

@@ -21,6 +21,8 @@ public sealed class Canvas : Behaviour, IScreenLayer
     public float uiScale = 1f;
     /// <summary>When false the canvas draws but ignores touches.</summary>
     public bool receivesInput = true;
+    /// <summary>Lays out between the banner strips the interface system keeps free (false: the banner and ad screens themselves).</summary>
+    public bool keepsOutOfReservedStrip = true;
 
     internal readonly List<DrawItem> items = new(128);
     int _layoutStamp;
@@ -87,13 +89,23 @@ public sealed class Canvas : Behaviour, IScreenLayer
     {
         if (_root is null) return;
         CheckSortOrder();
-        float player = Runtime.GetSystem<UISystem>()?.uiScale ?? 1f;
+        var ui = Runtime.GetSystem<UISystem>();
+        float player = ui?.uiScale ?? 1f;
         scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * (player > 0f ? player : 1f), screenW, screenH);
-        size = new Vector2(screenW / scaleFactor, screenH / scaleFactor);
+        // the reserved strips are in reference units at the screen fit, without the player's scale
+        float fit = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, 1f, screenW, screenH);
+        float top = 0f, bottom = 0f;
+        if (keepsOutOfReservedStrip && ui is not null)
+        {
+            top = MathF.Min(ui.reservedTop * fit, screenH * 0.4f);
+            bottom = MathF.Min(ui.reservedBottom * fit, screenH * 0.4f);
+        }
+        float usable = screenH - top - bottom;
+        size = new Vector2(screenW / scaleFactor, usable / scaleFactor);
         int stamp = ++_layoutStamp;
         items.Clear();
-        _root.ComputeRoot(size.X, size.Y, scaleFactor, screenH, stamp);
-        var full = new Rect(0, 0, screenW, screenH);
+        _root.ComputeRoot(size.X, size.Y, scaleFactor, screenH - bottom, stamp);
+        var full = new Rect(0, top, screenW, usable);
         AddItem(_root, DrawKind.Element, full, false);
         Walk(transform, _root, full, false, stamp);
     }
