@@ -8,7 +8,7 @@ namespace Ridgeline.Engine.Raylib;
 public sealed class DesktopOptions
 {
     public int width = 1280, height = 720;
-    public bool fullscreen;
+    public WindowMode windowMode = WindowMode.Windowed;
     public bool vsync = true;
     /// <summary>Frame cap when V-sync is off (0 = none).</summary>
     public int frameCap = 144;
@@ -84,9 +84,10 @@ public sealed class DesktopHost : IDisposable
         }
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
-        if (opt.fullscreen) RL.ToggleBorderlessWindowed();
         RL.SetTargetFPS(opt.vsync ? 0 : Math.Max(0, opt.frameCap));
-        return new DesktopHost(rt, opt) { _captureScratch = scratch };
+        var host = new DesktopHost(rt, opt) { _captureScratch = scratch };
+        host.ApplyWindowMode(opt.windowMode);
+        return host;
     }
 
     string? _captureScratch;
@@ -115,13 +116,26 @@ public sealed class DesktopHost : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Follows changed settings (frame cap) while running.</summary>
-    /// <summary>Switches between the window and borderless full screen (the options screen's toggle).</summary>
-    public void ApplyFullscreen(bool fullscreen)
+    WindowMode _fullMode = WindowMode.Borderless;
+
+    /// <summary>A window, a borderless window over the monitor, or the monitor taken over.</summary>
+    public void ApplyWindowMode(WindowMode mode)
     {
-        bool now = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (now != fullscreen) RL.ToggleBorderlessWindowed();
+        bool exclusive = RL.IsWindowFullscreen();
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode != WindowMode.Fullscreen && exclusive) RL.ToggleFullscreen();
+        if (mode != WindowMode.Borderless && borderless) RL.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Borderless && !borderless) RL.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Fullscreen && !exclusive)
+        {
+            int m = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            RL.ToggleFullscreen();
+        }
+        if (mode != WindowMode.Windowed) _fullMode = mode;
     }
+
+    /// <summary>Follows changed settings (frame cap) while running.</summary>
 
     public void ApplyFramePacing(bool vsync, int frameCap)
     {
@@ -145,7 +159,8 @@ public sealed class DesktopHost : IDisposable
             frame++;
             bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
             long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+            if (RL.IsKeyPressed(KeyboardKey.F11))
+                ApplyWindowMode(RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : _fullMode);
             bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
             if (f12) _screenshotWanted = true;
 
@@ -154,7 +169,9 @@ public sealed class DesktopHost : IDisposable
             _rt.Screen.height = h;
             _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
             _input.Feed(_rt.Input, h);
-            if (!RL.IsWindowFocused()) _rt.Input.ReleaseAll();
+            bool focused = RL.IsWindowFocused();
+            _rt.Screen.hasFocus = focused;
+            if (!focused) _rt.Input.ReleaseAll();
 
             _rt.Frame();
             _rt.Audio.Update();

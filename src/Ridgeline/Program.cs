@@ -88,7 +88,7 @@ namespace Ridgeline
             {
                 width = settings.width,
                 height = settings.height,
-                fullscreen = settings.windowMode == WindowMode.Fullscreen,
+                windowMode = settings.windowMode,
                 vsync = settings.vsync,
                 frameCap = settings.frameCap,
                 frames = options.Frames,
@@ -111,7 +111,7 @@ namespace Ridgeline
             {
                 audio.MasterVolume = s.masterVolume;
                 host.ApplyFramePacing(s.vsync, s.frameCap);
-                host.ApplyFullscreen(s.windowMode == WindowMode.Fullscreen);
+                host.ApplyWindowMode(s.windowMode);
             };
             // a kill or Ctrl+C ends the loop like the window's close button: save flushed, log closed, exit 0
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestClose(); };

@@ -2,7 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace Ridgeline.Engine;
 
-public enum WindowMode { Windowed, Fullscreen }
+/// <summary>A window; a borderless window over the whole screen; the display taken over (exclusive).</summary>
+public enum WindowMode { Windowed, Fullscreen, Borderless }
 
 /// <summary>
 /// The player's settings: window, frame pacing, volumes, look controls and UI scale. The
@@ -31,6 +32,16 @@ public sealed class GameSettings
     public bool noAds { get; set; }
     /// <summary>Seconds of play between two interstitials of the house-ad network.</summary>
     public float interstitialIntervalSeconds { get; set; } = 90f;
+    /// <summary>Pause a running level when the window loses focus.</summary>
+    public bool pauseOnFocusLoss { get; set; } = true;
+    /// <summary>Show captions for gameplay sounds (what and from which side).</summary>
+    public bool captions { get; set; }
+    /// <summary>Markers and crosshairs from a palette that reads with colour-vision deficiency.</summary>
+    public bool colorBlindMode { get; set; }
+    /// <summary>Gameplay action name to key name; actions not named keep their default.</summary>
+    public Dictionary<string, string> keyBindings { get; set; } = new();
+    /// <summary>Gameplay action name to pad input name.</summary>
+    public Dictionary<string, string> padBindings { get; set; } = new();
 
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()
@@ -46,12 +57,20 @@ public sealed class GameSettings
         uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
         interstitialIntervalSeconds = float.IsFinite(interstitialIntervalSeconds) ? Math.Clamp(interstitialIntervalSeconds, 0f, 3600f) : 90f;
         if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
+        keyBindings ??= new();
+        padBindings ??= new();
         return this;
     }
 
     static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
-    public GameSettings Clone() => (GameSettings)MemberwiseClone();
+    public GameSettings Clone()
+    {
+        var c = (GameSettings)MemberwiseClone();
+        c.keyBindings = new Dictionary<string, string>(keyBindings ?? new());
+        c.padBindings = new Dictionary<string, string>(padBindings ?? new());
+        return c;
+    }
 
     // ---- the runtime's settings ----
 

@@ -84,6 +84,16 @@ public sealed class Canvas : Behaviour, IScreenLayer
         return s * (uiScale > 0f ? uiScale : 1f);
     }
 
+    /// <summary>
+    /// The largest player scale at which the reference layout still fits the screen: past it a
+    /// full-width bar or a centred panel would leave the screen, so layouts hold to it.
+    /// </summary>
+    public static float MaxPlayerScale(Vector2 reference, float fit, int screenW, int screenH)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || fit <= 0f) return 3f;
+        return MathF.Min(screenW / reference.X, screenH / reference.Y) / fit;
+    }
+
     /// <summary>Lays out every active widget for a screen of the given size (pixels).</summary>
     public void Layout(int screenW, int screenH)
     {
@@ -91,9 +101,11 @@ public sealed class Canvas : Behaviour, IScreenLayer
         CheckSortOrder();
         var ui = Runtime.GetSystem<UISystem>();
         float player = ui?.uiScale ?? 1f;
-        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * (player > 0f ? player : 1f), screenW, screenH);
+        if (player <= 0f) player = 1f;
         // the reserved strips are in reference units at the screen fit, without the player's scale
         float fit = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, 1f, screenW, screenH);
+        if (scaleMode == ScaleMode.ScaleWithScreenSize) player = MathF.Min(player, MaxPlayerScale(referenceResolution, fit, screenW, screenH));
+        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * player, screenW, screenH);
         float top = 0f, bottom = 0f;
         if (keepsOutOfReservedStrip && ui is not null)
         {
