@@ -42,6 +42,8 @@ public sealed class GameSettings
     public Dictionary<string, string> keyBindings { get; set; } = new();
     /// <summary>Gameplay action name to pad input name.</summary>
     public Dictionary<string, string> padBindings { get; set; } = new();
+    /// <summary>Addresses of the remote files and the pages the game opens; all empty by default.</summary>
+    public OnlineSettings online { get; set; } = new();
 
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()
@@ -59,6 +61,7 @@ public sealed class GameSettings
         if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
         keyBindings ??= new();
         padBindings ??= new();
+        online = (online ?? new OnlineSettings()).Sanitized();
         return this;
     }
 
@@ -69,6 +72,7 @@ public sealed class GameSettings
         var c = (GameSettings)MemberwiseClone();
         c.keyBindings = new Dictionary<string, string>(keyBindings ?? new());
         c.padBindings = new Dictionary<string, string>(padBindings ?? new());
+        c.online = (online ?? new OnlineSettings()).Clone();
         return c;
     }
 
