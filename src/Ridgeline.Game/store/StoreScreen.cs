@@ -31,6 +31,8 @@ public static class StoreScreen
         var inApp = root.AddComponent<StoreInAppUI>();
         inApp.refStoreUI = store;
         store.canvas = root;
+        // the back key closes the store when it is the panel on top
+        root.AddComponent<Ridgeline.Game.Art.BackKey>().onBack = store.BackClicked;
         store.armourEquippedTextures = new Sprite?[] { ScreenArt.MarkerBought, ScreenArt.MarkerSelected };
 
         UIBuild.Panel(root, "Shade", Shade);
