@@ -92,9 +92,25 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
 
     protected override void Update()
     {
+        if (!Input.GetKeyDown(Key.Escape)) return;
         // the back key closes the exit panel; it never opens it
-        if (Input.GetKeyDown(Key.Escape) && FindWithTag(QuitUIController.Tag) is not null) ExitUI?.SetActive(false);
+        if (FindWithTag(QuitUIController.Tag) is not null) { ExitUI?.SetActive(false); return; }
+        // the store closes itself on the back key
+        if (Open(StoreUI)) return;
+        // otherwise the topmost open panel closes, as its own back button would
+        if (Open(noVideoPopUp)) noVideoPopUp!.SetActive(false);
+        else if (Open(WatchVideoPanel)) Disable_WatchVideo();
+        else if (Open(Notification_Panel)) Notification_Panel!.SetActive(false);
+        else if (Open(AchievementsPanel)) AchievementsPanel!.SetActive(false);
+        else if (Open(DailySpin_GO)) DailySpin_GO!.SetActive(false);
+        else if (Open(SettingsUI))
+        {
+            if (SettingsUI!.GetComponent<OptionsUIController>() is { } options) options.BackPressed();
+            else SettingsUI.SetActive(false);
+        }
     }
+
+    static bool Open(GameObject? panel) => panel is not null && !panel.IsDestroyed && panel.activeInHierarchy;
 
     public void Play()
     {
@@ -174,7 +190,7 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         var ads = AdsManager.Instance;
         if (ads is null) { noVideoPopUp?.SetActive(true); return; }
         var k = Ridgeline.Engine.UI.Localization.Kit;
-        var dialog = ads.ShowPopUp("WatchVideoPopUp", k.Get("watch_video_to_earn"), k.Get("watch_video"), k.Get("no"), k.Get("watch_video_free_coins"));
+        var dialog = ads.ShowPopUp("WatchVideoPopUp", k.Get("watch_video_to_earn"), k.Get("watch_video"), k.Get("no_button"), k.Get("watch_video_free_coins"));
         dialog?.positiveButton?.onClick.AddListener(WatchVideo);
     }
 

@@ -26,7 +26,9 @@ public class DesktopControls : Behaviour
     public float stickPitchSpeed = 70f;
     public float stickDeadZone = 0.15f;
 
-    bool _fireHeld;
+    bool _fireHeld, _resuming;
+    /// <summary>The pause panel's Resume (the panel belongs to the menus, above this folder).</summary>
+    public System.Action? resume;
 
     /// <summary>The player's camera; Z, the middle button or the pad's left trigger narrow it to
     /// <see cref="zoomFieldOfView"/> while held, so a convoy far down the valley can be aimed at.</summary>
@@ -63,7 +65,18 @@ public class DesktopControls : Behaviour
         if (fire && !_fireHeld && miniShown && playing) clicks.OnPressedState();
         if (!fire && _fireHeld && clicks.canFire) clicks.OnReleaseState();
         _fireHeld = fire;
-        if (!playing) return;
+        if (!playing)
+        {
+            // the pause key again, or Esc, resumes as the pause panel's Resume does
+            if (clicks.PausePanel is { } paused && paused.activeInHierarchy && !_resuming
+                && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || (pad && input.GetButtonDown(GamepadButton.Start))))
+            {
+                _resuming = true;
+                resume?.Invoke();
+            }
+            return;
+        }
+        _resuming = false;
 
         // with the rocket set shown, the fire keys launch a rocket, as the button in the fire spot does
         if (Shown(clicks.misile_btn) && (input.GetKeyDown(Key.R) || fireDown || (pad && input.GetButtonDown(GamepadButton.West))))

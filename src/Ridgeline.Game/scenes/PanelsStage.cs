@@ -33,6 +33,7 @@ public static class PanelsStage
         var clicks = hud.InGameclicks;
         clicks.ref_store = store.gameObject;
         clicks.Loading = loading;
+        hud.Desktop.resume = pause.Resume;
         return new PanelParts(pause, over, offer, complete, loading, store);
     }
 }

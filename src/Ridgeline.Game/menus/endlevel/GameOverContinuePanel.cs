@@ -22,6 +22,8 @@ public class GameOverContinuePanel : Behaviour
     protected override void OnEnable()
     {
         Time.timeScale = 0f;
+        // each offer starts with a full ring, whatever an earlier showing left behind
+        if (ContinueCircle is not null) ContinueCircle.fillAmount = 1f;
     }
 
     protected override void Update()
@@ -75,9 +77,13 @@ public class GameOverContinuePanel : Behaviour
     /// <summary>The offer's "No thanks" button: the level ends without a video.</summary>
     public void NoThanks()
     {
-        if (OnlyOnce) return;
-        EndLevelLinks.Outcome(this)?.showGameOverPopUp();
-        OnlyOnce = true;
+        if (!OnlyOnce)
+        {
+            EndLevelLinks.Outcome(this)?.showGameOverPopUp();
+            OnlyOnce = true;
+        }
+        // the offer must not stay over Game Over's buttons
+        gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
