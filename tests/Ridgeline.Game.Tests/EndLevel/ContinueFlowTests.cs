@@ -79,6 +79,21 @@ public sealed class ContinueFlowTests : IDisposable
         else Assert.NotSame(before, Clicks);   // the level started again
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void The_ring_starts_full_and_lasts_the_same_time_at_any_frame_rate(float frameTime)
+    {
+        _host.FrameTime = frameTime;
+        KilledOnce();
+        var circle = Clicks.Continue_GameOverpanel!.GetComponent<GameOverContinuePanel>()!.ContinueCircle!;
+        Assert.True(circle.fillAmount >= 1f - 0.8f * frameTime - 1e-4f);
+        float start = circle.fillAmount;
+        _host.Advance(0.6f);
+        Assert.Equal(start - 0.48f, circle.fillAmount, 1);
+        Assert.True(Clicks.Continue_GameOverpanel.activeSelf);
+    }
+
     [Fact]
     public void The_ring_running_out_gives_game_over_without_the_offer_on_top()
     {
