@@ -65,7 +65,7 @@ public class StoreInAppUI : Behaviour
     {
         var shown = refStoreUI?.coinsPackValues is { } v && index < v.Length ? v[index]?.text : null;
         string coins = string.IsNullOrEmpty(shown) ? CoinsFor(ProductIds[index]).ToString(System.Globalization.CultureInfo.InvariantCulture) : shown!;
-        return Ridgeline.Engine.UI.Localization.Format("coin_pack_product", coins);
+        return ScreenTexts.Format(Runtime, "coin_pack_product", "Coin Pack: " + coins + " coins", coins);
     }
 
     public void PurchasedCB(bool _result, string _productID)

@@ -1,0 +1,55 @@
+using Ridgeline.Engine;
+using Ridgeline.Game.Menus;
+
+namespace Ridgeline.Game.Tests.Menus;
+
+/// <summary>The back key on the main menu: it closes the panel on top, one per press, and never opens one.</summary>
+public class EscapeTests
+{
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("spin")]
+    [InlineData("notifications")]
+    [InlineData("achievements")]
+    [InlineData("watch video")]
+    public void Escape_closes_the_open_panel(string which)
+    {
+        using var m = new MenuHost().Open("MainMenu");
+        m.host.Advance(0.6f);
+        var menu = m.Get<MainMenuUiController>();
+        GameObject panel;
+        switch (which)
+        {
+            case "settings": menu.settingPressed(); panel = menu.SettingsUI!; break;
+            case "spin": menu.OpenDailySpin(); panel = menu.DailySpin_GO!; break;
+            case "notifications": menu.OpenNotificationPanel(0); panel = menu.Notification_Panel!; break;
+            case "achievements": menu.Achievements(); panel = menu.AchievementsPanel!; break;
+            default: menu.WatchVideoPanel!.SetActive(true); panel = menu.WatchVideoPanel; break;
+        }
+        m.host.Step();
+        Assert.True(panel.activeInHierarchy);
+        m.host.PressKey(Key.Escape);
+        m.host.Advance(0.2f);
+        Assert.False(panel.activeSelf);
+        Assert.Equal("MainMenu", m.Scene);
+        Assert.False(menu.ExitUI!.activeSelf);
+    }
+
+    [Fact]
+    public void Two_open_panels_close_one_per_press()
+    {
+        using var m = new MenuHost().Open("MainMenu");
+        m.host.Advance(0.6f);
+        var menu = m.Get<MainMenuUiController>();
+        menu.settingPressed();
+        menu.Achievements();
+        m.host.Step();
+        m.host.PressKey(Key.Escape);
+        m.host.Advance(0.2f);
+        Assert.False(menu.AchievementsPanel!.activeSelf);
+        Assert.True(menu.SettingsUI!.activeSelf);
+        m.host.PressKey(Key.Escape);
+        m.host.Advance(0.2f);
+        Assert.False(menu.SettingsUI.activeSelf);
+    }
+}
