@@ -188,7 +188,7 @@ public static class StoreScreen
             UIBuild.Image(c, "Icon", UIBuild.Top, new Vector2(0, -30), new Vector2(100 + i * 6, 100 + i * 6), Color.white, ScreenArt.Shield);
             store.armourPackValues[i] = UIBuild.Label(c, "Shield", "0", 40f, UIBuild.Center, new Vector2(0, 12), new Vector2(200, 50), color: Color.white);
             // what the number means: the shield takes that much damage before health does
-            var explain = UIBuild.Label(c, "Explain", "armour points: hits take these before your health", 18f, UIBuild.Center, new Vector2(0, -34), new Vector2(210, 42), color: Color.white);
+            var explain = UIBuild.Label(c, "Explain", "Damage soaked up before your health", 18f, UIBuild.Center, new Vector2(0, -34), new Vector2(210, 42), color: Color.white);
             explain.wrap = true;
             Localize(explain, "armour_explain");
             UIBuild.Image(c, "CoinIcon", UIBuild.Bottom, new Vector2(-50, 90), new Vector2(36, 36), Color.white, ScreenArt.Coin);
