@@ -63,7 +63,7 @@ public class DamageManager : Behaviour
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         if (outcome != null) outcome!.enemyCounter++;
         UniversalController.Instance.Get<IBattleFeed>()?.EnemyKilled(gameObject.name);
-        // the point where achievement 1 and daily task 3 count a kill
+        ProgressReports.EnemyDied();
         if (outcome != null) outcome!.checkStatus();
 
         if (selectedEnemy == EnemyType.Terrorist)

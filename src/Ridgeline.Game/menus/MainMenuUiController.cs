@@ -36,12 +36,14 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
     public bool cashNeeded;
     public int cashAmount;
 
-    // store links (settings)
-    public string gamePageUrl = StoreLinks.GamePage;
-    public string developerPageUrl = StoreLinks.DeveloperPage;
-    public string game1Url = StoreLinks.Game1;
-    public string game2Url = StoreLinks.Game2;
-    public string game3Url = StoreLinks.Game3;
+    // pages opened by the buttons; empty takes the settings file's addresses, the other games the catalogue's
+    public string gamePageUrl = "";
+    public string developerPageUrl = "";
+    public string game1Url = "";
+    public string game2Url = "";
+    public string game3Url = "";
+    /// <summary>Store address of the catalogue's game i (from 0); set by the scene.</summary>
+    public Func<int, string>? otherGameLink;
 
     StoreManager? Store
     {
@@ -97,17 +99,21 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         if (FindWithTag(QuitUIController.Tag) is not null) { ExitUI?.SetActive(false); return; }
         // the store closes itself on the back key
         if (Open(StoreUI)) return;
-        // otherwise the topmost open panel closes, as its own back button would
-        if (Open(noVideoPopUp)) noVideoPopUp!.SetActive(false);
-        else if (Open(WatchVideoPanel)) Disable_WatchVideo();
-        else if (Open(Notification_Panel)) Notification_Panel!.SetActive(false);
-        else if (Open(AchievementsPanel)) AchievementsPanel!.SetActive(false);
-        else if (Open(DailySpin_GO)) DailySpin_GO!.SetActive(false);
-        else if (Open(SettingsUI))
-        {
-            if (SettingsUI!.GetComponent<OptionsUIController>() is { } options) options.BackPressed();
-            else SettingsUI.SetActive(false);
-        }
+        // otherwise the topmost open panel closes through its own back button, so each panel's
+        // closing steps (sounds, a prize shown, the wheel's reward) run as on a click
+        if (Open(noVideoPopUp)) Back(noVideoPopUp!);
+        else if (Open(WatchVideoPanel)) Back(WatchVideoPanel!);
+        else if (Open(MoreGamesPanel)) Back(MoreGamesPanel!);
+        else if (Open(AchievementsPanel)) Back(AchievementsPanel!);
+        else if (Open(Notification_Panel)) Back(Notification_Panel!);
+        else if (Open(DailySpin_GO)) Back(DailySpin_GO!);
+        else if (Open(SettingsUI)) Back(SettingsUI!);
+    }
+
+    static void Back(GameObject panel)
+    {
+        if (panel.transform.Find("Card")?.Find("Back")?.GetComponent<Button>() is { } back && back.interactable) back.Click();
+        else panel.SetActive(false);
     }
 
     static bool Open(GameObject? panel) => panel is not null && !panel.IsDestroyed && panel.activeInHierarchy;
@@ -126,7 +132,13 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         Invoke(nameof(OpenGamePage), 0.1f);
     }
 
-    void OpenGamePage() => MenuCalls.Open(Runtime, gamePageUrl);
+    /// <summary>Asks first through the rate-us pop-up, which records the answer; once rated, the page opens at once.</summary>
+    void OpenGamePage()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null && !ads.IsDestroyed && !ads.HasRated && ads.DialogBox is not null) ads.ShowRateUsPopUp();
+        else MenuCalls.Open(Runtime, MenuCalls.GamePage(Runtime, gamePageUrl));
+    }
 
     public void settingPressed()
     {
@@ -145,9 +157,13 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
     public void moreGamesPressed()
     {
         AdsManager.Instance?.OnMoreGames();
-        MenuCalls.Open(Runtime, developerPageUrl);
+        // the panel shows a game of the catalogue; its own button leads on to the developer's page
+        if (MoreGamesPanel is not null) MoreGamesPanel.SetActive(true);
+        else OpenDeveloperPage();
         MenuCalls.Event("MoreGames_Button_Press");
     }
+
+    public void OpenDeveloperPage() => MenuCalls.Open(Runtime, MenuCalls.DeveloperPage(Runtime, developerPageUrl));
 
     public void moreGamesBackPressed()
     {
@@ -228,7 +244,7 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         if (coinsText is not null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Game1Pressed() => MenuCalls.Open(Runtime, game1Url);
-    public void Game2Pressed() => MenuCalls.Open(Runtime, game2Url);
-    public void Game3Pressed() => MenuCalls.Open(Runtime, game3Url);
+    public void Game1Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game1Url, otherGameLink, 1));
+    public void Game2Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game2Url, otherGameLink, 2));
+    public void Game3Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game3Url, otherGameLink, 3));
 }

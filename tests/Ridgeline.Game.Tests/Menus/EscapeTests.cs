@@ -12,6 +12,7 @@ public class EscapeTests
     [InlineData("notifications")]
     [InlineData("achievements")]
     [InlineData("watch video")]
+    [InlineData("more games")]
     public void Escape_closes_the_open_panel(string which)
     {
         using var m = new MenuHost().Open("MainMenu");
@@ -24,12 +25,13 @@ public class EscapeTests
             case "spin": menu.OpenDailySpin(); panel = menu.DailySpin_GO!; break;
             case "notifications": menu.OpenNotificationPanel(0); panel = menu.Notification_Panel!; break;
             case "achievements": menu.Achievements(); panel = menu.AchievementsPanel!; break;
+            case "more games": menu.moreGamesPressed(); panel = menu.MoreGamesPanel!; break;
             default: menu.WatchVideoPanel!.SetActive(true); panel = menu.WatchVideoPanel; break;
         }
         m.host.Step();
         Assert.True(panel.activeInHierarchy);
         m.host.PressKey(Key.Escape);
-        m.host.Advance(0.2f);
+        m.host.Advance(1.5f);
         Assert.False(panel.activeSelf);
         Assert.Equal("MainMenu", m.Scene);
         Assert.False(menu.ExitUI!.activeSelf);
@@ -45,11 +47,11 @@ public class EscapeTests
         menu.Achievements();
         m.host.Step();
         m.host.PressKey(Key.Escape);
-        m.host.Advance(0.2f);
+        m.host.Advance(1.5f);
         Assert.False(menu.AchievementsPanel!.activeSelf);
         Assert.True(menu.SettingsUI!.activeSelf);
         m.host.PressKey(Key.Escape);
-        m.host.Advance(0.2f);
+        m.host.Advance(1.5f);
         Assert.False(menu.SettingsUI.activeSelf);
     }
 }
