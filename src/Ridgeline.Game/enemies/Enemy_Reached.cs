@@ -40,7 +40,8 @@ public class Enemy_Reached : Behaviour, ICheckpointReset
         foreach (var e in _enemies)
         {
             var follower = e.GetComponent<PathFollower>();
-            if (e.name == car_AI.Heli || follower?.path is not { Count: > 1 } path) continue;
+            // ground vehicles only: the helicopter flies its own circuit and soldiers fight on foot
+            if (!EnemyNames.IsVehicle(e.name) || follower?.path is not { Count: > 1 } path) continue;
             if (Flat(e.transform.position - here).Length() > sendBackRadius) continue;
             int from = IndexBack(path, Math.Min(follower.currentWaypoint, path.Count - 1), sendBackDistance);
             e.transform.position = path[from];

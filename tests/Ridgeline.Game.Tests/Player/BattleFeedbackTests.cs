@@ -65,6 +65,11 @@ public sealed class BattleFeedbackTests : IDisposable
         _host.Advance(0.5f);
         Assert.InRange(Feed.nearestToCheckpoint, 0f, 95f);
         Assert.True(Feed.nearestToCheckpoint < Feed.warnDistance);
+        var painter = new RecordingPainter();
+        Feed.Draw(painter);
+        int metres = (int)MathF.Round(Feed.nearestToCheckpoint);
+        Assert.Contains(painter.Calls, c => c.StartsWith($"text Armoured car is {metres} m from the checkpoint!"));
+        Assert.Contains(painter.Calls, c => c.StartsWith("text Wave 1/") && c.Contains("Enemies left"));
     }
 
     [Fact]
@@ -100,5 +105,68 @@ public sealed class BattleFeedbackTests : IDisposable
         var b1 = Screen(new Vector3(-0.1f, -0.1f, -0.3f));
         Assert.True(Vector2.Distance(a0, a1) < 1f, $"{a0} → {a1}");
         Assert.True(Vector2.Distance(b0, b1) < 1f, $"{b0} → {b1}");
+    }
+}
+
+/// <summary>The hit tint in the real scene: a translucent rim under the HUD, never a sheet over the view or a panel.</summary>
+public sealed class HitTintTests : IDisposable
+{
+    readonly TestHost _host;
+
+    public HitTintTests()
+    {
+        GamePhrases.EnsureLoaded();
+        _host = new TestHost(GameScenes.Register, frameTime: 0.02f);
+        GameController.Instance.ChooseLevel(1, 1);
+        _host.Load(GamePlayScene.Name);
+        _host.Step();
+        _host.FindObjectOfType<InGameclicks>()!.TaptoPlay();
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Fills : IPainter2D
+    {
+        public readonly List<(Rect r, Color c)> rects = new();
+        public int ScreenWidth => 1280;
+        public int ScreenHeight => 720;
+        public void FillRect(Rect r, Color c) => rects.Add((r, c));
+        public void FillRoundedRect(Rect r, float radius, Color c) => rects.Add((r, c));
+        public void DrawRectLines(Rect r, float thickness, Color c) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
+        public void FillCircle(Vector2 center, float radius, Color c) { }
+        public void FillPie(Vector2 center, float radius, float startDeg, float sweepDeg, Color c) { }
+        public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint, float rotationDeg = 0f) => rects.Add((dest, tint));
+        public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color c) { }
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
+        public void PushClip(Rect r) { }
+        public void PopClip() { }
+    }
+
+    [Fact]
+    public void Hits_in_quick_succession_leave_the_middle_clear_and_the_tint_under_every_panel()
+    {
+        var health = UniversalController.Instance.ref_PlayerHealth!;
+        for (int i = 0; i < 6; i++) { health.DecreaseHealth(2); _host.Step(); }
+        var tints = _host.Runtime.Render.screenLayers.OfType<PainFade>().ToList();
+        Assert.NotEmpty(tints);
+        var hud = _host.FindObjectOfType<InGameclicks>()!.GetComponent<Ridgeline.Engine.UI.Canvas>()!;
+        var p = new Fills();
+        foreach (var t in tints)
+        {
+            Assert.True(t.SortOrder < hud.SortOrder, "the tint would cover the HUD and its panels");
+            t.Draw(p);
+        }
+        Assert.NotEmpty(p.rects);
+        // only the newest flash draws: opacities never stack past the cap
+        var centre = new Vector2(640, 360);
+        Assert.DoesNotContain(p.rects, x => x.r.Contains(centre));
+        foreach (var probe in new[] { new Vector2(2, 2), new Vector2(640, 2), new Vector2(1278, 700) })
+        {
+            float through = 1f;
+            foreach (var (r, c) in p.rects) if (r.Contains(probe)) through *= 1f - c.a;
+            Assert.True(1f - through <= PainFade.MaxAlpha + 1e-3f, $"the rim at {probe} is {1f - through:P0} opaque");
+        }
     }
 }
