@@ -117,9 +117,10 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         var sp = UniversalController.Instance.ref_spawner;
         if (sp is not null && !sp.IsDestroyed)
         {
-            // the opening convoy is wave 1, each reinforcement wave one more
-            wavesTotal = sp.total_waves + 1;
-            waveShown = sp.agressiveWave ? Math.Clamp(sp.current_wave + 1, 1, wavesTotal) : 1;
+            // the opening convoy is wave 1, each reinforcement wave one more; the spawner's counter
+            // steps twice per reinforcement wave, so a setting of W runs W/2 + 1 of them
+            wavesTotal = sp.isWaveAvailable ? sp.total_waves / 2 + 2 : 1;
+            waveShown = sp.agressiveWave ? Math.Clamp(sp.current_wave / 2 + 2, 1, wavesTotal) : 1;
         }
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         convoyDestroyedShown = outcome is not null && !outcome.canCall && left == 0

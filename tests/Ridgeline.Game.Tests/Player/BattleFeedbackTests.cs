@@ -52,6 +52,25 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.Equal(0f, feed.hitTimer);
     }
 
+    [Theory]
+    [InlineData(4, false, 0, 1, 4)]   // the opening convoy
+    [InlineData(4, true, 0, 2, 4)]    // the first reinforcement wave
+    [InlineData(4, true, 1, 2, 4)]    // its last entry is out
+    [InlineData(4, true, 2, 3, 4)]
+    [InlineData(4, true, 5, 4, 4)]    // all run
+    [InlineData(0, false, 0, 1, 1)]   // a level without waves
+    public void The_wave_shown_counts_the_opening_convoy_and_each_reinforcement_wave(int setting, bool reinforcing, int counter, int shown, int total)
+    {
+        var sp = UniversalController.Instance.ref_spawner!;
+        sp.CancelInvoke();
+        sp.total_waves = setting;
+        sp.isWaveAvailable = setting > 0;
+        sp.agressiveWave = reinforcing;
+        sp.current_wave = counter;
+        _host.Step();
+        Assert.Equal((shown, total), (Feed.waveShown, Feed.wavesTotal));
+    }
+
     [Fact]
     public void A_vehicle_nearing_the_checkpoint_is_reported_with_its_distance()
     {
