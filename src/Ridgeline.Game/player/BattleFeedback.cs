@@ -73,7 +73,9 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         _kill = KillMarkerTime;
         _killNoteTimer = KillNoteTime;
         // once per kill, not per frame
-        _killNote = Kit.Format("kill_confirmed", EnemyNames.Display(enemyName));
+        _killNote = EnemyNames.IsVehicle(enemyName) || enemyName == car_AI.Heli
+            ? Kit.Format("kill_confirmed", EnemyNames.Display(enemyName))
+            : Kit.Get("kill_soldier");
     }
 
     public void PlayerHit(Vector3 from)

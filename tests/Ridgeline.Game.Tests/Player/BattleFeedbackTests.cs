@@ -45,8 +45,10 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.True(feed.hitTimer > 0f);
         dm.ApplyDamage(1000);
         Assert.True(feed.killTimer > 0f);
-        Assert.Equal(EnemyNames.Display(victim.name) + " destroyed", feed.killNote);
+        Assert.Equal(EnemyNames.Display(victim.name) + " destroyed", feed.killNote);   // vehicles by name; a soldier is "Soldier down"
         Assert.DoesNotContain("(Clone)", feed.killNote);
+        feed.EnemyKilled("Terrorist(Clone)");
+        Assert.Equal("Soldier down", feed.killNote);
         _host.Advance(0.5f);
         Assert.Equal(left - 1, feed.enemiesLeft);
         Assert.Equal(0f, feed.hitTimer);
