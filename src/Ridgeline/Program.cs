@@ -106,7 +106,7 @@ namespace Ridgeline
             {
                 width = settings.width,
                 height = settings.height,
-                fullscreen = settings.windowMode == WindowMode.Fullscreen,
+                windowMode = settings.windowMode,
                 vsync = settings.vsync,
                 frameCap = settings.frameCap,
                 frames = options.Frames,
@@ -129,10 +129,15 @@ namespace Ridgeline
             {
                 audio.MasterVolume = s.masterVolume;
                 host.ApplyFramePacing(s.vsync, s.frameCap);
-                host.ApplyFullscreen(s.windowMode == WindowMode.Fullscreen);
+                host.ApplyWindowMode(s.windowMode);
             };
+            // a kill or Ctrl+C ends the loop like the window's close button: save flushed, log closed, exit 0
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestClose(); };
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+            rt.Log.Info($"Window open ({settings.width}×{settings.height}); a close or SIGTERM ends the run in order.");
             rt.LoadSceneNow(start.name);
             int code = host.Run();
+            rt.Log.Info($"Window closed after {rt.Time.frameCount} frames in scene '{rt.Scenes.activeSceneName}'.");
             rt.Shutdown();
             rt.Audio = new NullAudioDevice();
             return code;

@@ -61,7 +61,7 @@ public class GameStateHandler : Behaviour
     public void game_LevelClear()
     {
         if (!canCall) return;
-        if (ref_cam != null) ref_cam!.fieldOfView = ClearFieldOfView;
+        if (ref_cam != null) ref_cam!.fieldOfView = ViewAngle.Scaled(Runtime, ClearFieldOfView);
         Invoke(nameof(hideUI), HideUiDelay);
         Invoke(nameof(showLevelClearPopUp), LevelClearDelay);
         canCall = false;

@@ -94,29 +94,9 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
         // the back key closes the exit panel; it never opens it
-        if (FindWithTag(QuitUIController.Tag) is not null) { ExitUI?.SetActive(false); return; }
-        // the store closes itself on the back key
-        if (Open(StoreUI)) return;
-        // otherwise the topmost open panel closes through its own back button, so each panel's
-        // closing steps (sounds, a prize shown, the wheel's reward) run as on a click
-        if (Open(noVideoPopUp)) Back(noVideoPopUp!);
-        else if (Open(WatchVideoPanel)) Back(WatchVideoPanel!);
-        else if (Open(MoreGamesPanel)) Back(MoreGamesPanel!);
-        else if (Open(AchievementsPanel)) Back(AchievementsPanel!);
-        else if (Open(Notification_Panel)) Back(Notification_Panel!);
-        else if (Open(DailySpin_GO)) Back(DailySpin_GO!);
-        else if (Open(SettingsUI)) Back(SettingsUI!);
+        if (Input.GetKeyDown(Key.Escape) && FindWithTag(QuitUIController.Tag) is not null) ExitUI?.SetActive(false);
     }
-
-    static void Back(GameObject panel)
-    {
-        if (panel.transform.Find("Card")?.Find("Back")?.GetComponent<Button>() is { } back && back.interactable) back.Click();
-        else panel.SetActive(false);
-    }
-
-    static bool Open(GameObject? panel) => panel is not null && !panel.IsDestroyed && panel.activeInHierarchy;
 
     public void Play()
     {

@@ -127,6 +127,8 @@ public partial class InGameclicks : Behaviour, ILevelScreens
             if (store.GetSelectedArmour() != -1) tutorial.ShowJustArmourButton();
         }
         Invoke(nameof(showTip), 7f);
+        // play time for the ad network's pacing counts from the first level's start
+        Runtime.System<Ridgeline.Engine.Services.HouseAds>().LevelStarted();
     }
 
     public void pauseClick()

@@ -22,8 +22,7 @@ public sealed record HudParts(
     GameObject GameOverPanel,
     GameObject ContinuePanel,
     GameObject LevelCompletePanel,
-    GameObject StorePanel,
-    DesktopControls Desktop);
+    GameObject StorePanel);
 
 /// <summary>The gameplay HUD and controls, wired to the player's rig; the look goes on the player's camera.</summary>
 public static class HudStage
@@ -205,7 +204,7 @@ public static class HudStage
             bot.orders = orders;
         }
         return new HudParts(canvas, clicks, look, bot, healthFill, armourFill, list, tap,
-            pausePanel, gameOverPanel, continuePanel, levelCompletePanel, storePanel, desktop);
+            pausePanel, gameOverPanel, continuePanel, levelCompletePanel, storePanel);
     }
 
     static Image Bar(GameObject parent, string name, string title, Vector2 pos, Vector2 size, Color fill)

@@ -55,7 +55,7 @@ public static class PlayerRigStage
         body.center = new Vector3(0, 0.9f, 0);
         var camGo = player.CreateChild("Main Camera", new Vector3(0, EyeHeight, 0));
         var camera = camGo.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
+        camera.fieldOfView = ViewAngle.Setting(runtime);
         camera.farClipPlane = 1500f;
         return new FiringPosition(valley, player, camera, null);
     }

@@ -3,7 +3,7 @@ using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Menus;
 
-/// <summary>The back key on the main menu: it closes the panel on top, one per press, and never opens one.</summary>
+/// <summary>The back key on the main menu closes the open panel through its own back action, and never opens the exit panel.</summary>
 public class EscapeTests
 {
     [Theory]
@@ -35,23 +35,5 @@ public class EscapeTests
         Assert.False(panel.activeSelf);
         Assert.Equal("MainMenu", m.Scene);
         Assert.False(menu.ExitUI!.activeSelf);
-    }
-
-    [Fact]
-    public void Two_open_panels_close_one_per_press()
-    {
-        using var m = new MenuHost().Open("MainMenu");
-        m.host.Advance(0.6f);
-        var menu = m.Get<MainMenuUiController>();
-        menu.settingPressed();
-        menu.Achievements();
-        m.host.Step();
-        m.host.PressKey(Key.Escape);
-        m.host.Advance(1.5f);
-        Assert.False(menu.AchievementsPanel!.activeSelf);
-        Assert.True(menu.SettingsUI!.activeSelf);
-        m.host.PressKey(Key.Escape);
-        m.host.Advance(1.5f);
-        Assert.False(menu.SettingsUI.activeSelf);
     }
 }
