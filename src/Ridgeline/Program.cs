@@ -81,6 +81,11 @@ namespace Ridgeline
             });
             Ridgeline.Game.GameSetup.Install(rt);
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            if (options.Level is int level)
+            {
+                rt.MakeCurrent();
+                Ridgeline.Game.Core.GameController.Instance.ChooseLevel(options.Mission ?? 1, level);
+            }
             if (options.Scene is not null && rt.Scenes.Get(options.Scene) is null && DeveloperScenes.Has(options.Scene))
                 DeveloperScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);

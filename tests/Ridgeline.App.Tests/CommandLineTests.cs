@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = AppOptions.Parse(new[]
         {
             "--headless", "--frames", "12", "--data-dir", "/tmp/d", "--config-dir", "/tmp/c", "--log-dir", "/tmp/l",
-            "--scene", "Valley", "--fullscreen", "--width", "1600", "--height", "900",
+            "--scene", "Valley", "--fullscreen", "--width", "1600", "--height", "900", "--level", "30", "--mission", "2",
         }, out var msg, out int code)!;
         Assert.Null(msg);
         Assert.Equal(0, code);
@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.True(o.Fullscreen);
         Assert.False(o.Windowed);
         Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal((30, 2), (o.Level, o.Mission));
     }
 
     [Fact]
@@ -40,6 +41,9 @@ public class CommandLineTests
     [InlineData("--screenshot /tmp/x.png", "--frames")]
     [InlineData("--headless --frames 3 --screenshot /tmp/x.png", "window")]
     [InlineData("--no-such-thing", "--no-such-thing")]
+    [InlineData("--level 31", "--level")]
+    [InlineData("--level 0", "--level")]
+    [InlineData("--mission 3", "--mission")]
     public void BadCommandLinesAreRefusedWithExitCodeTwo(string line, string mentioned)
     {
         var o = AppOptions.Parse(line.Split(' '), out var msg, out int code);

@@ -95,7 +95,7 @@ public partial class InGameclicks : Behaviour, ILevelScreens
         healthAvailabel = store.GetMediPackCount();
         SetText(healthLable, healthAvailabel);
         armourAvailabel = store.GetSelectedArmour();
-        SetText(armourLable, armourAvailabel);
+        SetText(armourLable, ArmourShown(store, armourAvailabel));
         AdsManager.Instance?.ShowAdmobBannerBottom();
     }
 
@@ -290,7 +290,14 @@ public partial class InGameclicks : Behaviour, ILevelScreens
     public void UpdateArmour()
     {
         armourAvailabel = store.GetSelectedArmour();
-        SetText(armourLable, armourAvailabel);
+        SetText(armourLable, ArmourShown(store, armourAvailabel));
+    }
+
+    /// <summary>The armour counter as a player reads it: the shield points the selected armour gives, 0 with none.</summary>
+    public static int ArmourShown(StoreManager store, int type)
+    {
+        var table = store.armourPackItemCount;
+        return type >= 0 && type < table.Length ? table[type] : 0;
     }
 
     static void SetText(Label? label, int value)

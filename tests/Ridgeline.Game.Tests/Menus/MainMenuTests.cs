@@ -70,6 +70,8 @@ public class MainMenuTests
         Assert.Same(menu.transform, dialog.transform.parent);
         Assert.Equal("Watch Video to Earn!", dialog.headingText!.text);
         Assert.Equal("Watch video to get free coins of 150.", dialog.instructionText!.text);
+        Assert.Equal("Watch Video", dialog.positiveButton!.GetComponentInChildren<Ridgeline.Engine.UI.Label>()!.text);
+        Assert.Equal("NO", dialog.negativeButton!.GetComponentInChildren<Ridgeline.Engine.UI.Label>()!.text);
         return dialog;
     }
 
