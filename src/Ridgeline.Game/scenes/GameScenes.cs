@@ -19,6 +19,8 @@ public static class GameScenes
         s.Register(GamePlayScene.Name, GamePlayScene.Build);
         s.Register(ClassicMenuScene.Name, ClassicMenuScene.Build);
         s.Register(ConvoyScene.Name, ConvoyScene.Build);
+        s.Register(RescueLevelsScene.Name, RescueLevelsScene.Build);
+        s.Register(RescueScene.Name, RescueScene.Build);
         StartupScene.Register(s);
     }
 }
