@@ -111,6 +111,7 @@ public static class ConvoyScene
         controls.look = rig.look;
         controls.cam = rig.camera;
         controls.crosshair = rig.crosshair;
+        controls.viewModels = rig.camera.transform.Find("ViewModels")?.gameObject;
         controls.zoomFunction = rig.zoomFunction;
         controls.zoomIn = rig.zoomIn;
         controls.zoomOut = rig.zoomOut;

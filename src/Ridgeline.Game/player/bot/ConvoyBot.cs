@@ -54,6 +54,10 @@ public class ConvoyBot : Behaviour
         if (!armedMine) armedMine = c.ArmMine();
         if (!raisedBinoculars && armedMine && c.binocular is not null && c.binocular.guiBtnSimple.shown)
         {
+            // a look at the HVT first: the view goes onto the machine-gun truck, then the binoculars go up
+            var hvt = Named(car_AI.MachineGun);
+            if (hvt is null) return;
+            if (Aim(c, hvt.transform.position) > fireCone) return;
             c.binocular.Raise();
             raisedBinoculars = true;
             _binocularsAt = now;
@@ -72,6 +76,16 @@ public class ConvoyBot : Behaviour
         if (waiting || !orders.shoot || error > fireCone) return;
         c.shoot?.ButtonPressedAction();
         c.FireHoming();
+    }
+
+    GameObject? Named(string vehicle)
+    {
+        _enemies.Clear();
+        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
+        GameObject? found = null;
+        foreach (var e in _enemies) if (e.name == vehicle) { found = e; break; }
+        _enemies.Clear();
+        return found;
     }
 
     bool HasMachineGun()

@@ -24,6 +24,8 @@ public class ConvoyControls : Behaviour, IScreenLayer
     public ZoomInOut? zoomIn, zoomOut;
     public Camera? cam;
     public crosshair_testing? crosshair;
+    /// <summary>The gun models in front of the view, put away while the binoculars are up.</summary>
+    public GameObject? viewModels;
     /// <summary>Closes the view slowly on a won mission.</summary>
     public ZoomFunction? zoomFunction;
     /// <summary>The homing rifle round (<see cref="mine_bullet"/>) the R key sends at the vehicle under the crosshair.</summary>
@@ -115,6 +117,8 @@ public class ConvoyControls : Behaviour, IScreenLayer
         if (zoomIn is not null) zoomIn.guiBtn = Scale(_zoomDesign[0], w, h);
         if (zoomOut is not null) zoomOut.guiBtn = Scale(_zoomDesign[1], w, h);
         bool showExtras = fire.shown && Running;
+        bool glassesUp = binocular is { showBinoculra: true };
+        if (viewModels is not null && viewModels.activeSelf == glassesUp) viewModels.SetActive(!glassesUp);
         // the crosshair (and its golden bullet) only while the player can fire
         if (crosshair is not null && crosshair.enabled != showExtras) crosshair.enabled = showExtras;
         if (zoomFunction is not null && !zoomFunction.enabled && InGameGUI.game_end && gui is { game_status: true }) zoomFunction.enabled = true;
