@@ -54,8 +54,8 @@ public class ConvoyBot : Behaviour
         if (!armedMine) armedMine = c.ArmMine();
         if (!raisedBinoculars && armedMine && c.binocular is not null && c.binocular.guiBtnSimple.shown)
         {
-            // a look at the HVT first: the view goes onto the machine-gun truck, then the binoculars go up
-            var hvt = Named(car_AI.MachineGun);
+            // a look at the HVT first (any vehicle once it is gone): the view goes onto it, then the binoculars go up
+            var hvt = Named(car_AI.MachineGun) ?? PickTarget(c);
             if (hvt is null) return;
             if (Aim(c, hvt.transform.position) > fireCone) return;
             c.binocular.Raise();
