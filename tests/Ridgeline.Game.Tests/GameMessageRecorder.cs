@@ -17,4 +17,5 @@ public sealed class GameMessageRecorder : MessageRecorder
     public void showHealthPopUp() => Note();
     public void UpdateAllLabels() => Note();
     public void user_won() => Note();
+    public void beep() => Note();
 }

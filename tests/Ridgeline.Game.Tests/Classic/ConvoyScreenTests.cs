@@ -131,3 +131,71 @@ public class ConvoyScreenTests
         Assert.Equal(0, host.Prefs.GetInt(PrefKeys.TotalCoins, 0));
     }
 }
+
+/// <summary>The colour levels: the colour sequence, its objective line, and the clock.</summary>
+public class ColourLevelTests
+{
+    static (TestHost, ConvoyParts) Colour(int level)
+    {
+        var host = ConvoyLevelTests.Level(1, level, bot: false, h => Ridgeline.Game.Menus.ClassicMenu.gameMode = Ridgeline.Game.Menus.ClassicMenu.ModeFor(level));
+        var p = ConvoyScene.Last!;
+        Assert.True(host.StepUntil(() => p.Briefing.CanStart, 10f));
+        p.Briefing.StartMission();
+        host.Step();
+        return (host, p);
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(10, 2)]
+    [InlineData(15, 1)]
+    public void The_fifth_and_tenth_levels_of_a_mission_are_the_colour_modes(int level, int mode) =>
+        Assert.Equal(mode, Ridgeline.Game.Menus.ClassicMenu.ModeFor(level));
+
+    [Fact]
+    public void Destroying_the_vehicles_in_the_asked_colour_order_wins_a_wrong_colour_asks_nothing()
+    {
+        var (host, p) = Colour(5);
+        using var _ = host;
+        Assert.Equal("convoy_objective_check_colour", mission_obj_text.Objective(ConvoyMissions.gameMode));
+        Assert.True(p.Clock.running);
+        int n = p.Colours.color_scehems.Length;
+        Assert.True(host.StepUntil(() => host.Runtime.FindGameObjectsWithTag("Enemy").Length == n, 30f));
+        var byColour = host.Runtime.FindGameObjectsWithTag("Enemy").OrderBy(e => e.GetComponent<ConvoyKillCount>()!.colourIndex).ToArray();
+        // the second colour first: not the one asked for
+        byColour[1].GetComponent<DamageManager>()!.ApplyDamage(1000);
+        host.Step(2);
+        Assert.Equal(0, p.Colours.current);
+        byColour[0].GetComponent<DamageManager>()!.ApplyDamage(1000);
+        host.Step(2);
+        Assert.Equal(1, p.Colours.current);
+        Assert.False(InGameGUI.game_end);
+        for (int i = 1; i < n; i++)
+        {
+            if (byColour[i].activeSelf) byColour[i].GetComponent<DamageManager>()!.ApplyDamage(1000);
+            host.Step(2);
+        }
+        Assert.True(InGameGUI.game_end);
+        Assert.True(p.Gui.game_status);
+    }
+
+    [Fact]
+    public void The_clock_beeps_once_at_ten_seconds_and_running_out_loses_the_mission()
+    {
+        var (host, p) = Colour(10);
+        using var _ = host;
+        var beeps = p.Camera.gameObject.AddComponent<GameMessageRecorder>();
+        // only the clock may end this mission: no vehicle gets through
+        p.Battlefield.FailureTrigger.SetActive(false);
+        Assert.Equal(60, p.Clock.time_of_game);
+        // whole seconds left: 10 from 11 s before the end
+        host.Advance(48.5f);
+        Assert.Equal(0, beeps.Count("beep"));
+        host.Advance(1f);
+        Assert.Equal(1, beeps.Count("beep"));
+        Assert.True(host.StepUntil(() => InGameGUI.game_end, 12f));
+        Assert.False(p.Gui.game_status);
+        Assert.Equal(1, beeps.Count("beep"));
+    }
+}
