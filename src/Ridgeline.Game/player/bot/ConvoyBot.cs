@@ -19,6 +19,8 @@ public class ConvoyBot : Behaviour
     public float binocularLook = 2.5f;
     public float turnSpeed = 120f;
     public float fireCone = 2.5f;
+    /// <summary>Close enough to raise the binoculars: the target is well inside their 20° view.</summary>
+    public float binocularCone = 6f;
 
     /// <summary>What the bot has done, for the tests that watch it.</summary>
     public bool startedMission, armedMine, raisedBinoculars, loweredBinoculars, calledAirStrike, mineWentOff;
@@ -57,7 +59,7 @@ public class ConvoyBot : Behaviour
             // a look at the HVT first (any vehicle once it is gone): the view goes onto it, then the binoculars go up
             var hvt = Named(car_AI.MachineGun) ?? PickTarget(c);
             if (hvt is null) return;
-            if (Aim(c, hvt.transform.position) > fireCone) return;
+            if (Aim(c, hvt.transform.position) > binocularCone) return;
             c.binocular.Raise();
             raisedBinoculars = true;
             _binocularsAt = now;
