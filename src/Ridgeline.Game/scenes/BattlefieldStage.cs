@@ -54,8 +54,15 @@ public static class BattlefieldStage
     /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
     public static readonly Vector2 PlayerSpot = new(0f, 9f);
 
-    /// <summary>Height the helicopter route keeps above the ground under it.</summary>
-    public const float HeliAltitude = 38f;
+    /// <summary>Height the helicopter route keeps above the ground under it: a little above the
+    /// player's eye, so it shows against the far slopes and the sky rather than the valley floor.</summary>
+    public const float HeliAltitude = 46f;
+    /// <summary>
+    /// The helicopter's circuit (x, z), entered from the road's side of the valley: 100–200 m from
+    /// the firing position, inside the rocket launcher's lock range, never behind the ridge.
+    /// </summary>
+    static readonly (float x, float z)[] HeliCircuit =
+        { (45, 188), (0, 182), (-55, 165), (-75, 122), (-45, 92), (10, 92), (60, 108), (78, 150) };
     /// <summary>
     /// Where a destroyed tank's medikit lands: on the valley floor below and left of the player,
     /// in view, at x = <see cref="MediKitDropX"/> and z an integer drawn from 70–79; it is let go
@@ -309,7 +316,7 @@ public static class BattlefieldStage
 
     /// <summary>How far from the firing position the convoy comes into the valley: close enough
     /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
-    public const float ConvoyEntryDistance = 320f;
+    public const float ConvoyEntryDistance = 220f;
 
     /// <summary>The first road point within <see cref="ConvoyEntryDistance"/> of the ridge.</summary>
     public static int ConvoyEntry(Valley valley)
@@ -339,9 +346,10 @@ public static class BattlefieldStage
             return p;
         }
 
-        // 0: over the road's far end, up the valley in view of the ridge, a turn in front of it, back
+        // 0: a loop over the valley floor in front of the ridge; wherever the alert halts the
+        // helicopter on it, it hovers in sight and within reach of the mini-gun and the rockets' lock
         var heli = NewPath("Path 0 (air)");
-        foreach (var (x, z) in new (float, float)[] { (60, 600), (0, 480), (-60, 360), (-40, 220), (20, 140), (70, 110), (60, 190), (10, 300), (60, 420), (90, 540) })
+        foreach (var (x, z) in HeliCircuit)
             heli.AddWaypoint(new Vector3(x, MathF.Max(terrain.SampleHeight(x, z), 0f) + HeliAltitude, z));
 
         // 1: the road, every third centreline point
@@ -475,12 +483,14 @@ public static class BattlefieldStage
             at.Y = terrain.SampleHeight(at.X, at.Z);
             var face = Maths.LookRotation(toPlayer);
             int kind = seed % 4;
+            // waist-high: it hides a crouching soldier and shows one standing to fire, so the
+            // hide-stand-fire cycle can be answered from the ridge (a taller piece hid soldiers for good)
             var template = kind switch
             {
                 0 => new Template("Sandbags", r => PropModels.SandbagWall(r, seed, 3.5f)),
-                1 => new Template("Boulder", r => PropModels.Boulder(r, seed, 2.6f)),
-                2 => new Template("RuinedWall", r => PropModels.RuinedWall(r, seed, 4.5f)),
-                _ => new Template("Rocks", r => PropModels.Rock(r, seed, 1.8f)),
+                1 => new Template("Boulder", r => PropModels.Boulder(r, seed, 1.45f)),
+                2 => new Template("Crates", r => PropModels.Crate(r, seed, 1.0f)),
+                _ => new Template("Rocks", r => PropModels.Rock(r, seed, 1.6f)),
             };
             var prop = runtime.Instantiate(template, at, face, cover.transform);
             prop.name = template.name + " " + seed;
