@@ -196,6 +196,9 @@ public static class BattlefieldStage
         failBox.isTrigger = true;
         failBox.size = new Vector3(18f, 10f, 14f);
         failure.AddComponent<Enemy_Reached>();
+        // closed to the walk grid: soldiers running at the ridge go round the checkpoint instead
+        // of failing the level on their way past it; only a vehicle on the road gets through
+        failure.AddComponent<NavObstacle>().size = failBox.size + new Vector3(4f, 0f, 4f);
         var gate = runtime.Instantiate(new Template("Checkpoint", PropModels.Checkpoint), checkpoint,
             Maths.LookRotation(Maths.Normalized(Flat(valley.road[^1] - valley.road[^4]))));
         gate.name = "Checkpoint";

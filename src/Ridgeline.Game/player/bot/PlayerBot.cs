@@ -23,10 +23,13 @@ public sealed class BotOrders
 
 /// <summary>
 /// A headless autoplayer for soak tests and benchmarks. It plays through the same operations
-/// as a person: it starts from the start panel, turns the view towards the nearest enemy at a
-/// limited turn rate, holds the fire button while the crosshair is on it, fires rockets at
-/// tanks and helicopters, and spends a medikit below 40 health. It never moves a shot: the
-/// launchers fire along the view, so it hits only what the crosshair is on.
+/// as a person: it starts from the start panel, turns the view at a limited turn rate towards
+/// the enemy that hurts most for the time it takes (a hovering helicopter or a fast-firing
+/// vehicle before a far pick-up, a soldier closing in before one in cover), stays on it until it
+/// falls unless a much better one shows, holds the fire button while the crosshair is on it,
+/// spends the level's free rockets on vehicles and stored ones on tanks and helicopters, shoots
+/// a medikit crate when one lands, and spends a medikit below 45 health. It never moves a shot:
+/// the launchers fire along the view, so it hits only what the crosshair is on.
 /// </summary>
 public class PlayerBot : Behaviour
 {
@@ -53,7 +56,7 @@ public class PlayerBot : Behaviour
     public float fireCone = 3f;
     public float rocketCone = 1.5f;
     public float rocketInterval = 1.2f;
-    public int medikitBelow = 40;
+    public int medikitBelow = 45;
     /// <summary>Real seconds the bot waits on a start panel before it taps.</summary>
     public float tapDelay = 0.4f;
     /// <summary>Flight speed of the mini-gun's rounds and of a rocket, m/s: the bot leads a moving target by the flight time.</summary>
@@ -96,16 +99,19 @@ public class PlayerBot : Behaviour
         }
 
         // a look round a few times a second, as a player glances over the field
-        if (target is null || !target.activeInHierarchy || !target.CompareTag("Enemy") || Time.time >= _lookRoundAt)
+        if (target is null || !target.activeInHierarchy || !IsTarget(target) || Time.time >= _lookRoundAt)
         {
-            target = Nearest();
+            target = Choose(target);
             _lookRoundAt = Time.time + lookRoundInterval;
         }
         if (target is null) { Release(); aimError = 180f; _tracked = null; return; }
         Track(target);
 
+        bool crate = !target.CompareTag("Enemy");
         bool heavy = target.name is "Tank(Clone)" or "Heli(Clone)";
-        bool rockets = heavy && clicks.missileAvailabel + clicks.storeMissiles > 0;
+        bool vehicle = !crate && target.GetComponent<car_AI>() is not null;
+        // the level's own rockets are spent on any vehicle; bought ones only on the heavy ones
+        bool rockets = vehicle && (clicks.missileAvailabel > 0 || (heavy && clicks.storeMissiles > 0));
         float distance = Reach(target, look.transform.position);
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
@@ -149,27 +155,65 @@ public class PlayerBot : Behaviour
     }
 
     /// <summary>
-    /// The enemy to aim at: the nearest one in sight within the rounds' reach, else the nearest
-    /// in sight, else the nearest at all (to turn towards it).
+    /// What to aim at next: a medikit crate in sight, else the enemy in sight and within the
+    /// rounds' reach with the best <see cref="Cost"/> (the current one kept unless another is
+    /// clearly better, since every switch costs a turn), else the nearest in sight, else the
+    /// nearest at all (to turn towards it).
     /// </summary>
-    GameObject? Nearest()
+    GameObject? Choose(GameObject? current)
     {
+        var eye = look!.transform.position;
+        var crate = FindObjectOfType<GiveGiftOfMediPack>();
+        if (crate is not null && !crate.OnlyOnce && crate.gameObject.activeInHierarchy
+            && Reach(crate.gameObject, eye) < crateRange && InSight(eye, AimPoint(crate.gameObject), crate.gameObject))
+            return crate.gameObject;
+
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
-        var eye = look!.transform.position;
-        GameObject? inReach = null, inSight = null, any = null;
-        float reachD = float.MaxValue, sightD = float.MaxValue, anyD = float.MaxValue;
+        GameObject? best = null, inSight = null, any = null;
+        float bestCost = float.MaxValue, sightD = float.MaxValue, anyD = float.MaxValue, currentCost = float.MaxValue;
         foreach (var e in _enemies)
         {
             if (!e.activeInHierarchy) continue;
             float d = Reach(e, eye);
             if (d < anyD) { anyD = d; any = e; }
-            if (d >= sightD && (d >= reachD || d >= bulletRange)) continue;
+            float cost = d < bulletRange ? Cost(e, d) : float.MaxValue;
+            if (d >= sightD && cost >= bestCost && e != current) continue;
             if (!InSight(eye, AimPoint(e), e)) continue;
             if (d < sightD) { sightD = d; inSight = e; }
-            if (d < bulletRange && d < reachD) { reachD = d; inReach = e; }
+            if (e == current) currentCost = cost;
+            if (cost < bestCost) { bestCost = cost; best = e; }
         }
-        return inReach ?? inSight ?? any;
+        _enemies.Clear();
+        if (current is not null && currentCost < float.MaxValue && currentCost <= bestCost * switchMargin) return current;
+        return best ?? inSight ?? any;
+    }
+
+    bool IsTarget(GameObject go) => go.CompareTag("Enemy") || (go.GetComponent<GiveGiftOfMediPack>() is { OnlyOnce: false });
+
+    /// <summary>Crates further than this are left (they land below the ridge, well inside it).</summary>
+    public float crateRange = 150f;
+    /// <summary>The current target is kept while its cost is within this factor of the best.</summary>
+    public float switchMargin = 1.5f;
+
+    /// <summary>
+    /// How much an enemy is worth shooting now, lower first: its distance (the rounds spread and
+    /// take longer), weighed by how fast it hurts the position. A helicopter fires every 2 s
+    /// from the air, a Hamve every second; a soldier closing on the ridge is dealt with before
+    /// it gets there.
+    /// </summary>
+    static float Cost(GameObject e, float distance)
+    {
+        float weight = e.name switch
+        {
+            "Heli(Clone)" => 0.55f,
+            "Hamve(Clone)" => 0.7f,
+            "Machine-Gun(Clone)" => 0.8f,
+            "Tank(Clone)" => 0.9f,
+            "PickUp(Clone)" => 1.1f,
+            _ => distance < 60f ? 0.5f : 0.9f,
+        };
+        return distance * weight;
     }
 
     /// <summary>Whether the line from the eye to the point is clear of the ground and the cover, as a look would tell.</summary>
