@@ -319,7 +319,7 @@ public static class BattlefieldStage
 
     /// <summary>How far from the firing position the convoy comes into the valley: close enough
     /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
-    public const float ConvoyEntryDistance = 220f;
+    public const float ConvoyEntryDistance = 185f;
 
     /// <summary>The first road point within <see cref="ConvoyEntryDistance"/> of the ridge.</summary>
     public static int ConvoyEntry(Valley valley)
@@ -516,8 +516,58 @@ public static class BattlefieldStage
             tree++;
         }
 
-        runtime.System<NavigationSystem>().Build(terrain, 35f, 2f, 0.4f);
+        var grid = runtime.System<NavigationSystem>().Build(terrain, 35f, 2f, 0.4f);
+        CloseDeadGround(grid, terrain);
         return pos;
+    }
+
+    /// <summary>How far out from the firing position the ground hidden under the ridge's lip is looked for.</summary>
+    public const float DeadGroundRange = 80f;
+    /// <summary>Height of a soldier's chest: ground where the player cannot see this high is dead ground.</summary>
+    public const float SightHeight = 1.2f;
+
+    /// <summary>The player's eye on the firing position.</summary>
+    public static Vector3 PlayerEye(HeightField terrain) => Ground(terrain, PlayerSpot.X, PlayerSpot.Y) + new Vector3(0f, 1.7f, 0f);
+
+    /// <summary>
+    /// Takes the ground under the ridge's lip that the player cannot see off the walk grid, so a
+    /// soldier running at the ridge halts where the player can answer it rather than in dead ground
+    /// for good (the slope is too steep to climb, so it stops at the nearest cell it can reach).
+    /// </summary>
+    static void CloseDeadGround(NavGrid grid, HeightField terrain)
+    {
+        var eye = PlayerEye(terrain);
+        bool closed = false;
+        for (int z = 0; z < grid.depth; z++)
+            for (int x = 0; x < grid.width; x++)
+            {
+                if (!grid.IsWalkable(x, z)) continue;
+                var c = grid.CellCenter(x, z);
+                if (new Vector2(c.X - eye.X, c.Z - eye.Z).Length() > DeadGroundRange) continue;
+                if (Visible(terrain, eye, new Vector3(c.X, terrain.SampleHeight(c.X, c.Z) + SightHeight, c.Z))) continue;
+                grid.SetWalkable(x, z, false);
+                closed = true;
+            }
+        if (closed) grid.RebuildRegions();
+    }
+
+    /// <summary>Room the line of fire needs over the ground: the rounds leave the gun below and beside the eye.</summary>
+    public const float FireClearance = 1f;
+
+    /// <summary>Whether the line from the eye to the point clears the ground by <see cref="FireClearance"/> (sampled every half metre; the last few metres by the target itself are exempt).</summary>
+    public static bool Visible(HeightField terrain, Vector3 eye, Vector3 point)
+    {
+        var d = point - eye;
+        float len = d.Length();
+        int n = Math.Max(1, (int)(len * 2f));
+        for (int i = 1; i < n; i++)
+        {
+            float t = i / (float)n;
+            if ((1f - t) * len < 3f) break;
+            var p = eye + d * t;
+            if (terrain.SampleHeight(p.X, p.Z) + FireClearance > p.Y) return false;
+        }
+        return true;
     }
 
     /// <summary>A collider and a walk-grid obstacle over a prop's model.</summary>
