@@ -110,14 +110,17 @@ public class PlayerBot : Behaviour
         bool crate = !target.CompareTag("Enemy");
         bool heavy = target.name is "Tank(Clone)" or "Heli(Clone)";
         bool vehicle = !crate && target.GetComponent<car_AI>() is not null;
-        // the level's own rockets are spent on any vehicle; bought ones only on the heavy ones
-        bool rockets = vehicle && (clicks.missileAvailabel > 0 || (heavy && clicks.storeMissiles > 0));
+        // a rocket's blast fells every soldier near where it lands and hurts every vehicle there:
+        // the level's own rockets go to soldiers and to groups, bought ones only to the heavy vehicles
         float distance = Reach(target, look.transform.position);
+        bool rockets = !crate && RocketWorthIt(distance)
+                       && ((clicks.missileAvailabel > 0 && (!vehicle || heavy || Grouped(target)))
+                           || (heavy && clicks.storeMissiles > 0));
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
         {
             if (Shown(clicks.machine_btn)) clicks.switchWeapon();
-            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && RocketWorthIt(distance) && Time.time >= _nextRocket)
+            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && Time.time >= _nextRocket)
             {
                 clicks.missileFire();
                 _nextRocket = Time.time + rocketInterval;
@@ -188,6 +191,29 @@ public class PlayerBot : Behaviour
         if (current is not null && currentCost < float.MaxValue && currentCost <= bestCost * switchMargin) return current;
         return best ?? inSight ?? any;
     }
+
+    /// <summary>Radius round a target within which another enemy makes a rocket worth it (the blast reaches 20 m).</summary>
+    public float groupRadius = 15f;
+
+    /// <summary>Whether another enemy stands within <see cref="groupRadius"/> of this one.</summary>
+    bool Grouped(GameObject target)
+    {
+        if (Time.time < _groupCheckedAt + lookRoundInterval && target == _groupOf) return _grouped;
+        _groupOf = target;
+        _groupCheckedAt = Time.time;
+        _grouped = false;
+        var p = target.transform.position;
+        _enemies.Clear();
+        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
+        foreach (var e in _enemies)
+            if (e != target && e.activeInHierarchy && Vector3.DistanceSquared(e.transform.position, p) < groupRadius * groupRadius) { _grouped = true; break; }
+        _enemies.Clear();
+        return _grouped;
+    }
+
+    GameObject? _groupOf;
+    float _groupCheckedAt = float.NegativeInfinity;
+    bool _grouped;
 
     bool IsTarget(GameObject go) => go.CompareTag("Enemy") || (go.GetComponent<GiveGiftOfMediPack>() is { OnlyOnce: false });
 
@@ -261,8 +287,16 @@ public class PlayerBot : Behaviour
         return e.transform.position + new Vector3(0f, 1f, 0f);
     }
 
-    bool RocketWorthIt(float distance) =>
-        distance < rocketLockRange || (distance < rocketRange && _velocity.LengthSquared() < 1f);
+    /// <summary>Rockets go only to what has stopped or walks (they turn slowly, and miss a vehicle at speed),
+    /// and beyond the lock range only to what stands still.</summary>
+    bool RocketWorthIt(float distance)
+    {
+        float speed2 = _velocity.LengthSquared();
+        return speed2 < rocketTargetSpeed * rocketTargetSpeed && (distance < rocketLockRange || (distance < rocketRange && speed2 < 1f));
+    }
+
+    /// <summary>Fastest a target may move and still be worth a rocket, m/s.</summary>
+    public float rocketTargetSpeed = 6f;
 
     /// <summary>Follows the target's motion, as an eye does, to lead it.</summary>
     void Track(GameObject e)
