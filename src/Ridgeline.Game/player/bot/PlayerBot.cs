@@ -237,7 +237,7 @@ public class PlayerBot : Behaviour
             "Machine-Gun(Clone)" => 0.8f,
             "Tank(Clone)" => 0.9f,
             "PickUp(Clone)" => 1.1f,
-            _ => distance < 60f ? 0.5f : 0.9f,
+            _ => SoldierWeight(e, distance),
         };
         return distance * weight;
     }
@@ -276,13 +276,28 @@ public class PlayerBot : Behaviour
         return Vector3.Distance(Vector3.Clamp(eye, min, max), eye);
     }
 
+    /// <summary>
+    /// A soldier standing up to fire is out of its cover: take it first; one crouched behind cover
+    /// shows little, so it waits; one closing on the ridge is dealt with before it gets there.
+    /// </summary>
+    static float SoldierWeight(GameObject e, float distance)
+    {
+        var status = e.GetComponent<EnemyBehaviour>()?.current_status;
+        if (status == EnemyBehaviour.EnemyStatus.Shooting) return 0.4f;
+        if (distance < 60f) return 0.5f;
+        return status == EnemyBehaviour.EnemyStatus.Hide ? 1.6f : 0.9f;
+    }
+
+    /// <summary>The middle of a vehicle; a soldier's chest, which shows over waist-high cover.</summary>
     static Vector3 AimPoint(GameObject e)
     {
         var c = e.GetComponentInChildren<Collider>();
         if (c is not null)
         {
             var (min, max) = c.bounds;
-            return (min + max) * 0.5f;
+            var mid = (min + max) * 0.5f;
+            if (e.GetComponent<EnemyBehaviour>() is not null) mid.Y = min.Y + (max.Y - min.Y) * 0.72f;
+            return mid;
         }
         return e.transform.position + new Vector3(0f, 1f, 0f);
     }
