@@ -14,7 +14,8 @@ namespace Ridgeline.Bench.Suites;
 /// game time as fast as the machine runs it: a fresh save each (only the level's free
 /// supplies), a fixed seed per level. The levels are shared out over worker processes, since a
 /// game runtime is one per process. Per level: cleared (0/1), game seconds from the tap to
-/// play to the last kill (or to the failure), health left, kills.
+/// play to the last kill (or to the failure), health left, kills. RIDGELINE_LEVELS_ONLY picks
+/// levels ("1:25,2:30", or "25" for both missions).
 /// </summary>
 public sealed class LevelsSuite : IBenchSuite
 {
@@ -112,8 +113,9 @@ public sealed class LevelsSuite : IBenchSuite
         return results;
     }
 
-    /// <summary>Seed of a level's run: fixed, different for every level.</summary>
-    public static int SeedOf(int mission, int level) => 1000 * mission + level;
+    /// <summary>Seed of a level's run: fixed, different for every level; RIDGELINE_LEVELS_SEED moves them all, to try other runs.</summary>
+    public static int SeedOf(int mission, int level) =>
+        1000 * mission + level + 100000 * (int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_LEVELS_SEED"), out int k) ? k : 0);
 
     /// <summary>One level with the bot, from a fresh save, until it is cleared or lost.</summary>
     public static LevelResult Play(int mission, int level)

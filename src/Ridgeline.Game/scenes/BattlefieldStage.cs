@@ -80,10 +80,11 @@ public static class BattlefieldStage
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         PlaceRidgeCover(runtime, valley);
         var targetPoints = PlaceTargetPoints(runtime, player);
-        var (paths, assigner) = LayPaths(runtime, valley);
+        int entry = ConvoyEntry(valley);
+        var (paths, assigner) = LayPaths(runtime, valley, entry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
         var failure = PlaceCheckpoint(runtime, valley);
-        var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley);
+        var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry);
         var positions = BuildPositions(runtime, valley);
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
@@ -157,10 +158,10 @@ public static class BattlefieldStage
         return targets;
     }
 
-    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley)
+    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley, int entry)
     {
         var pathRoot = runtime.CreateObject("Paths");
-        var paths = BuildPaths(pathRoot, valley);
+        var paths = BuildPaths(pathRoot, valley, entry);
         var assignerObj = runtime.CreateObject("PathAssigner");
         var assigner = assignerObj.AddComponent<PathAssigner>();
         assigner._array_pathContainer = paths.Select(ToVehiclePath).ToArray();
@@ -206,10 +207,10 @@ public static class BattlefieldStage
     }
 
     /// <summary>Where the convoy enters the road, and the foot soldiers' spawn points.</summary>
-    static (Transform startPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley)
+    static (Transform startPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley, int entry)
     {
         var startPos = runtime.CreateObject("startPos");
-        startPos.transform.position = valley.road[ConvoyEntry(valley)];
+        startPos.transform.position = valley.road[entry];
         var terroristRoot = runtime.CreateObject("terroristPOS");
         var terroristSpots = new List<Transform>();
         foreach (var (x, z) in new (float, float)[] { (-30, 95), (40, 110), (-60, 140), (70, 90), (-15, 160), (25, 135) })
@@ -317,16 +318,20 @@ public static class BattlefieldStage
         return new VehiclePath(p.gameObject.name, list);
     }
 
-    /// <summary>How far from the firing position the convoy comes into the valley: close enough
-    /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
+    /// <summary>
+    /// How far from the firing position the convoy comes into the valley. A vehicle's shells find
+    /// the ridge from anywhere, but the mini-gun's spread makes a far vehicle slow to kill: from
+    /// here an alerted convoy halts 90–200 m out, where the rounds tell, and one left alone still
+    /// needs some 25 s to reach the checkpoint.
+    /// </summary>
     public const float ConvoyEntryDistance = 185f;
 
-    /// <summary>The first road point within <see cref="ConvoyEntryDistance"/> of the ridge.</summary>
-    public static int ConvoyEntry(Valley valley)
+    /// <summary>The first road point within <paramref name="distance"/> of the ridge.</summary>
+    public static int ConvoyEntry(Valley valley, float distance = ConvoyEntryDistance)
     {
         var road = valley.road;
         for (int i = 0; i < road.Length - 12; i++)
-            if (Vector3.Distance(road[i], valley.ridge) <= ConvoyEntryDistance) return i;
+            if (Vector3.Distance(road[i], valley.ridge) <= distance) return i;
         return 0;
     }
 
@@ -335,12 +340,11 @@ public static class BattlefieldStage
     /// that leave the road over the valley floor and come back to it before the checkpoint, and
     /// 11 the last stretch of the road for the soften truck.
     /// </summary>
-    static WaypointPath[] BuildPaths(GameObject root, Valley valley)
+    static WaypointPath[] BuildPaths(GameObject root, Valley valley, int start)
     {
         var terrain = valley.terrain;
         var road = valley.road;
         var list = new List<WaypointPath>();
-        int start = ConvoyEntry(valley);
 
         WaypointPath NewPath(string name)
         {
