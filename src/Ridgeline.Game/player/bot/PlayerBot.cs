@@ -28,7 +28,7 @@ public sealed class BotOrders
 /// vehicle before a far pick-up, a soldier closing in before one in cover), stays on it until it
 /// falls unless a much better one shows, holds the fire button while the crosshair is on it,
 /// spends the level's free rockets on vehicles and stored ones on tanks and helicopters, shoots
-/// a medikit crate when one lands, and spends a medikit below 45 health. It never moves a shot:
+/// a medikit crate when one lands, and spends a medikit below 40 health. It never moves a shot:
 /// the launchers fire along the view, so it hits only what the crosshair is on.
 /// </summary>
 public class PlayerBot : Behaviour
@@ -56,7 +56,7 @@ public class PlayerBot : Behaviour
     public float fireCone = 3f;
     public float rocketCone = 1.5f;
     public float rocketInterval = 1.2f;
-    public int medikitBelow = 45;
+    public int medikitBelow = 40;
     /// <summary>Real seconds the bot waits on a start panel before it taps.</summary>
     public float tapDelay = 0.4f;
     /// <summary>Flight speed of the mini-gun's rounds and of a rocket, m/s: the bot leads a moving target by the flight time.</summary>
@@ -110,11 +110,12 @@ public class PlayerBot : Behaviour
         bool crate = !target.CompareTag("Enemy");
         bool heavy = target.name is "Tank(Clone)" or "Heli(Clone)";
         bool vehicle = !crate && target.GetComponent<car_AI>() is not null;
+        bool soldier = !crate && target.GetComponent<EnemyBehaviour>() is not null;
         // a rocket's blast fells every soldier near where it lands and hurts every vehicle there:
         // the level's own rockets go to soldiers and to groups, bought ones only to the heavy vehicles
         float distance = Reach(target, look.transform.position);
         bool rockets = !crate && RocketWorthIt(distance)
-                       && ((clicks.missileAvailabel > 0 && (!vehicle || heavy || Grouped(target)))
+                       && ((clicks.missileAvailabel > 0 && (soldier || heavy || (vehicle && Grouped(target))))
                            || (heavy && clicks.storeMissiles > 0));
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
