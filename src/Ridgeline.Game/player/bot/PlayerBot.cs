@@ -25,10 +25,11 @@ public sealed class BotOrders
 /// A headless autoplayer for soak tests and benchmarks. It plays through the same operations
 /// as a person: it starts from the start panel, turns the view at a limited turn rate towards
 /// the enemy that hurts most for the time it takes (a hovering helicopter or a fast-firing
-/// vehicle before a far pick-up, a soldier closing in before one in cover), stays on it until it
-/// falls unless a much better one shows, holds the fire button while the crosshair is on it,
-/// spends the level's free rockets on vehicles and stored ones on tanks and helicopters, shoots
-/// a medikit crate when one lands, and spends a medikit below 40 health. It never moves a shot:
+/// vehicle before a far pick-up, a soldier standing up to fire or closing in before one in
+/// cover), stays on it until it falls unless a much better one shows, holds the fire button
+/// while the crosshair is on it, spends the level's free rockets on soldiers and on tanks,
+/// helicopters and bunched vehicles once they have slowed (stored ones only on the heavy
+/// ones), shoots a medikit crate when one lands, and spends a medikit below 40 health. It never moves a shot:
 /// the launchers fire along the view, so it hits only what the crosshair is on.
 /// </summary>
 public class PlayerBot : Behaviour
