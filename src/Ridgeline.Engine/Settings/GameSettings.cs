@@ -24,6 +24,10 @@ public sealed class GameSettings
     /// <summary>Vertical field of view of the gameplay camera, degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public float uiScale { get; set; } = 1f;
+    /// <summary>Show captions for gameplay sounds (what and from which side).</summary>
+    public bool captions { get; set; }
+    /// <summary>Markers and crosshairs from a palette that reads with colour-vision deficiency.</summary>
+    public bool colorBlindMode { get; set; }
 
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()

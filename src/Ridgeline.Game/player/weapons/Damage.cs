@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Player;
@@ -55,7 +56,11 @@ public class Damage : DamageBase
         if (isBlast || _spent) return;
         var other = collision.collider.attachedObject;
         if (other.CompareTag("Player"))
+        {
             other.GetComponent<PlayerHealth>()?.DecreaseHealth(2);
+            // the caption names the side it came from: a point back along its flight
+            CaptionFeed.Report(Runtime, CaptionKind.Hit, transform.position - transform.forward * 10f);
+        }
         isBlast = true;
         if (!HitedActive) return;
         if (other.CompareTag("Particle") || other.CompareTag(gameObject.tag)) return;

@@ -1,0 +1,73 @@
+using Ridgeline.Engine;
+
+namespace Ridgeline.Game.Art;
+
+/// <summary>The colours the HUD marks things with. One instance per palette; nothing is made per call.</summary>
+public sealed class HudColours
+{
+    /// <summary>True for the palette chosen for colour-vision deficiency.</summary>
+    public bool colorBlindSafe { get; init; }
+    /// <summary>The mini-gun's cross.</summary>
+    public Color miniGun { get; init; }
+    /// <summary>The rocket sight's brackets.</summary>
+    public Color rocket { get; init; }
+    /// <summary>A target the rocket could lock onto, and the one it has locked.</summary>
+    public Color lockOn { get; init; }
+    public Color locked { get; init; }
+    /// <summary>Enemy markers, hit markers and warnings on the HUD.</summary>
+    public Color enemy { get; init; }
+    public Color hit { get; init; }
+    public Color warning { get; init; }
+    /// <summary>The dark edge under crosshair strokes (clear when the palette needs none).</summary>
+    public Color edge { get; init; }
+}
+
+/// <summary>
+/// The HUD's two palettes. The safe one takes the Okabe–Ito colours, which stay apart under the
+/// common colour-vision deficiencies, and puts a dark edge under the crosshair strokes so they
+/// read against sky and grass alike; markers also differ by shape, never by colour alone.
+/// </summary>
+public static class HudPalette
+{
+    // the Okabe–Ito set
+    public static readonly Color OkabeOrange = Color.FromHex(0xE69F00);
+    public static readonly Color OkabeSkyBlue = Color.FromHex(0x56B4E9);
+    public static readonly Color OkabeBluishGreen = Color.FromHex(0x009E73);
+    public static readonly Color OkabeYellow = Color.FromHex(0xF0E442);
+    public static readonly Color OkabeBlue = Color.FromHex(0x0072B2);
+    public static readonly Color OkabeVermillion = Color.FromHex(0xD55E00);
+    public static readonly Color OkabeReddishPurple = Color.FromHex(0xCC79A7);
+    public static readonly Color OkabeBlack = Color.FromHex(0x000000);
+
+    public static readonly HudColours Normal = new()
+    {
+        miniGun = new Color(1f, 1f, 1f, 0.92f),
+        rocket = new Color(1f, 0.6f, 0.15f, 0.95f),
+        lockOn = new Color(1f, 0.85f, 0.2f, 0.9f),
+        locked = new Color(1f, 0.2f, 0.15f, 1f),
+        enemy = new Color(0.92f, 0.2f, 0.15f, 1f),
+        hit = new Color(1f, 1f, 1f, 1f),
+        warning = new Color(1f, 0.8f, 0.1f, 1f),
+        edge = Color.clear,
+    };
+
+    // yellow against sky blue for the two sights, and vermillion (dark) against yellow (light)
+    // where two marks must be told apart: both pairs differ in lightness as well as hue
+    public static readonly HudColours Safe = new()
+    {
+        colorBlindSafe = true,
+        miniGun = OkabeYellow.WithAlpha(0.95f),
+        rocket = OkabeSkyBlue.WithAlpha(0.95f),
+        lockOn = OkabeYellow,
+        locked = OkabeVermillion,
+        enemy = OkabeVermillion,
+        hit = OkabeSkyBlue,
+        warning = OkabeYellow,
+        edge = OkabeBlack.WithAlpha(0.75f),
+    };
+
+    public static HudColours For(bool colorBlindMode) => colorBlindMode ? Safe : Normal;
+
+    /// <summary>The palette the player's settings ask for now.</summary>
+    public static HudColours Current(GameRuntime runtime) => For(GameSettings.For(runtime).current.colorBlindMode);
+}
