@@ -115,6 +115,8 @@ public partial class AdsManager : Behaviour, AdsPlacement
         Init();
         LoadSettings();
         SetUpAnalytics();
+        // the consent decision needs the country; the lookup runs once per run
+        StartCoroutine(CheckConsent());
     }
 
     protected override void OnDestroy()

@@ -43,6 +43,7 @@ public class DamageManager : Behaviour
         if (HitSound.Length > 0 && Constants.isSoundOn())
             AudioSource.PlayClipAtPoint(HitSound[Random.Range(0, HitSound.Length)], transform.position);
         HP -= selectedEnemy == EnemyType.Terrorist ? 100 : damage;
+        UniversalController.Instance.Get<IBattleFeed>()?.EnemyHit();
         if (HP >= AlertBelow) return;
         UniversalController.Instance.ref_enemyAlerter?.alertAll();
         if (HP >= FireBelow) return;
@@ -61,7 +62,8 @@ public class DamageManager : Behaviour
         gameObject.tag = GameObject.Untagged;
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         if (outcome != null) outcome!.enemyCounter++;
-        // the point where achievement 1 and daily task 3 count a kill
+        UniversalController.Instance.Get<IBattleFeed>()?.EnemyKilled(gameObject.name);
+        ProgressReports.EnemyDied();
         if (outcome != null) outcome!.checkStatus();
 
         if (selectedEnemy == EnemyType.Terrorist)

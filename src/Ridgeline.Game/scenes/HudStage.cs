@@ -91,6 +91,11 @@ public static class HudStage
         steps[2] = Step(tutorials, "SwitchStep", "Switch between the mini-gun and rockets here.", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
         steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, Vector2.Zero, out var b3);
         steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, Vector2.Zero, out var b4);
+        // the walk-through speaks of touches; the desktop way goes beside each step
+        DesktopHint(steps[0]!, "hint_look_desktop", "or hold the right mouse button and move the mouse");
+        DesktopHint(steps[1]!, "hint_fire_desktop", "or hold Space");
+        DesktopHint(steps[2]!, "hint_switch_desktop", "or press Q");
+        DesktopHint(steps[4]!, "hint_start_desktop", "or press Enter");
         for (int i = 1; i < 5; i++) steps[i]!.SetActive(false);
         tutorials.SetActive(false);
 
@@ -178,6 +183,11 @@ public static class HudStage
         health.armour_heakthBar = health.armour_heakthBarColor = armourFill;
         var outcome = rig.GameStateHandler;
         if (outcome.buttonsList is null) outcome.buttonsList = list;
+
+        var feedback = root.AddComponent<BattleFeedback>();
+        feedback.clicks = clicks;
+        feedback.cam = rig.Camera;
+        feedback.health = rig.PlayerHealth;
 
         var cam = rig.Camera;
         var look = cam.gameObject.GetComponent<MouseLooking2>() ?? cam.gameObject.AddComponent<MouseLooking2>();
@@ -305,6 +315,15 @@ public static class HudStage
         img.borderColor = HudKey;
         if (UIBuild.ButtonLabel(button) is { } l) { l.wrap = true; l.effect = TextEffect.Outline; }
         return button.gameObject;
+    }
+
+    /// <summary>A line under a step's note telling the mouse-and-keys way of doing it.</summary>
+    static void DesktopHint(GameObject step, string phraseId, string english)
+    {
+        var l = UIBuild.Label(step, "DesktopHint", english, 22f, UIBuild.Bottom, new Vector2(0, -20), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
+        l.effect = TextEffect.Outline;
+        l.raycastTarget = false;
+        l.gameObject.AddComponent<LocalizedLabel>().phraseId = phraseId;
     }
 
     static GameObject EmptyPanel(GameObject parent, string name)

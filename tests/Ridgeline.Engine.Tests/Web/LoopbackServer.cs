@@ -6,7 +6,7 @@ using System.Text;
 namespace Ridgeline.Engine.Tests.Web;
 
 /// <summary>A tiny HTTP/1.1 server on the loopback address; each path is a canned reply.</summary>
-internal sealed class LoopbackServer : IDisposable
+internal sealed partial class LoopbackServer : IDisposable
 {
     readonly TcpListener _listener;
     readonly CancellationTokenSource _cts = new();
@@ -82,6 +82,7 @@ internal sealed class LoopbackServer : IDisposable
                 req.Append(Encoding.ASCII.GetString(buf, 0, n));
             }
             var path = req.ToString().Split(' ')[1];
+            Hit(path);
             if (_routes.TryGetValue(path, out var route)) await route(s);
             else
             {

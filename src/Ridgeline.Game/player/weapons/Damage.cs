@@ -58,8 +58,10 @@ public class Damage : DamageBase
         if (other.CompareTag("Player"))
         {
             other.GetComponent<PlayerHealth>()?.DecreaseHealth(2);
-            // the caption names the side it came from: a point back along its flight
-            CaptionFeed.Report(Runtime, CaptionKind.Hit, transform.position - transform.forward * 10f);
+            // the shooter, when known; else back along the round's flight
+            var from = Owner != null ? Owner!.transform.position : transform.position - transform.forward * 50f;
+            UniversalController.Instance.Get<IBattleFeed>()?.PlayerHit(from);
+            CaptionFeed.Report(Runtime, CaptionKind.Hit, from);
         }
         isBlast = true;
         if (!HitedActive) return;

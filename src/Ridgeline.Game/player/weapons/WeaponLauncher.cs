@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Art;
@@ -307,11 +308,12 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
             p.DrawRectLines(box, isLock ? 3f : 2f, colour);
             if (isLock && doubleFrame) p.DrawRectLines(new Rect(x - half + 6f, y - half + 6f, half * 2 - 12f, half * 2 - 12f), 2f, colour);
         }
-        int n = Format(go.name, (int)MathF.Round(dist));
+        // the name a player reads, in the shown language, not the object's name
+        int n = Format(EnemyNames.Display(go.name), (int)MathF.Round(dist));
         p.DrawText(new ReadOnlySpan<char>(_text, 0, n), new Vector2(x + 40f, y), 16f, colour);
     }
 
-    /// <summary>"name distance m." into the pooled buffer.</summary>
+    /// <summary>"name distance m" into the pooled buffer.</summary>
     int Format(string name, int metres)
     {
         int n = 0;
@@ -319,8 +321,8 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         _text[n++] = ' ';
         metres.TryFormat(new Span<char>(_text, n, 20), out int w);
         n += w;
+        _text[n++] = ' ';
         _text[n++] = 'm';
-        _text[n++] = '.';
         return n;
     }
 }
