@@ -45,22 +45,23 @@ public static class HudPalette
         rocket = new Color(1f, 0.6f, 0.15f, 0.95f),
         lockOn = new Color(1f, 0.85f, 0.2f, 0.9f),
         locked = new Color(1f, 0.2f, 0.15f, 1f),
-        enemy = new Color(0.92f, 0.2f, 0.15f, 1f),
-        hit = new Color(1f, 1f, 1f, 1f),
-        warning = new Color(1f, 0.8f, 0.1f, 1f),
+        enemy = new Color(1f, 0.62f, 0.18f, 0.9f),
+        hit = new Color(1f, 1f, 1f, 0.95f),
+        warning = new Color(1f, 0.25f, 0.2f, 1f),
         edge = Color.clear,
     };
 
-    // yellow against sky blue for the two sights, and vermillion (dark) against yellow (light)
-    // where two marks must be told apart: both pairs differ in lightness as well as hue
+    // Only the light members of the set: vermillion, blue and green are about as dark as the
+    // valley's grass and vanish on it for a red-green deficient eye. Yellow, orange and sky blue
+    // stay apart along the blue-yellow axis that every common deficiency keeps.
     public static readonly HudColours Safe = new()
     {
         colorBlindSafe = true,
         miniGun = OkabeYellow.WithAlpha(0.95f),
         rocket = OkabeSkyBlue.WithAlpha(0.95f),
         lockOn = OkabeYellow,
-        locked = OkabeVermillion,
-        enemy = OkabeVermillion,
+        locked = OkabeSkyBlue,
+        enemy = OkabeOrange,
         hit = OkabeSkyBlue,
         warning = OkabeYellow,
         edge = OkabeBlack.WithAlpha(0.75f),
