@@ -23,7 +23,7 @@ public class CaptionsHud : Behaviour
     /// <summary>Half-width of "ahead" and of "behind", degrees either side of the view.</summary>
     public const float AheadHalfAngle = 45f;
 
-    public const float LineWidth = 420f, LineHeight = 34f, LineGap = 6f;
+    public const float LineWidth = 480f, LineHeight = 34f, LineGap = 6f;
     // above the house banner's bottom strip (75 units) and left of it
     public static readonly Vector2 Corner = new(24f, 96f);
 
