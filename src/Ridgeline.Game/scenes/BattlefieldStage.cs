@@ -321,7 +321,7 @@ public static class BattlefieldStage
     /// <summary>
     /// How far from the firing position the convoy comes into the valley. A vehicle's shells find
     /// the ridge from anywhere, but the mini-gun's spread makes a far vehicle slow to kill: from
-    /// here an alerted convoy halts 90–200 m out, where the rounds tell, and one left alone still
+    /// here an alerted convoy halts 80–210 m out, where the rounds tell, and one left alone still
     /// needs some 25 s to reach the checkpoint.
     /// </summary>
     public const float ConvoyEntryDistance = 185f;
