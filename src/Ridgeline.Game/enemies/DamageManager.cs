@@ -87,6 +87,7 @@ public class DamageManager : Behaviour
         {
             if (explosion_prefabs is not null) Instantiate(explosion_prefabs, blastAt, Quaternion.Identity);
             if (outcome != null) outcome!.explosionSound();
+            CaptionFeed.Report(Runtime, CaptionKind.Explosion, blastAt);
         }
         Destroy(gameObject, WreckDelay);
 

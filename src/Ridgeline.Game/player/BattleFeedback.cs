@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Kit = Ridgeline.Engine.UI.Localization;
+using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
@@ -163,7 +164,12 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         float w = p.ScreenWidth, h = p.ScreenHeight, s = h / 720f;
         var centre = new Vector2(w * 0.5f, h * 0.5f);
         markersDrawn = 0;
-        if (cam is not null && !cam.IsDestroyed) Markers(p, s);
+        // the colour-blind palette: one light colour per meaning; the shapes tell the kinds apart
+        var palette = HudPalette.Current(Runtime);
+        bool safe = palette.colorBlindSafe;
+        Color danger = safe ? palette.warning : Danger, warn = safe ? palette.enemy : Warn;
+        Color hitMark = safe ? palette.hit : TextColour, killMark = safe ? palette.enemy : Danger;
+        if (cam is not null && !cam.IsDestroyed) Markers(p, s, safe ? palette.enemy : (Color?)null);
 
         if (convoyDestroyedShown)
         {
@@ -188,8 +194,8 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         {
             bool on = ((int)(Time.unscaledTime * 4f) & 1) == 0 || nearestToCheckpoint < warnDistance * 0.5f;
             n = Fill(Kit.Get("checkpoint_warning"), EnemyNames.Display(_nearest.name), (int)MathF.Round(nearestToCheckpoint));
-            Banner(p, new ReadOnlySpan<char>(_text, 0, n), new Vector2(w * 0.5f, 80f * s), 28f * s, on ? Danger : Warn);
-            if (cam is not null) EdgeArrow(p, _nearest.transform.position, s);
+            Banner(p, new ReadOnlySpan<char>(_text, 0, n), new Vector2(w * 0.5f, 80f * s), 28f * s, on ? danger : warn);
+            if (cam is not null) EdgeArrow(p, _nearest.transform.position, s, danger);
         }
 
         // hit marker and kill confirmation around the crosshair
@@ -197,7 +203,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         {
             bool kill = _kill > 0f;
             float r0 = (kill ? 14f : 10f) * s, r1 = (kill ? 30f : 20f) * s;
-            var c = kill ? Danger : TextColour;
+            var c = kill ? killMark : hitMark;
             for (int i = 0; i < 4; i++)
             {
                 float a = MathF.PI * 0.25f + i * MathF.PI * 0.5f;
@@ -207,7 +213,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         }
         if (_killNoteTimer > 0f && _killNote.Length > 0)
         {
-            var c = Danger;
+            var c = killMark;
             c.a = MathF.Min(1f, _killNoteTimer / 0.4f);
             Banner(p, _killNote, new Vector2(w * 0.5f, h * 0.5f + 70f * s), 26f * s, c);
         }
@@ -221,7 +227,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
             var side = new Vector2(-dir.Y, dir.X);
             float ring = 150f * s;
             var tip = centre + dir * (ring + 26f * s);
-            var c = Danger;
+            var c = danger;
             c.a = 0.9f * MathF.Min(1f, _hitFromTimer[i] / 0.5f);
             var baseMid = centre + dir * ring;
             p.DrawLine(baseMid + side * 30f * s, tip, 6f * s, c);
@@ -237,8 +243,10 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         return MathF.Atan2(to.X, to.Z);
     }
 
-    void Markers(IPainter2D p, float s)
+    /// <param name="single">One colour for every kind (the colour-blind palette's); null: each kind its own.</param>
+    void Markers(IPainter2D p, float s, Color? single)
     {
+        Color heliMark = single ?? HeliMark, vehicleMark = single ?? VehicleMark, soldierMark = single ?? SoldierMark;
         var ct = cam!.transform;
         var here = ct.position;
         var fwd = ct.forward;
@@ -257,25 +265,25 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
             if (q.X < 0 || q.Y < 0 || q.X > p.ScreenWidth || q.Y > p.ScreenHeight) continue;
             float r = 8f * s, t = 2f * s;
             if (heli)
-                p.DrawRectLines(new Rect(q.X - r, q.Y - r, r * 2f, r * 2f), t, HeliMark);
+                p.DrawRectLines(new Rect(q.X - r, q.Y - r, r * 2f, r * 2f), t, heliMark);
             else if (vehicle)
             {
                 var up = new Vector2(q.X, q.Y - r); var dn = new Vector2(q.X, q.Y + r);
                 var lf = new Vector2(q.X - r, q.Y); var rt = new Vector2(q.X + r, q.Y);
-                p.DrawLine(up, rt, t, VehicleMark); p.DrawLine(rt, dn, t, VehicleMark);
-                p.DrawLine(dn, lf, t, VehicleMark); p.DrawLine(lf, up, t, VehicleMark);
+                p.DrawLine(up, rt, t, vehicleMark); p.DrawLine(rt, dn, t, vehicleMark);
+                p.DrawLine(dn, lf, t, vehicleMark); p.DrawLine(lf, up, t, vehicleMark);
             }
             else
             {
                 // a chevron pointing down at the soldier
-                p.DrawLine(new Vector2(q.X - r, q.Y - r * 0.6f), new Vector2(q.X, q.Y + r * 0.4f), t, SoldierMark);
-                p.DrawLine(new Vector2(q.X + r, q.Y - r * 0.6f), new Vector2(q.X, q.Y + r * 0.4f), t, SoldierMark);
+                p.DrawLine(new Vector2(q.X - r, q.Y - r * 0.6f), new Vector2(q.X, q.Y + r * 0.4f), t, soldierMark);
+                p.DrawLine(new Vector2(q.X + r, q.Y - r * 0.6f), new Vector2(q.X, q.Y + r * 0.4f), t, soldierMark);
             }
             markersDrawn++;
         }
     }
 
-    void EdgeArrow(IPainter2D p, Vector3 world, float s)
+    void EdgeArrow(IPainter2D p, Vector3 world, float s, Color colour)
     {
         var ct = cam!.transform;
         var local = ct.InverseTransformDirection(world - ct.position);
@@ -293,9 +301,9 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         var tip = centre + dir * MathF.Min(kx, ky);
         var side = new Vector2(-dir.Y, dir.X);
         var back = tip - dir * 30f * s;
-        p.DrawLine(back + side * 18f * s, tip, 6f * s, Danger);
-        p.DrawLine(back - side * 18f * s, tip, 6f * s, Danger);
-        p.DrawLine(back, tip, 6f * s, Danger);
+        p.DrawLine(back + side * 18f * s, tip, 6f * s, colour);
+        p.DrawLine(back - side * 18f * s, tip, 6f * s, colour);
+        p.DrawLine(back, tip, 6f * s, colour);
     }
 
     static void Banner(IPainter2D p, ReadOnlySpan<char> text, Vector2 centre, float size, Color c)

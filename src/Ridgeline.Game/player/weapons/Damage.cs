@@ -63,6 +63,7 @@ public class Damage : DamageBase
             // the shooter, when known; else back along the round's flight
             var from = Owner != null ? Owner!.transform.position : transform.position - transform.forward * 50f;
             UniversalController.Instance.Get<IBattleFeed>()?.PlayerHit(from);
+            CaptionFeed.Report(Runtime, CaptionKind.Hit, from);
         }
         isBlast = true;
         if (!HitedActive) return;
