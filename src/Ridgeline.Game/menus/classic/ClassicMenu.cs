@@ -176,6 +176,8 @@ public class ClassicMenu : ImmediateScreen
             int level = first + i;
             var r = new Rect(170 + (i % 5) * 194, 240 + (i / 5) * 210, 164, 170);
             bool locked = level > open;
+            // an opaque tile under the button, so a greyed (locked) one does not show the road through it
+            gui.Box(r, "", LevelBacking);
             gui.enabled = !locked;
             var style = locked ? LockedLevel : level == current ? CurrentLevel : LevelStyle;
             if (gui.Button(r, locked ? "" : Numbers[level], style)) PlayLevel(level);
@@ -199,11 +201,13 @@ public class ClassicMenu : ImmediateScreen
         gui.Label(new Rect(r.x + 30, r.y + 240, r.width - 60, 40), L.Get("convoy_owned"), OwnedLabel);
         gui.Label(new Rect(r.x + 30, r.y + 240, r.width - 60, 40), owned, OwnedValue);
         gui.enabled = Prefs.GetInt(PrefKeys.TotalCoins, 0) >= price;
-        if (gui.Button(new Rect(r.x + 50, r.y + 310, r.width - 100, 80), price == AirStrikePrice ? PriceAir : PriceShield, PlayStyle))
+        var buy = new Rect(r.x + 50, r.y + 310, r.width - 100, 80);
+        if (gui.Button(buy, price == AirStrikePrice ? PriceAir : PriceShield, PlayStyle))
         {
             if (air) BuyAirStrike(); else BuyShield();
         }
         gui.enabled = true;
+        gui.DrawTexture(new Rect(buy.x + 22, buy.y + 20, 40, 40), ConvoyArt.CoinIcon);
     }
 
     static readonly string PriceAir = AirStrikePrice.ToString(CultureInfo.InvariantCulture);
@@ -235,6 +239,7 @@ public class ClassicMenu : ImmediateScreen
     static readonly GuiStyle CardWord = new() { fontSize = 34f, alignment = TextAnchor.MiddleCenter, textColor = MenuStyle.Accent };
     static readonly GuiStyle CardNumber = new() { fontSize = 130f, alignment = TextAnchor.MiddleCenter, textColor = Color.white };
     static readonly GuiStyle CardCaption = new() { fontSize = 24f, alignment = TextAnchor.MiddleCenter, textColor = new Color(1f, 1f, 1f, 0.85f) };
+    static readonly GuiStyle LevelBacking = new() { background = Color.FromHex(0x1C2421, 1f), cornerRadius = 14f };
     static readonly GuiStyle LevelStyle = Btn(MenuStyle.Olive, 56f);
     static readonly GuiStyle CurrentLevel = Btn(MenuStyle.Green, 56f);
     static readonly GuiStyle LockedLevel = Btn(new Color(0.12f, 0.14f, 0.13f, 0.9f), 56f);
