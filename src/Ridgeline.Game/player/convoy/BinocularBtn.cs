@@ -32,7 +32,7 @@ public class BinocularBtn : Behaviour, IBinocularState, IScreenLayer
     public int hintFontSize;
     public float hintOffset;
     /// <summary>Hint panel and label, design units; their x follows the slide.</summary>
-    public Rect lbl_dir_textR = new(0, 150, 640, 110), Dialogue_bgR = new(0, 135, 760, 120);
+    public Rect lbl_dir_textR = new(0, 165, 640, 110), Dialogue_bgR = new(0, 150, 760, 120);
     public Color Dialogue_bg = new(0.07f, 0.09f, 0.08f, 0.88f);
     public const float SlideSpeed = 900f;
 

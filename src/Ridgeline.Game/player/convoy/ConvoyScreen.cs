@@ -192,7 +192,7 @@ public class color_controller : Behaviour, IScreenLayer
 /// <summary>The objective line of the two colour modes, on the design canvas.</summary>
 public class mission_obj_text : Behaviour, IScreenLayer
 {
-    public Rect r1 = new(290, 700, 700, 50);
+    public Rect r1 = new(290, 92, 700, 44);
     public Color textColor = new(1f, 0.86f, 0.45f, 1f);
 
     protected override void OnEnable() => Runtime.Render.AddLayer(this);
