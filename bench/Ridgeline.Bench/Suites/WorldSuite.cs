@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -11,8 +12,9 @@ namespace Ridgeline.Bench.Suites;
 
 /// <summary>
 /// The world layer's figures: our physics step against a bare Jitter2 world holding the same
-/// bodies (measured in turns in one run), 40 agents re-planning every step, and the bytes a
-/// steady step allocates.
+/// bodies and doing the same continuous-collision work the plain way (a sphere sweep per round
+/// through Jitter's tree; measured in turns in one run), 40 agents re-planning every step, and
+/// the bytes a steady step allocates.
 /// </summary>
 public sealed class WorldSuite : IBenchSuite
 {
@@ -165,6 +167,7 @@ public sealed class WorldSuite : IBenchSuite
                 b.Damping = (Math.Clamp(0f, 0f, 1f), 0.05f * Step / Substeps);
                 _shots[i] = b;
             }
+            TagShots();
         }
 
         public void Drive()
@@ -179,8 +182,23 @@ public sealed class WorldSuite : IBenchSuite
             }
         }
 
+        static readonly object ShotTag = new();
+        // the plain way to keep fast rounds from passing through things: sweep each one's sphere
+        // along its step through Jitter's tree before stepping, skipping the rounds themselves
+        static readonly DynamicTree.SweepCastFilterPre NotAShot = static proxy => proxy is not RigidBodyShape s || !ReferenceEquals(s.RigidBody.Tag, ShotTag);
+        public int sweepHits;
+
+        public void TagShots() { foreach (var s in _shots) s.Tag = ShotTag; }
+
         public void StepPhysics()
         {
+            for (int i = 0; i < Projectiles; i++)
+            {
+                var b = _shots[i];
+                var pos = b.Position;
+                var dir = b.Velocity * Step;
+                if (world.DynamicTree.SweepCastSphere(0.1f, pos, dir, 1f, NotAShot, null, out _, out _, out _, out _, out _)) sweepHits++;
+            }
             for (int i = 0; i < Substeps; i++) world.Step(Step / Substeps, false);
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ridgeline.Engine;
 
 namespace Ridgeline.Game;
@@ -6,6 +5,8 @@ namespace Ridgeline.Game;
 /// <summary>
 /// The full-screen hit flash: drawn in front of everything, its alpha falls from 1 to 0 over
 /// the fade length of game time (so it freezes while the game is paused), then it goes.
+/// The battlefield's flash template is pooled, and the fade runs in Update rather than a
+/// routine, so a hit allocates nothing once the first flash has been made.
 /// </summary>
 public class PainFade : Behaviour, IScreenLayer
 {
@@ -20,6 +21,8 @@ public class PainFade : Behaviour, IScreenLayer
 
     public float alpha { get; private set; }
     bool _showing;
+    GameObject? _overlay;
+    float _start, _length;
 
     public int SortOrder => OverlayDepth;
     public bool LayerVisible => _showing && isActiveAndEnabled;
@@ -31,22 +34,33 @@ public class PainFade : Behaviour, IScreenLayer
         alpha = 1f;
         _showing = true;
         Runtime.Render.AddLayer(this);
-        StartCoroutine(Fade(overlay, fadeLength));
+        _overlay = overlay;
+        _start = Time.time;
+        _length = fadeLength;
+        Tick();
     }
 
-    IEnumerator Fade(GameObject overlay, float fadeLength)
+    protected override void Update()
     {
-        float start = Time.time;
-        while (true)
-        {
-            float t = Time.time - start;
-            if (t >= fadeLength) break;
-            alpha = 1f - t / fadeLength;
-            yield return null;
-        }
+        if (_overlay is not null) Tick();
+    }
+
+    void Tick()
+    {
+        float t = Time.time - _start;
+        if (t < _length) { alpha = 1f - t / _length; return; }
         alpha = 0f;
         Hide();
+        var overlay = _overlay!;
+        _overlay = null;
         Destroy(overlay);
+    }
+
+    protected override void OnDisable()
+    {
+        // a parked or switched-off flash does not finish its fade later
+        _overlay = null;
+        Hide();
     }
 
     void Hide()

@@ -224,6 +224,7 @@ public static partial class GamePlayScene
         spawnerC.terroristPOS = terroristSpots.ToArray();
         for (int i = 0; i < EnemyCarOrder.Length; i++)
             spawnerC.enemy_cars[i] = VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, refs);
+        PrepareWreckModels(runtime);
         var soldier = SoldierTemplate(refs);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
         refs.soldierTemplate = soldier;
@@ -381,6 +382,14 @@ public static partial class GamePlayScene
         for (int i = Math.Max(start, (int)(n * 0.66f)); i < n; i += 3) soften.AddWaypoint(road[i]);
         soften.AddWaypoint(road[^1]);
         return list.ToArray();
+    }
+
+    /// <summary>Makes every wreck's model now, so the first kill of a kind builds no mesh mid-fight.</summary>
+    static void PrepareWreckModels(GameRuntime runtime)
+    {
+        var scratch = runtime.CreateObject("WreckModels");
+        foreach (var kind in VehicleModels.Kinds) VehicleModels.BuildWreck(kind, scratch);
+        runtime.DestroyImmediate(scratch);
     }
 
     static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, GamePlayRefs refs)
