@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Art;
 using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game;
@@ -10,6 +12,7 @@ public static class GameSetup
     public static void Install(GameRuntime runtime)
     {
         GamePhrases.EnsureLoaded(runtime.Log);
+        Branding.Apply(runtime);
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);

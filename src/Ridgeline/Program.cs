@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ridgeline;
+using Ridgeline.DevScenes;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
-using Ridgeline.Game.Scenes;
 
 return App.Run(args);
 
@@ -67,14 +67,15 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
-            if (options.Bot) Ridgeline.Game.PlayerBot.EnableFor(rt);
-            DevScenes.Register(rt);
+            if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            if (options.Scene is not null && rt.Scenes.Get(options.Scene) is null && DeveloperScenes.Has(options.Scene))
+                DeveloperScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);
             if (start is null)
             {
                 var names = new List<string>();
                 for (int i = 0; i < rt.Scenes.sceneCountInBuild; i++) names.Add(rt.Scenes.Get(i)!.name);
-                Console.Error.WriteLine($"No scene named '{options.Scene}'. Scenes: {string.Join(", ", names)}.");
+                Console.Error.WriteLine($"No scene named '{options.Scene}'. Scenes: {string.Join(", ", names)}. Developer scenes: {string.Join(", ", DeveloperScenes.Names)}.");
                 return 2;
             }
 

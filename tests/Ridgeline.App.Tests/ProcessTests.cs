@@ -51,6 +51,16 @@ public class ProcessTests
         Assert.Equal(2, code);
         Assert.Contains("Startup", output);
     }
+
+    [Fact]
+    public void ADeveloperSceneStartsByName()
+    {
+        using var dir = new TempDir();
+        var (code, output) = RunExe(dir.Path, "--headless", "--frames", "3", "--scene", "Proving", "--data-dir", Path.Combine(dir.Path, "data"));
+        Assert.True(code == 0, output);
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "state", "ridgeline", "logs"), "ridgeline-*.log")));
+        Assert.Contains("in scene 'Proving'", text);
+    }
 }
 
 public class AudioDeviceProcessTests

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;

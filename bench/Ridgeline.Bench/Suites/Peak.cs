@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Bench.Suites;
 

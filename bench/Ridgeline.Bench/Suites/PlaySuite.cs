@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game;
 
 namespace Ridgeline.Bench.Suites;
 

@@ -3,7 +3,9 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;
@@ -33,7 +35,7 @@ public static class RenderChild
             }
         }
 
-        using var host = new TestHost(GameSetup.Install, seed: 30, screenWidth: width, screenHeight: height);
+        using var host = new TestHost(Ridgeline.Game.GameSetup.Install, seed: 30, screenWidth: width, screenHeight: height);
         var rt = host.Runtime;
         rt.Log.MinimumLevel = LogLevel.Error;
         PlayerBot.EnableFor(rt, shoot: true);

@@ -3,7 +3,9 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;
@@ -58,7 +60,7 @@ public sealed class SoakSuite : IBenchSuite
     public static int Child(string[] args)
     {
         bool windowed = args.Length > 0 && args[0] == "windowed";
-        using var host = new TestHost(GameSetup.Install, seed: 30);
+        using var host = new TestHost(Ridgeline.Game.GameSetup.Install, seed: 30);
         var rt = host.Runtime;
         rt.Log.MinimumLevel = LogLevel.Error;
         PlayerBot.EnableFor(rt, shoot: true);

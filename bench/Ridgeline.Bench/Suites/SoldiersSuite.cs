@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;
@@ -50,7 +53,7 @@ public sealed class SoldiersSuite : IBenchSuite
         UniversalController.Instance.ref_IngameClicks!.TaptoPlay();
         var positions = UniversalController.Instance.ref_gameplayPostions!;
         var births = positions.getGenrationPOS(1).Concat(positions.getXGenrationPOS(1)).ToArray();
-        var template = GamePlayScene.SoldierTemplate(SoldierRig.CreateController(), GamePlayScene.SoldierBullet());
+        var template = SoldiersStage.SoldierTemplate(SoldierRig.CreateController(), SoldiersStage.SoldierBullet());
         var made = new List<CharacterEnemyFiring>();
         for (int i = 0; i < soldiers; i++)
         {

@@ -90,8 +90,6 @@ public sealed class UiSuite : IBenchSuite
         tp.from = new Vector3(-500, -460, 0); tp.to = new Vector3(0, -460, 0); tp.duration = 0.5f; tp.style = TweenStyle.PingPong;
         tp.PlayForward();
         widgets += 2;
-        float v = 0;
-        TweenRunner.Of(rt).Value(0f, 1f, 2f, x => v = x).SetLoops(-1, LoopType.PingPong);
 
         var painter = new CountingPainter();
         bool pressing = true;

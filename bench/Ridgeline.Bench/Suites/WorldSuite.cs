@@ -6,6 +6,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ridgeline.Engine;
+using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
 
 namespace Ridgeline.Bench.Suites;

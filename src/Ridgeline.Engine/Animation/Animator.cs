@@ -61,6 +61,8 @@ public sealed class AnimatorController
     internal readonly List<AnimatorState> states = new();
     internal readonly List<AnimatorTransition> anyState = new();
     public AnimatorState? defaultState;
+    /// <summary>Names of the joints the poses move; the animator looks them up below its object.</summary>
+    public string[] joints = Array.Empty<string>();
 
     public AnimatorController(string name = "controller") { this.name = name; }
 
@@ -173,8 +175,8 @@ public sealed class Animator : Behaviour
     Vector3[] _restPos = Array.Empty<Vector3>();
     PoseBuffer? _a, _b, _out;
     public float speed = 1f;
-    /// <summary>Names of the joints posed (defaults to the soldier rig's).</summary>
-    public string[] jointNames = SoldierRig.Joints;
+    /// <summary>Names of the joints posed; a controller that names its rig's joints sets them.</summary>
+    public string[] jointNames = Array.Empty<string>();
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -193,6 +195,7 @@ public sealed class Animator : Behaviour
         _index.Clear();
         var c = _controller;
         if (c is null) { _current = null; return; }
+        if (c.joints.Length > 0) jointNames = c.joints;
         _values = new float[c.parameters.Count];
         _types = new AnimatorParameterType[c.parameters.Count];
         for (int i = 0; i < c.parameters.Count; i++)

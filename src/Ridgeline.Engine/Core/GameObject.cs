@@ -196,7 +196,7 @@ public sealed class GameObject : EngineObject
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void SendMessage<T>(string methodName, T arg) => runtime.Messages.Send(this, methodName, arg);
 
-    // ---- search by Unity-style static names, on the current runtime ----
+    // ---- static search, on the current runtime ----
 
     public static GameObject? FindWithTag(string tag) => Rt.FindWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => Rt.FindWithTag(tag);

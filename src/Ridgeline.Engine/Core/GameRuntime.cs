@@ -27,8 +27,11 @@ public sealed class RuntimeOptions
 }
 
 /// <summary>
-/// One running game: objects, the frame loop, time, timed calls, routines, scenes, the
-/// preference store, random numbers and input. Everything is stepped by <see cref="Frame"/>.
+/// One running game, and the front door to it: it holds the services (time, random numbers, the
+/// preference store, scenes, input, timed calls, routines, messages, screen, drawing, sound)
+/// and hands object, system and frame work to the parts that do it: <see cref="ObjectRegistry"/>
+/// (objects, tags, search, pools), <see cref="ObjectLifecycle"/> (making, waking, removing),
+/// <see cref="FrameLoop"/> (one frame in order) and <see cref="RuntimeSystems"/>.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -52,19 +55,11 @@ public sealed class GameRuntime
     /// <summary>Sound output; silence until a backend sets a real device.</summary>
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 
-    readonly List<GameObject> _objects = new(1024);
-    readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
-    readonly List<Behaviour> _update = new(1024), _fixed = new(256), _late = new(256);
-    int _updateHoles, _fixedHoles, _lateHoles;
-    List<Behaviour> _startQueue = new(256), _startSwap = new(256);
-    readonly List<GameObject> _buildQueue = new(256);
-    int _buildDepth;
-    readonly List<(EngineObject obj, double due, int use)> _delayedDestroy = new();
-    readonly Dictionary<Template, Stack<GameObject>> _pools = new();
-    readonly List<EngineObject> _destroyQueue = new();
-    readonly List<IRuntimeSystem> _systems = new();
-    readonly Dictionary<Type, IRuntimeSystem> _systemByType = new();
-    bool _inFrame;
+    readonly ObjectRegistry _objects = new();
+    readonly BehaviourLists _behaviours = new();
+    readonly RuntimeSystems _systems;
+    readonly ObjectLifecycle _life;
+    readonly FrameLoop _loop;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -75,6 +70,9 @@ public sealed class GameRuntime
         Time.startReal = Time.lastReal = Clock.RealSeconds;
         Random = new GameRandom(options.Seed);
         Prefs = new PreferenceStore(options.DataDirectory, Log, Clock);
+        _systems = new RuntimeSystems(Log);
+        _life = new ObjectLifecycle(this, _objects, _behaviours);
+        _loop = new FrameLoop(this, _behaviours, _systems, _life);
         Scenes = new SceneManager(this);
         Input = new InputState(Screen);
         Scheduler = new Scheduler(this);
@@ -90,47 +88,18 @@ public sealed class GameRuntime
 
     // ---- systems ----
 
-    public void AddSystem(IRuntimeSystem system)
-    {
-        _systems.Add(system);
-        _systemByType[system.GetType()] = system;
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-    }
+    public void AddSystem(IRuntimeSystem system) => _systems.Add(system);
 
-    public T? GetSystem<T>() where T : class, IRuntimeSystem =>
-        _systemByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? GetSystem<T>() where T : class, IRuntimeSystem => _systems.Get<T>();
 
     /// <summary>The system of that type, created on first use.</summary>
-    public T System<T>() where T : class, IRuntimeSystem
-    {
-        if (_systemByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = (T)Activator.CreateInstance(typeof(T), this)!;
-        AddSystem(made);
-        return made;
-    }
+    public T System<T>() where T : class, IRuntimeSystem => _systems.GetOrCreate<T>(this);
 
     // ---- objects ----
 
-    internal void Register(GameObject go)
-    {
-        go.registryIndex = _objects.Count;
-        _objects.Add(go);
-        TagList(go.tag).Add(go);
-        if (_buildDepth > 0) { go.pendingAwake = true; _buildQueue.Add(go); }
-    }
+    internal void Register(GameObject go) => _life.Register(go);
 
-    List<GameObject> TagList(string tag)
-    {
-        if (!_byTag.TryGetValue(tag, out var l)) { l = new List<GameObject>(); _byTag[tag] = l; }
-        return l;
-    }
-
-    internal void Retag(GameObject go, string oldTag, string newTag)
-    {
-        if (go.destroyed) return;
-        TagList(oldTag).Remove(go);
-        TagList(newTag).Add(go);
-    }
+    internal void Retag(GameObject go, string oldTag, string newTag) => _objects.Retag(go, oldTag, newTag);
 
     public GameObject CreateObject(string name) => new(this, name);
 
@@ -138,252 +107,28 @@ public sealed class GameRuntime
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) => Instantiate(template, position, rotation, null);
 
-    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        if (template.pooled && Unpark(template, position, rotation, parent) is { } reused) return reused;
-        BeginBuild();
-        GameObject root;
-        try
-        {
-            root = new GameObject(this, template.name);
-            if (parent is not null) root.transform.SetParent(parent, false);
-            root.transform.position = position;
-            root.transform.rotation = rotation;
-            try { template.Build(root); }
-            catch (Exception ex) { Log.Error($"Template '{template.name}' failed to build: {ex}"); }
-            root.name = template.name + "(Clone)";
-            if (template.pooled) root.pool = template;
-        }
-        finally { EndBuild(); }
-        return root;
-    }
-
-    GameObject? Unpark(Template template, Vector3 position, Quaternion rotation, Transform? parent)
-    {
-        if (!_pools.TryGetValue(template, out var free)) return null;
-        while (free.Count > 0)
-        {
-            var go = free.Pop();
-            if (go.destroyed || !go.parked) continue;   // removed for good while parked (its old parent went)
-            go.parked = false;
-            go.transform.SetParent(parent, false);
-            go.transform.position = position;
-            go.transform.rotation = rotation;
-            go.SetActive(true);
-            return go;
-        }
-        return null;
-    }
-
-    /// <summary>Deactivates a pooled copy and keeps it for the next Instantiate of its template.</summary>
-    void Park(GameObject go)
-    {
-        go.destroyQueued = false;
-        if (go.destroyed || go.parked) return;
-        go.SetActive(false);              // OnDisable, routines stopped, bodies and renderers out
-        CancelCallsBelow(go);
-        go.transform.SetParent(null, true);  // its holder may go while it waits
-        go.parked = true;
-        go.poolUse++;
-        if (!_pools.TryGetValue(go.pool!, out var free)) { free = new Stack<GameObject>(); _pools[go.pool!] = free; }
-        free.Push(go);
-    }
-
-    void CancelCallsBelow(GameObject go)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b) { Scheduler.CancelAllFor(b); Routines.StopAll(b); }
-        var ch = go.transform.children;
-        for (int i = 0; i < ch.Count; i++) CancelCallsBelow(ch[i].gameObject);
-    }
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
+        _life.Instantiate(template, position, rotation, parent);
 
     /// <summary>Objects created between Begin and End wake together at the end, after their settings are in place.</summary>
-    public void BeginBuild() => _buildDepth++;
+    public void BeginBuild() => _life.BeginBuild();
 
-    public void EndBuild()
-    {
-        if (--_buildDepth > 0) return;
-        // wake in creation order; a wake may create more objects, which join the queue
-        for (int i = 0; i < _buildQueue.Count; i++)
-        {
-            var go = _buildQueue[i];
-            go.pendingAwake = false;
-            if (go.destroyed) continue;
-            go.activeInHierarchyCached = go.ComputeActiveInHierarchy();
-        }
-        var batch = _buildQueue.ToArray();
-        _buildQueue.Clear();
-        foreach (var go in batch)
-            if (!go.destroyed && go.activeInHierarchyCached) WakeComponents(go);
-    }
+    public void EndBuild() => _life.EndBuild();
 
-    internal void OnComponentAdded(GameObject go, Component c)
-    {
-        if (c is Behaviour b) b.typeInfo = BehaviourTypeInfo.For(b.GetType());
-        if (go.pendingAwake) return;
-        if (go.activeInHierarchy)
-        {
-            c.OnActiveChangedInternal(true);
-            if (c is Behaviour bb) WakeAndEnable(bb);
-        }
-    }
+    internal void OnComponentAdded(GameObject go, Component c) => _life.OnComponentAdded(go, c);
 
-    void WakeComponents(GameObject go)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.destroyed) continue;
-            c.OnActiveChangedInternal(true);
-            if (c is Behaviour b) WakeAndEnable(b);
-            if (!go.activeInHierarchy || go.destroyed) break; // deactivated by a wake
-        }
-    }
-
-    void WakeAndEnable(Behaviour b)
-    {
-        if (!b.awakeCalled)
-        {
-            b.awakeCalled = true;
-            if (b.typeInfo.hasUpdate) _update.Add(b);
-            if (b.typeInfo.hasFixedUpdate) _fixed.Add(b);
-            if (b.typeInfo.hasLateUpdate) _late.Add(b);
-            SafeCall(b, static x => x.Awake(), "Awake");
-        }
-        if (b.enabled && !b.enableCalled && !b.destroyed && b.gameObject.activeInHierarchy)
-        {
-            b.enableCalled = true;
-            SafeCall(b, static x => x.OnEnable(), "OnEnable");
-            if (!b.started && !b.startQueued) { b.startQueued = true; _startQueue.Add(b); }
-        }
-    }
-
-    void Disable(Behaviour b)
-    {
-        if (!b.enableCalled) return;
-        b.enableCalled = false;
-        SafeCall(b, static x => x.OnDisable(), "OnDisable");
-    }
-
-    internal void OnBehaviourEnabledChanged(Behaviour b)
-    {
-        if (b.destroyed || b.gameObject.pendingAwake || !b.gameObject.activeInHierarchy) return;
-        if (b.enabled) WakeAndEnable(b);
-        else Disable(b);
-    }
+    internal void OnBehaviourEnabledChanged(Behaviour b) => _life.OnBehaviourEnabledChanged(b);
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and delivers enable/disable.</summary>
-    internal void RefreshActive(GameObject go)
-    {
-        if (go.pendingAwake || go.destroyed) return;
-        bool now = go.ComputeActiveInHierarchy();
-        if (now == go.activeInHierarchyCached) return;
-        go.activeInHierarchyCached = now;
-        if (now) WakeComponents(go);
-        else
-        {
-            Routines.StopAllOn(go);
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                comps[i].OnActiveChangedInternal(false);
-                if (comps[i] is Behaviour b) Disable(b);
-            }
-        }
-        var ch = go.transform.children;
-        for (int i = 0; i < ch.Count; i++) RefreshActive(ch[i].gameObject);
-    }
+    internal void RefreshActive(GameObject go) => _life.RefreshActive(go);
 
     // ---- removal ----
 
     /// <summary>Removes an object or component at the end of the frame (or after a delay in game seconds).</summary>
-    public void Destroy(EngineObject? obj, float delay = 0f)
-    {
-        if (obj is null || obj.destroyed) return;
-        if (obj is Transform) { Log.Warn("A transform cannot be removed on its own; remove its object."); return; }
-        if (obj is GameObject { parked: true }) return;
-        if (delay > 0f) { _delayedDestroy.Add((obj, Time.timeD + delay, UseOf(obj))); return; }
-        if (obj is GameObject go) { if (go.destroyQueued) return; go.destroyQueued = true; }
-        _destroyQueue.Add(obj);
-    }
-
-    static int UseOf(EngineObject o) => o is GameObject g ? g.poolUse : o is Component c ? c.gameObject.poolUse : 0;
+    public void Destroy(EngineObject? obj, float delay = 0f) => _loop.Destroy(obj, delay);
 
     /// <summary>Removes at once (tests and scene unloads); a pooled copy is removed for good.</summary>
-    public void DestroyImmediate(EngineObject? obj)
-    {
-        if (obj is null || obj.destroyed) return;
-        if (obj is GameObject go) DestroyObjectNow(go);
-        else if (obj is Component c && c is not Transform) DestroyComponentNow(c);
-    }
-
-    void DestroyObjectNow(GameObject go)
-    {
-        if (go.destroyed) return;
-        // children first, so a parent's OnDestroy still sees a consistent tree above it
-        var ch = go.transform.children;
-        for (int i = ch.Count - 1; i >= 0; i--) DestroyObjectNow(ch[i].gameObject);
-        bool wasActive = go.activeInHierarchy;
-        Routines.StopAllOn(go);
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Behaviour b)
-            {
-                if (wasActive) Disable(b);
-                Scheduler.CancelAllFor(b);
-                if (b.awakeCalled && !b.destroyCalled) { b.destroyCalled = true; SafeCall(b, static x => x.OnDestroy(), "OnDestroy"); }
-            }
-            try { c.OnRemovedInternal(); } catch (Exception ex) { Log.Error($"'{go.name}': removing {c.GetType().Name} failed: {ex.Message}"); }
-        }
-        foreach (var c in comps) { c.destroyed = true; Unlist(c); }
-        go.transform.parent?.children.Remove(go.transform);
-        go.destroyed = true;
-        TagList(go.tag).Remove(go);
-        int idx = go.registryIndex;
-        if (idx >= 0 && idx < _objects.Count && ReferenceEquals(_objects[idx], go))
-        {
-            int last = _objects.Count - 1;
-            _objects[idx] = _objects[last];
-            _objects[idx].registryIndex = idx;
-            _objects.RemoveAt(last);
-        }
-        go.registryIndex = -1;
-    }
-
-    void DestroyComponentNow(Component c)
-    {
-        var go = c.gameObject;
-        if (c is Behaviour b)
-        {
-            Disable(b);
-            Scheduler.CancelAllFor(b);
-            Routines.StopAll(b);
-            if (b.awakeCalled && !b.destroyCalled) { b.destroyCalled = true; SafeCall(b, static x => x.OnDestroy(), "OnDestroy"); }
-        }
-        try { c.OnRemovedInternal(); } catch (Exception ex) { Log.Error($"'{go.name}': removing {c.GetType().Name} failed: {ex.Message}"); }
-        c.destroyed = true;
-        Unlist(c);
-        go.components.Remove(c);
-        go.componentsVersion++;
-    }
-
-    void Unlist(Component c)
-    {
-        if (c is not Behaviour b || !b.awakeCalled) return;
-        if (b.typeInfo.hasUpdate) { Hole(_update, b); _updateHoles++; }
-        if (b.typeInfo.hasFixedUpdate) { Hole(_fixed, b); _fixedHoles++; }
-        if (b.typeInfo.hasLateUpdate) { Hole(_late, b); _lateHoles++; }
-    }
-
-    static void Hole(List<Behaviour> list, Behaviour b)
-    {
-        int i = list.IndexOf(b);
-        if (i >= 0) list[i] = null!;
-    }
+    public void DestroyImmediate(EngineObject? obj) => _life.DestroyImmediate(obj);
 
     /// <summary>The root of <paramref name="go"/> and everything under it survive scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go) => go.transform.root.gameObject.persistent = true;
@@ -391,85 +136,32 @@ public sealed class GameRuntime
     // ---- search ----
 
     /// <summary>First active object with the tag.</summary>
-    public GameObject? FindWithTag(string tag)
-    {
-        if (!_byTag.TryGetValue(tag, out var l)) return null;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy) return l[i];
-        return null;
-    }
+    public GameObject? FindWithTag(string tag) => _objects.FindWithTag(tag);
 
-    public GameObject[] FindGameObjectsWithTag(string tag)
-    {
-        if (!_byTag.TryGetValue(tag, out var l)) return Array.Empty<GameObject>();
-        var r = new List<GameObject>(l.Count);
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy) r.Add(l[i]);
-        return r.ToArray();
-    }
+    public GameObject[] FindGameObjectsWithTag(string tag) => _objects.FindGameObjectsWithTag(tag);
 
     /// <summary>Active objects with the tag into a list the caller owns (no allocation).</summary>
-    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
-    {
-        if (!_byTag.TryGetValue(tag, out var l)) return;
-        for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy) results.Add(l[i]);
-    }
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results) => _objects.FindGameObjectsWithTag(tag, results);
 
     /// <summary>First active object with the name.</summary>
-    public GameObject? Find(string name)
-    {
-        for (int i = 0; i < _objects.Count; i++)
-            if (_objects[i].name == name && _objects[i].activeInHierarchy) return _objects[i];
-        return null;
-    }
+    public GameObject? Find(string name) => _objects.Find(name);
 
     /// <summary>First object with the name, active or not.</summary>
-    public GameObject? FindIncludingInactive(string name)
-    {
-        for (int i = 0; i < _objects.Count; i++)
-            if (_objects[i].name == name) return _objects[i];
-        return null;
-    }
+    public GameObject? FindIncludingInactive(string name) => _objects.FindIncludingInactive(name);
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var go = _objects[i];
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            var comps = go.components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is T t && !comps[j].destroyed && (includeInactive || comps[j] is not Behaviour b || b.enabled)) return t;
-        }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => _objects.FindObjectOfType<T>(includeInactive);
 
-    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var r = new List<T>();
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var go = _objects[i];
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            var comps = go.components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is T t && !comps[j].destroyed && (includeInactive || comps[j] is not Behaviour b || b.enabled)) r.Add(t);
-        }
-        return r.ToArray();
-    }
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => _objects.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Every live object (for tools, the backend and tests).</summary>
-    public IReadOnlyList<GameObject> AllObjects => _objects;
+    public IReadOnlyList<GameObject> AllObjects => _objects.All;
 
     // ---- scenes ----
 
     internal void UnloadSceneObjects()
     {
-        foreach (var s in _systems) s.SceneUnloading();
-        var doomed = new List<GameObject>();
-        foreach (var go in _objects)
-            if (go.transform.parent is null && !go.persistent) doomed.Add(go);
-        foreach (var go in doomed) DestroyObjectNow(go);
-        _pools.Clear();
-        _startQueue.RemoveAll(static b => b.destroyed);
+        _systems.SceneUnloading();
+        _life.UnloadScene();
     }
 
     internal void BuildScene(SceneDefinition s)
@@ -498,133 +190,12 @@ public sealed class GameRuntime
     // ---- the frame ----
 
     /// <summary>Runs one frame: time, physics steps, Update, timed calls, routines, LateUpdate, systems, removals, scene switch, store flush.</summary>
-    public void Frame()
-    {
-        MakeCurrent();
-        _inFrame = true;
-        var t = Time;
-        double real = Clock.RealSeconds;
-        float udt = (float)Math.Min(Math.Max(real - t.lastReal, 0.0), t.maximumDeltaTime);
-        t.lastReal = real;
-        t.frameCount++;
-        t.unscaledDeltaTime = udt;
-        t.unscaledTimeD += udt;
-        float dt = udt * t.timeScale;
-        t.frameDeltaTime = dt;
-        t.timeD += dt;
+    public void Frame() => _loop.Frame();
 
-        Input.BeginFrame(t.frameCount);
-        RunStarts();
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    public bool InFrame => _loop.InFrame;
 
-        t.accumulator += dt;
-        int steps = 0;
-        float fdt = t.fixedDeltaTime;
-        while (t.accumulator >= fdt - 1e-9 && steps < t.maxFixedStepsPerFrame)
-        {
-            t.accumulator -= fdt;
-            t.fixedTimeD += fdt;
-            t.inFixedTimeStep = true;
-            RunStarts();
-            for (int i = 0; i < _fixed.Count; i++)
-            {
-                var b = _fixed[i];
-                if (b is null || !b.started || !b.isActiveAndEnabled) continue;
-                try { b.FixedUpdate(); } catch (Exception ex) { ReportFault(b, "FixedUpdate", ex); }
-            }
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                try { _systems[i].FixedStep(fdt); } catch (Exception ex) { Log.Error($"{_systems[i].GetType().Name} step failed: {ex}"); }
-            }
-            t.inFixedTimeStep = false;
-            steps++;
-        }
-        if (steps == t.maxFixedStepsPerFrame && t.accumulator > fdt) t.accumulator = fdt; // drop a backlog instead of spiralling
-
-        RunStarts();
-        for (int i = 0; i < _update.Count; i++)
-        {
-            var b = _update[i];
-            if (b is null || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.Update(); } catch (Exception ex) { ReportFault(b, "Update", ex); }
-        }
-        Scheduler.Tick();
-        Routines.Tick();
-        for (int i = 0; i < _late.Count; i++)
-        {
-            var b = _late[i];
-            if (b is null || !b.started || !b.isActiveAndEnabled) continue;
-            try { b.LateUpdate(); } catch (Exception ex) { ReportFault(b, "LateUpdate", ex); }
-        }
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            try { _systems[i].FrameUpdate(dt); } catch (Exception ex) { Log.Error($"{_systems[i].GetType().Name} update failed: {ex}"); }
-        }
-        EndOfFrame();
-        _inFrame = false;
-    }
-
-    void RunStarts()
-    {
-        if (_startQueue.Count == 0) return;
-        // swap buffers: starts may enable more behaviours
-        while (_startQueue.Count > 0)
-        {
-            (_startQueue, _startSwap) = (_startSwap, _startQueue);
-            for (int i = 0; i < _startSwap.Count; i++)
-            {
-                var b = _startSwap[i];
-                if (b.destroyed || b.started) { b.startQueued = false; continue; }
-                if (!b.isActiveAndEnabled) { b.startQueued = false; continue; } // queued again on its next OnEnable
-                b.started = true;
-                b.startQueued = false;
-                SafeCall(b, static x => x.Start(), "Start");
-            }
-            _startSwap.Clear();
-        }
-    }
-
-    void EndOfFrame()
-    {
-        if (_delayedDestroy.Count > 0)
-        {
-            double now = Time.timeD;
-            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
-            {
-                if (_delayedDestroy[i].due <= now)
-                {
-                    var (o, _, use) = _delayedDestroy[i];
-                    _delayedDestroy.RemoveAt(i);
-                    if (UseOf(o) == use) Destroy(o);   // else meant for an earlier use of a pooled copy
-                }
-            }
-        }
-        // removals may queue more removals (OnDestroy destroying others)
-        for (int i = 0; i < _destroyQueue.Count; i++)
-        {
-            if (_destroyQueue[i] is GameObject { pool: not null } pooled) Park(pooled);
-            else DestroyImmediate(_destroyQueue[i]);
-        }
-        _destroyQueue.Clear();
-        Compact(_update, ref _updateHoles);
-        Compact(_fixed, ref _fixedHoles);
-        Compact(_late, ref _lateHoles);
-        Scenes.EndOfFrame();
-        Prefs.EndOfFrame();
-    }
-
-    static void Compact(List<Behaviour> list, ref int holes)
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var b = list[r];
-            if (b is null) continue;
-            list[w++] = b;
-        }
-        list.RemoveRange(w, list.Count - w);
-        holes = 0;
-    }
+    // ---- faults ----
 
     internal void SafeCall(Behaviour b, Action<Behaviour> call, string what)
     {
@@ -642,17 +213,11 @@ public sealed class GameRuntime
         try { return c.gameObject.name; } catch { return "?"; }
     }
 
-    /// <summary>True while <see cref="Frame"/> runs.</summary>
-    public bool InFrame => _inFrame;
-
     /// <summary>Removes every object, persistent ones included, and writes the store (shut-down).</summary>
     public void Shutdown()
     {
-        foreach (var s in _systems) s.SceneUnloading();
-        var roots = new List<GameObject>();
-        foreach (var go in _objects) if (go.transform.parent is null) roots.Add(go);
-        foreach (var go in roots) DestroyObjectNow(go);
-        _pools.Clear();
+        _systems.SceneUnloading();
+        _life.RemoveAll();
         Scheduler.Clear();
         Routines.Clear();
         Prefs.Flush();

@@ -73,7 +73,7 @@ public sealed class NavigationSystem : IRuntimeSystem
         }
     }
 
-    /// <summary>Agents closer than their radii are eased apart (no two soldiers stand in one spot).</summary>
+    /// <summary>Agents closer than their radii are eased apart (no two agents stand in one spot).</summary>
     public bool separation = true;
 
     public void FrameUpdate(float dt)

@@ -24,7 +24,7 @@ public struct ParticleBurst
     public ParticleBurst(float time, int min, int max) { this.time = time; minCount = min; maxCount = max; }
 }
 
-/// <summary>Emission switches and amounts (like Unity's emission module, so <c>ps.emission.enabled = false</c> works).</summary>
+/// <summary>Emission switches and amounts (a struct-like module, so <c>ps.emission.enabled = false</c> works).</summary>
 public sealed class EmissionModule
 {
     public bool enabled = true;

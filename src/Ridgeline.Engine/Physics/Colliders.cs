@@ -23,7 +23,7 @@ public abstract partial class Collider
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public Rigidbody? attachedRigidbody => body?.rigidbody;
 
-    /// <summary>Unity-style switch; a disabled collider leaves the world.</summary>
+    /// <summary>On/off switch; a disabled collider leaves the world.</summary>
     public bool enabled
     {
         get => _enabled;

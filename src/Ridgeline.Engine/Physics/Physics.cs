@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ridgeline.Engine;
 
-/// <summary>Unity-style static access to the current runtime's <see cref="PhysicsWorld"/>.</summary>
+/// <summary>Static access to the current runtime's <see cref="PhysicsWorld"/>, for components that have no runtime at hand.</summary>
 public static class Physics
 {
     public const int AllLayers = -1;

@@ -26,6 +26,8 @@ public sealed class GameServices : IRuntimeSystem
     public IPaymentService Payment { get => _payment ??= new SandboxPayment(_rt); set => _payment = value; }
     public PlatformServices Platform { get; }
     public IClipboard Clipboard { get => Platform.clipboard; set => Platform.clipboard = value; }
+    /// <summary>Name, lines and colours the house ads show; the game sets its own.</summary>
+    public HouseAdCard HouseAdCard { get; set; } = HouseAdCard.Plain;
 
     public int Order => 210;
     public void FixedStep(float dt) { }

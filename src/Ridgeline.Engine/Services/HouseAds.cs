@@ -56,6 +56,9 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
 
     public HouseAds(GameRuntime runtime) { _rt = runtime; _random = new GameRandom(7919); }
 
+    /// <summary>The game's card, from the services when they are there (read when a screen is built).</summary>
+    HouseAdCard Card => _rt.GetSystem<GameServices>()?.HouseAdCard ?? HouseAdCard.Plain;
+
     public int Order => 200;
 
     public bool interstitialShowing => _card is not null;
@@ -309,13 +312,14 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
         var c = NewScreen("House Interstitial", ScreenSortOrder);
         var root = c.gameObject;
         UIBuild.Panel(root, "Shade", new Color(0f, 0f, 0f, 0.82f));
-        var card = UIBuild.Image(root, "Card", UIBuild.Center, Vector2.Zero, new Vector2(760f, 460f), Color.FromHex(0x2B3A2F));
+        var look = Card;
+        var card = UIBuild.Image(root, "Card", UIBuild.Center, Vector2.Zero, new Vector2(760f, 460f), look.CardColor);
         card.cornerRadius = 16f;
         var body = card.gameObject.AddComponent<Button>();
         body.onClick.AddListener(() => Raise(() => OnInterstitialAdClicked?.Invoke()));
-        UIBuild.Label(card.gameObject, "Title", "RIDGELINE", 64f, UIBuild.Top, new Vector2(0, -70), new Vector2(700, 90), color: Color.FromHex(0xF2D16B));
-        UIBuild.Label(card.gameObject, "Tagline", "Hold the ridge. Stop the convoy.", 30f, UIBuild.Center, new Vector2(0, 10), new Vector2(700, 60));
-        UIBuild.Label(card.gameObject, "Notice", "Advertisement", 20f, UIBuild.Bottom, new Vector2(0, 30), new Vector2(700, 30), color: new Color(1, 1, 1, 0.6f));
+        UIBuild.Label(card.gameObject, "Title", look.Title, 64f, UIBuild.Top, new Vector2(0, -70), new Vector2(700, 90), color: look.AccentColor);
+        UIBuild.Label(card.gameObject, "Tagline", look.Tagline, 30f, UIBuild.Center, new Vector2(0, 10), new Vector2(700, 60));
+        UIBuild.Label(card.gameObject, "Notice", look.Notice, 20f, UIBuild.Bottom, new Vector2(0, 30), new Vector2(700, 30), color: new Color(1, 1, 1, 0.6f));
         _cardClose = UIBuild.Button(card.gameObject, "Close", "2", UIBuild.TopRight, new Vector2(-16, -16), new Vector2(56, 56),
                                     new Color(0, 0, 0, 0.6f), () => CloseInterstitial());
         _cardClose.interactable = false;
@@ -327,11 +331,12 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     {
         var c = NewScreen("House Rewarded Video", ScreenSortOrder);
         var root = c.gameObject;
+        var look = Card;
         UIBuild.Panel(root, "Backdrop", Color.FromHex(0x101418));
-        UIBuild.Label(root, "Title", "RIDGELINE", 72f, UIBuild.Center, new Vector2(0, 80), new Vector2(900, 100), color: Color.FromHex(0xF2D16B));
-        UIBuild.Label(root, "Caption", "Your reward is on its way", 30f, UIBuild.Center, new Vector2(0, 0), new Vector2(900, 50));
+        UIBuild.Label(root, "Title", look.Title, 72f, UIBuild.Center, new Vector2(0, 80), new Vector2(900, 100), color: look.AccentColor);
+        UIBuild.Label(root, "Caption", look.RewardedCaption, 30f, UIBuild.Center, new Vector2(0, 0), new Vector2(900, 50));
         UIBuild.Image(root, "Bar Back", UIBuild.Bottom, new Vector2(0, 80), new Vector2(900, 16), new Color(1, 1, 1, 0.2f));
-        _videoBar = UIBuild.Image(root, "Bar", UIBuild.Bottom, new Vector2(0, 80), new Vector2(900, 16), Color.FromHex(0xF2D16B));
+        _videoBar = UIBuild.Image(root, "Bar", UIBuild.Bottom, new Vector2(0, 80), new Vector2(900, 16), look.AccentColor);
         _videoBar.type = ImageType.Filled;
         _videoBar.fillMethod = FillMethod.Horizontal;
         _videoBar.fillAmount = 0f;
@@ -351,10 +356,11 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
             BannerSize.Smart => new Vector2(728, 90),
             _ => new Vector2(320, 50),
         };
-        var strip = UIBuild.Image(c.gameObject, "Strip", anchor, Vector2.Zero, size * 1.5f, Color.FromHex(0x2B3A2F));
+        var look = Card;
+        var strip = UIBuild.Image(c.gameObject, "Strip", anchor, Vector2.Zero, size * 1.5f, look.CardColor);
         strip.borderWidth = 2f;
-        strip.borderColor = Color.FromHex(0xF2D16B);
-        UIBuild.Label(strip.gameObject, "Text", "RIDGELINE - hold the ridge", 24f, UIBuild.Center, Vector2.Zero, size * 1.5f, color: Color.FromHex(0xF2D16B));
+        strip.borderColor = look.AccentColor;
+        UIBuild.Label(strip.gameObject, "Text", look.BannerText, 24f, UIBuild.Center, Vector2.Zero, size * 1.5f, color: look.AccentColor);
         var b = strip.gameObject.AddComponent<Button>();
         b.onClick.AddListener(BannerClicked);
         return c;

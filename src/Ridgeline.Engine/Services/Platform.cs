@@ -53,8 +53,6 @@ public sealed class SystemProcessLauncher : IProcessLauncher
 /// </summary>
 public sealed class PlatformServices
 {
-    public const string ProductName = "Ridgeline";
-
     readonly GameRuntime _rt;
     Canvas? _notice;
     float _noticeLeft;
@@ -70,7 +68,8 @@ public sealed class PlatformServices
     /// <summary>How long the share notice stays, in seconds of real time.</summary>
     public float noticeSeconds = 2.5f;
 
-    public string productName => ProductName;
+    /// <summary>The game's name; the game sets its own.</summary>
+    public string productName { get; set; } = "Game";
 
     public static string platformName =>
         RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? "Windows" :

@@ -1,7 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 public enum RewardVideoResults { Completed = 0, Skipped = 1, Failed = 2 }
 
@@ -34,6 +35,10 @@ public interface AdsPlacement
 /// </summary>
 public partial class AdsManager : Behaviour, AdsPlacement
 {
+    /// <summary>Raised after a rewarded video paid coins, so the screen that shows the total can redraw it.</summary>
+    public static event Action? CashPaid;
+    static readonly int _resetCashPaid = StaticState.Register(() => CashPaid = null);
+
     public static AdsManager? Instance;
     static readonly int _reset = StaticState.Register(() => Instance = null);
 
@@ -254,8 +259,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         if (_rewardType == RewardType.Cash)
         {
             Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + _rewardValue);
-            var menu = MainMenuUiController.instance;
-            if (menu is not null && !menu.IsDestroyed) menu.UpdateCoinsText();
+            CashPaid?.Invoke();
         }
     }
 
@@ -299,7 +303,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         loader.LoadScene(sceneIndex);
     }
 
-    global::Ridgeline.Game.Loading? MakeLoading()
+    global::Ridgeline.Game.Ads.Loading? MakeLoading()
     {
         if (Loading is null)
         {
@@ -308,7 +312,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         }
         var copy = Runtime.Instantiate(Loading);
         if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
-        var loading = copy.GetComponentInChildren<global::Ridgeline.Game.Loading>(true);
+        var loading = copy.GetComponentInChildren<global::Ridgeline.Game.Ads.Loading>(true);
         if (loading is null) Log.Error("The loading template has no Loading component.");
         return loading;
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Art;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>The ads manager's two templates: the pop-up dialog and the loading screen.</summary>
 public static class AdsTemplates

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Ads;
 
 /// <summary>
 /// The game's pop-up: a title, a message, an optional picture and one or two buttons. Its
@@ -19,7 +19,7 @@ public class DialogBox : Behaviour
     public Label? bottomLineText;
     public bool autoDestroy;
     public bool hasBottomLine;
-    public MainMenuUiController? mainMenuUiController;
+    public ICoinsLabel? mainMenuUiController;
 
     bool _connected;
 

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>The live audio switches. Both are inverted: 0 (or absent) means on.</summary>
 public static class Constants

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Per-level economy table (entry i is level i + 1) with small lookups, and a reward pop-up

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Level-design data of the gameplay scene for all 30 levels: the economy rows and the level

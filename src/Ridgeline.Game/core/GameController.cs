@@ -1,7 +1,17 @@
 using System.Globalization;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Progression state that outlives scenes: the selected mission and level, the highest unlocked
@@ -10,16 +20,24 @@ namespace Ridgeline.Game;
 /// </summary>
 public class GameController : Singleton<GameController>
 {
-    public int SelectedMission = 1;
-    public int SelectedLevel = 1;
+    /// <summary>The one owner of the selection: the level screen, replay and next level make it; the gameplay scene is built from it.</summary>
+    public LevelContext Level { get; private set; } = LevelContext.First;
+
+    /// <summary>The selected mission; setting it keeps the selected level.</summary>
+    public int SelectedMission { get => Level.Mission; set => Level = Level with { Mission = value }; }
+    /// <summary>The selected level; setting it chooses that level of the selected mission.</summary>
+    public int SelectedLevel { get => Level.Level; set => Level = Level with { Level = value }; }
     public int unlockedMissions;
     public int unlockedLevels;
 
     public SceneController? sceneContoller;
-    public SoundController? soundController;
+    public IMenuSounds? soundController;
     public StoreManager? storeManager;
 
     public const int LevelsPerMission = 30;
+
+    /// <summary>Chooses a level to play: the level screen's pick, or the next level after a win.</summary>
+    public LevelContext ChooseLevel(int mission, int level) => Level = new LevelContext(mission, level);
 
     protected override void Awake()
     {

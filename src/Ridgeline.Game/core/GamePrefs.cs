@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>The store of the running game, for class-wide accessors that have no component at hand.</summary>
 public static class GamePrefs

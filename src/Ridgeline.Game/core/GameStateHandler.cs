@@ -1,13 +1,13 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Decides how a level ends: cleared when no enemy is left (panel 13 s later), reinforcements
 /// when one or two are left, failed when the player dies or an enemy gets through (one
 /// continue offer per level, then game over). The first outcome wins until a continue.
 /// </summary>
-public partial class GameStateHandler : Behaviour
+public class GameStateHandler : Behaviour
 {
     public int enemyCounter;
     public bool canCall;
@@ -39,8 +39,8 @@ public partial class GameStateHandler : Behaviour
     /// <summary>After each enemy death, once its tag is gone and it has been counted.</summary>
     public void checkStatus()
     {
-        spawner.number_of_traffic -= 1;
-        spawner.kill_number_of_traffic += 1;
+        Traffic.number_of_traffic -= 1;
+        Traffic.kill_number_of_traffic += 1;
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
         int left = _enemies.Count;
@@ -48,13 +48,13 @@ public partial class GameStateHandler : Behaviour
         if (left == 0)
         {
             game_LevelClear();
-            UniversalController.Instance.ref_IngameClicks?.HoldFire_GameEnded();
+            UniversalController.Instance.Get<ILevelScreens>()?.HoldFire_GameEnded();
             return;
         }
         if (left > 2) return;
-        var sp = UniversalController.Instance.ref_spawner;
-        if (sp == null) return;
-        spawner.number_of_traffic = sp!.curent_wave_level.Length;
+        var sp = UniversalController.Instance.Get<IWaveSource>();
+        if (IsMissing(sp)) return;
+        Traffic.number_of_traffic = sp!.CurrentWaveSize;
         sp.GenerateWave();
     }
 
@@ -77,7 +77,7 @@ public partial class GameStateHandler : Behaviour
     {
         Time.timeScale = 0f;
         SoundMessage("LevelCompleteSound");
-        UniversalController.Instance.ref_IngameClicks?.ShowLevelClear();
+        UniversalController.Instance.Get<ILevelScreens>()?.ShowLevelClear();
     }
 
     /// <param name="viahealth">True when the player was killed, false when an enemy got through.</param>
@@ -96,14 +96,14 @@ public partial class GameStateHandler : Behaviour
         canCall = false;
     }
 
-    public void ActiveContinuePanel() => UniversalController.Instance.ref_IngameClicks?.Show_Continue_G_O_Panel();
+    public void ActiveContinuePanel() => UniversalController.Instance.Get<ILevelScreens>()?.Show_Continue_G_O_Panel();
 
     public void showGameOverPopUp()
     {
         Time.timeScale = 0f;
         SoundMessage("GameOverSound");
-        var controls = UniversalController.Instance.ref_IngameClicks;
-        if (controls == null) return;
+        var controls = UniversalController.Instance.Get<ILevelScreens>();
+        if (IsMissing(controls)) return;
         controls!.ShowGameOverPanel();
         controls.G_O_Text(health);
     }
@@ -112,9 +112,8 @@ public partial class GameStateHandler : Behaviour
     {
         canCall = true;
         health = false;
-        var ph = UniversalController.Instance.ref_PlayerHealth;
-        ph?.ResetHealth();
-        if (ph != null) ph!.player_isAlive = true;
+        var ph = UniversalController.Instance.Get<IPlayerRevival>();
+        ph?.ReviveHealth();
         Time.timeScale = 1f;
         ph?.ResetPlayerPosition_By_Tween();
     }
@@ -122,6 +121,9 @@ public partial class GameStateHandler : Behaviour
     public void game_LevelPaused() => Time.timeScale = 0f;
 
     public void explosionSound() => SoundMessage("playExplosion");
+
+    // the engine's test: a removed component counts as missing, as the typed slots did
+    static bool IsMissing(object? component) => component is null || component is EngineObject { IsDestroyed: true };
 
     void SoundMessage(string message)
     {

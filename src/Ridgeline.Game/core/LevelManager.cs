@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Per-level win and failure counters, the win/fail ratio, and a table of offers meant for

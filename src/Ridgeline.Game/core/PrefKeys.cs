@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Every key of the save file, spelled once. Each entry says its value type, the value read

@@ -1,5 +1,5 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
-public partial class SceneController : Behaviour { }
+public class SceneController : Behaviour { }

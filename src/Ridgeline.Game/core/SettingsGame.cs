@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Accessors of the older convoy-mode keys. Each is one read or one write of one key; only

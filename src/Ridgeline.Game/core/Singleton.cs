@@ -1,7 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>
 /// Owns the holder object on which singletons are created when no scene placed one.

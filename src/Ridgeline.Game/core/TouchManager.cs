@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>Touch settings of the look control: it follows touch <see cref="touchVal"/> when more than that many touches are down, else touch 0.</summary>
 public class TouchManager : Singleton<TouchManager>

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Core;
 
 /// <summary>A text widget as the core tables see it; the scene binds it to a label of the UI kit.</summary>
 public interface IUiText

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A one-shot attack trigger: when first activated, the first vehicle with a pending first shot attacks.</summary>
 public class Car_AI_2 : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// Makes a soldier's bullets: one copy of <see cref="bullet"/> at the muzzle per shot. The

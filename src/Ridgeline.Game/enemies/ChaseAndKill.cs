@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>Wakes the soldier it sits on (animation events and scene bindings call it).</summary>
 public class ChaseAndKill : Behaviour

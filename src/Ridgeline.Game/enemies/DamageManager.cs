@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// Hit points of one vehicle or foot soldier. Hits alert the convoy below 90, light the fire
@@ -60,7 +61,7 @@ public class DamageManager : Behaviour
         gameObject.tag = GameObject.Untagged;
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         if (outcome != null) outcome!.enemyCounter++;
-        // achievement 1 and daily task 3 would advance here; the game has no such managers
+        // the point where achievement 1 and daily task 3 count a kill
         if (outcome != null) outcome!.checkStatus();
 
         if (selectedEnemy == EnemyType.Terrorist)

@@ -1,12 +1,13 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// The scene-wide switch that turns the convoy aggressive the first time an enemy is hurt:
 /// one convoy alert per level.
 /// </summary>
-public partial class EnemiesAlerter : Behaviour
+public class EnemiesAlerter : Behaviour
 {
     public bool callOnce = true;
     public bool isAggressive;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 // Taking cover, the hide–stand–fire cycle, the chase with its bursts and retreats, the
 // suicider, firing in place, and death.

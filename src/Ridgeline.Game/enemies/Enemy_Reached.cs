@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>The zone at the player's position: an enemy that enters it fails the level, even at full health.</summary>
 public class Enemy_Reached : Behaviour

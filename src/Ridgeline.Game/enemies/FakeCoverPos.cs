@@ -1,9 +1,10 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>The scene's retreat points; the first one is every soldier's first retreat.</summary>
-public partial class FakeCoverPos : Behaviour
+public class FakeCoverPos : Behaviour
 {
     public Transform[] fakePOS = Array.Empty<Transform>();
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>Gives a soldier its first retreat destination: the first point of the registered <see cref="FakeCoverPos"/>.</summary>
 public class FakePosSample : Behaviour

@@ -1,12 +1,13 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// The battlefield's point sets for foot soldiers, a basic and an advance group, each with
 /// standing, patrol, hiding, retreat and birth points, keyed by position-set number (only 1 exists).
 /// </summary>
-public partial class GamePlayPositions : Behaviour
+public class GamePlayPositions : Behaviour
 {
     public sealed class GamePositionStructure
     {

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A body hit zone: the bullet's damage, and one of the two body ragdolls.</summary>
 public class Hit_Body : HitReceiver

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A head hit zone: three times the bullet's damage, and the head-shot ragdoll.</summary>
 public class Hit_Head : HitReceiver

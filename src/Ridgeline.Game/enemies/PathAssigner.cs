@@ -1,13 +1,14 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// Picks the path of each vehicle as it starts moving: path 11 for "Truck0Soften(1)"; once the
 /// waves have begun, paths 2, 3, …, last, 2, … in turn; otherwise path 0 for the helicopter and
 /// path 1 (the convoy road) for the rest.
 /// </summary>
-public partial class PathAssigner : Behaviour
+public class PathAssigner : Behaviour
 {
     public VehiclePath[] _array_pathContainer = Array.Empty<VehiclePath>();
     public int pathIndex = 2;

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A decorative vehicle driving start → turn → end, then jumping back to start, for ever.</summary>
 public class PickupMovement : Behaviour

@@ -1,4 +1,6 @@
-namespace Ridgeline.Game;
+using Ridgeline.Game.Core;
+
+namespace Ridgeline.Game.Enemies;
 
 // The per-level lists as the level designer names them. Built from SpawnerTables when the
 // component is created; rows the design shares stay one array here too.

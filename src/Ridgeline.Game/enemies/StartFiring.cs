@@ -1,7 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// A wake-up post: once, it tells every idle soldier standing within 1 unit of it to open

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>Hands out hiding points so that no two soldiers of an arena share one.</summary>
-public partial class TargetAssigner : Behaviour
+public class TargetAssigner : Behaviour
 {
     public Transform[] hidingTarget = Array.Empty<Transform>();
     public Transform[] hidingTargetAdvance = Array.Empty<Transform>();

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>Publishes the scene's position-set number for every point lookup.</summary>
 public class Test : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>One hiding slot. Mind the name: <see cref="occupied"/> is true while the slot is FREE.</summary>
 [Serializable]

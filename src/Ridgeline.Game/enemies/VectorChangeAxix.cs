@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A trigger zone on the road: a vehicle driving through it changes its stop time and swerve.</summary>
 public class VectorChangeAxix : Behaviour

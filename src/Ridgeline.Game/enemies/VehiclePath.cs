@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A waypoint path of the battlefield: its points in driving order, as placed in the scene.</summary>
 [Serializable]

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// The advanced run–hide–fire loop: sprint to a random hiding point, crouch 1 s, stand and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// A convoy vehicle: drives its assigned path; once the convoy is alerted it stops after a time

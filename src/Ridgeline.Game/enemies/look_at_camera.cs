@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>What the older convoy screen's binocular control tells the markers.</summary>
 public interface IBinocularState

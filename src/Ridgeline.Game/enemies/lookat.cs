@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A vehicle's turret or gun: follows the player once told to, and shows the muzzle flash.</summary>
 public class lookat : Behaviour

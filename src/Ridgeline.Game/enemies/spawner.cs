@@ -1,15 +1,18 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// Creates a level's enemies from fixed per-level rows: the opening convoy after the tap to
 /// play, one entry every 2 s, and reinforcement waves each time the level outcome finds one or
 /// two enemies left, one entry every 2.5 s. Sits on the object tagged "spawn".
 /// </summary>
-public partial class spawner : Behaviour
+public partial class spawner : Behaviour, IWaveSource
 {
+    /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
+    public LevelContext? levelContext;
     // ---- scene settings ----
     /// <summary>0–4 the vehicle templates, 5 the foot soldier.</summary>
     public Template?[] enemy_cars = new Template?[6];
@@ -40,9 +43,10 @@ public partial class spawner : Behaviour
     public int max_number_of_traffic;
 
     /// <summary>Enemies of the current wave still alive (vehicles add themselves; the level outcome counts down).</summary>
-    public static int number_of_traffic;
-    public static int kill_number_of_traffic;
-    static readonly int _reset = StaticState.Register(() => { number_of_traffic = 0; kill_number_of_traffic = 0; });
+    public static int number_of_traffic { get => Traffic.number_of_traffic; set => Traffic.number_of_traffic = value; }
+    public static int kill_number_of_traffic { get => Traffic.kill_number_of_traffic; set => Traffic.kill_number_of_traffic = value; }
+
+    public int CurrentWaveSize => curent_wave_level.Length;
 
     public const float EnemyInterval = 2f;
     public const float WaveInterval = 2.5f;
@@ -50,7 +54,6 @@ public partial class spawner : Behaviour
 
     protected override void Awake()
     {
-        _ = _reset;
         BuildLevelLists();
         waves_Per_level = (int[])SpawnerTables.WavesPerLevel.Clone();
         terroristArray = (int[])SpawnerTables.TerroristsPerGroup.Clone();
@@ -61,7 +64,7 @@ public partial class spawner : Behaviour
         agressiveWave = false;
         waveCompleted = false;
         current_wave = currentIndex = currenttIndex = 0;
-        int level = loadLevel ? loadLevelNumber : GameController.Instance.SelectedLevel;
+        int level = loadLevel ? loadLevelNumber : (levelContext ?? GameController.Instance.Level).Level;
         LevelGO(level);
         kill_number_of_traffic = 0;
         number_of_traffic = 0;

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>Plays its object's own audio source on start, when the sound switch is on.</summary>
 public class AudioOnOff : Behaviour

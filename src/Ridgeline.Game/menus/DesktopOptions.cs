@@ -2,7 +2,7 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The desktop part of the options panel: volumes, mouse sensitivity, invert-Y, field of view,

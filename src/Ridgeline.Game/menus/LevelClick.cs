@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>One level button: passes its level number to the level screen.</summary>
 public class LevelClick : Behaviour

@@ -2,14 +2,17 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The level screen of the selected mission: locks, the chosen level's highlight, the list
 /// scrolled to it, and the play button that loads "GamePlay" after a real-time wait.
 /// </summary>
-public class LevelUIController : Behaviour
+public class LevelUIController : Behaviour, ILevelMenu
 {
     public const float PlayWaitSeconds = 5f;
     public const int AllLevelsOpen = 100;
@@ -69,7 +72,8 @@ public class LevelUIController : Behaviour
     {
         MenuCalls.Event("level_clicked_level_no_" + lvlNumb.ToString(CultureInfo.InvariantCulture));
         if (lvlNumb > unlockedLevels) return;
-        GameController.Instance.SelectedLevel = lvlNumb;
+        var gc = GameController.Instance;
+        gc.ChooseLevel(gc.SelectedMission, lvlNumb);
         Invoke(nameof(ShowPlayButton), 0.05f);
         for (int i = 0; i < stagesArray.Length; i++)
         {

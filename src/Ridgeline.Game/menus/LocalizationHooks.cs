@@ -1,8 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Kit = Ridgeline.Engine.UI.Localization;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The language drop-down of the main menu: stores the choice and switches the texts.</summary>
 public class MainMenuLocalization : Behaviour

@@ -1,14 +1,18 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The main menu: the coin balance, play (to the mission screen) and the menu's panels, the
 /// free-coins video and three developer switches that rewrite the save when the menu opens.
 /// </summary>
-public class MainMenuUiController : Behaviour
+public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
 {
     public static MainMenuUiController? instance;
     static readonly int _reset = StaticState.Register(() => instance = null);
@@ -52,6 +56,8 @@ public class MainMenuUiController : Behaviour
     {
         _ = _reset;
         if (instance is null || instance.IsDestroyed) instance = this;
+        AdsManager.CashPaid -= OnCashPaid;
+        AdsManager.CashPaid += OnCashPaid;
         if (isClearAll) Prefs.DeleteAll();
         if (unlockAllLevels) Prefs.SetString(PrefKeys.unlockedMissions, "1_10");
         if (cashNeeded) Store?.addCoins(cashAmount);
@@ -60,6 +66,13 @@ public class MainMenuUiController : Behaviour
         FindObjectOfType<SoundController>()?.PlayMainMenuMusic();
         ads?.SetEvent("MainMenu");
         ads?.SetCanvas(gameObject);
+    }
+
+    // the live menu redraws the total after a rewarded video paid cash
+    static void OnCashPaid()
+    {
+        var menu = instance;
+        if (menu is not null && !menu.IsDestroyed) menu.UpdateCoinsText();
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,9 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The menu sounds as the screens ask for them, each skipped when no sound controller exists.</summary>
 static class MenuCalls

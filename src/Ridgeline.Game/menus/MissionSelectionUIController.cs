@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The mission screen: one button per mission, locked until unlocked; sets the selected mission.</summary>
 public class MissionSelectionUIController : Behaviour

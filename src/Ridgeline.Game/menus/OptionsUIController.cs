@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The options panel's music and sound switches, stored in "music" and "sound" (0 = on).</summary>
 public class OptionsUIController : Behaviour

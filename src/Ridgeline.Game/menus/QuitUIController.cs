@@ -2,8 +2,11 @@ using System.Collections;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The exit panel: quit, stay, store links and a hidden developer button that adds coins.</summary>
 public class QuitUIController : Behaviour

@@ -1,4 +1,4 @@
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>Default pages the menus open; each screen holds its own copy as a setting.</summary>
 public static class StoreLinks

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// Keyboard, mouse and gamepad on top of the touch controls. Every key calls the same

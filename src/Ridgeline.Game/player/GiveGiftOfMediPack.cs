@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The medikit crate a destroyed tank drops: shooting it adds one medikit to the inventory.</summary>
 public class GiveGiftOfMediPack : Behaviour

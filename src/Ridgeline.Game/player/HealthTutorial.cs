@@ -1,12 +1,13 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// Shows the medikit and armour buttons and their pop-ups. Slots of <see cref="healthObjs"/>:
 /// 0 medikit pop-up, 1 medikit button, 2 armour pop-up, 3 armour button, 4 armour bar.
 /// </summary>
-public partial class HealthTutorial : Behaviour
+public class HealthTutorial : Behaviour
 {
     public GameObject?[] healthObjs = new GameObject?[5];
     public GameObject? sound;

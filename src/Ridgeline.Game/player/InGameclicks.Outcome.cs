@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The end-of-level side of the gameplay controls: the panels the level outcome opens.</summary>
 public partial class InGameclicks
@@ -38,7 +39,7 @@ public partial class InGameclicks
     {
         if (GameOverPanel == null) return;
         // the label sits on the panel or below it, and may still be hidden
-        var label = GameOverPanel!.GetComponentInChildren<GameOverLabel>(true);
+        var label = GameOverPanel!.GetComponentInChildren<IGameOverReason>(true);
         if (label is not null) label.failedViaDeath = _status;
     }
 }

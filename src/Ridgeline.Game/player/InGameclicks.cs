@@ -1,7 +1,11 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// The on-screen controls of the gameplay scene: tap to play, pause, the held fire button,
@@ -9,7 +13,7 @@ namespace Ridgeline.Game;
 /// store shortcut. Launcher 1 of the weapon controller is the mini-gun, launcher 0 the
 /// rocket launcher. The end-of-level panel calls live in InGameclicks.Outcome.cs.
 /// </summary>
-public partial class InGameclicks : Behaviour
+public partial class InGameclicks : Behaviour, ILevelScreens
 {
     public const float AutoFireInterval = 0.15f;
 

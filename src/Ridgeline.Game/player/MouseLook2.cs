@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 
@@ -58,8 +59,7 @@ public class MouseLook2 : Behaviour
 
     protected override void FixedUpdate()
     {
-        // the convoy screen's pause, game-end and store flags would stop us here; that screen
-        // is not part of this game, so nothing halts this controller
+        // runs every step: the pause, game-end and store flags belong to the convoy mode
         if (!flag_ignore_limit)
         {
             minimumX = x_min_limit; maximumX = x_max_limit;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// Turns the gameplay view with a finger on the left half of the screen; the right half

@@ -1,16 +1,19 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// The player's health and armour shield, shown on two bars. Every enemy hit costs exactly one
 /// point (of the shield while armour is on), flashes the screen red, and at 0 health fails the
 /// level. Levels 1 and 2 hook the medikit tutorial and the armour gift onto the hits.
 /// </summary>
-public partial class PlayerHealth : Behaviour
+public class PlayerHealth : Behaviour, IPlayerRevival
 {
+    /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
+    public LevelContext? levelContext;
     public int playerHealth = 100;
     public int playerShield = 100;
     public bool isShield;
@@ -68,7 +71,7 @@ public partial class PlayerHealth : Behaviour
             if (heakthBar != null) heakthBar!.fillAmount -= BarStep;
         }
 
-        int level = GameController.Instance.SelectedLevel;
+        int level = (levelContext ?? GameController.Instance.Level).Level;
         if (playerHealth <= 70 && level == 1)
         {
             if (Prefs.GetInt(PrefKeys.HealthTutorial, 0) > 0) return;
@@ -109,6 +112,12 @@ public partial class PlayerHealth : Behaviour
     {
         var controls = UniversalController.Instance.ref_IngameClicks;
         if (controls != null) controls!.SendMessage("UpdateAllLabels");
+    }
+
+    public void ReviveHealth()
+    {
+        ResetHealth();
+        if (!IsDestroyed) player_isAlive = true;
     }
 
     public void ResetHealth()

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The older convoy mode's shield supply, kept in the key "Shield".</summary>
 public class PlayerShield : Behaviour
@@ -12,7 +13,7 @@ public class PlayerShield : Behaviour
 
     protected override void Start() => isAddshield = false;
 
-    /// <summary>Spends a shield. The convoy player that would carry the shield flag is not part of this game.</summary>
+    /// <summary>Spends a shield; the flag is the convoy mode's.</summary>
     public void StartShield()
     {
         shieldCount -= 1;

@@ -1,10 +1,13 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>The free missiles each level hands the player (levels past the table get its last entry).</summary>
-public partial class PlayerWeaponsAmmos : Behaviour
+public class PlayerWeaponsAmmos : Behaviour
 {
+    /// <summary>The level being played; the gameplay scene sets it (the selection's level otherwise).</summary>
+    public LevelContext? levelContext;
     /// <summary>Free missiles by selected level 0–25.</summary>
     public int[] basic_missilesLimit = Array.Empty<int>();
     public int missiles;
@@ -40,7 +43,7 @@ public partial class PlayerWeaponsAmmos : Behaviour
     {
         // the controls may ask on the same first frame, before this component has run
         if (!_built) Build();
-        int level = GameController.Instance.SelectedLevel;
+        int level = (levelContext ?? GameController.Instance.Level).Level;
         if (level < 0 || basic_missilesLimit.Length == 0) missiles = 0;
         else missiles = basic_missilesLimit[Math.Min(level, basic_missilesLimit.Length - 1)];
         return missiles;

@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>Shows the first and fourth of its buttons when the scene starts.</summary>
 public class Tap2Start : Behaviour

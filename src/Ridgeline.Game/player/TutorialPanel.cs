@@ -1,6 +1,7 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// The first-play walk-through, one panel per tap: look area, fire button, weapon switch,

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>Snaps the camera on this object between the binocular view (about 20°) and the normal one (about 60°).</summary>
 public class ZoomCamera : Behaviour

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>Closes the main camera's field of view slowly towards 20°; the wheel only moves a target nobody reads.</summary>
 public class ZoomFunction : Behaviour

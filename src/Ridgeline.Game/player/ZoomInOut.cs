@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// A convoy-mode scope button drawn as a screen texture: zoom-in raises the rifle's shared
@@ -11,7 +11,7 @@ public class ZoomInOut : Behaviour, IScreenLayer
 {
     public enum ButtonType { zoomIn = 0, zoomOut = 1 }
 
-    /// <summary>The scope step the convoy rifle reads (kept here: the rifle itself is not part of this game).</summary>
+    /// <summary>The scope step, read by the convoy mode's rifle.</summary>
     public static int IndexZoom;
     static readonly int _reset = StaticState.Register(() => IndexZoom = 0);
 

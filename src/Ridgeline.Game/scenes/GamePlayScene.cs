@@ -1,47 +1,38 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Scenes;
 
+/// <summary>Everything the gameplay scene's stages made, stage by stage.</summary>
+public sealed record GamePlayParts(
+    LevelContext Level,
+    BattlefieldParts Battlefield,
+    PlayerRig PlayerRig,
+    PlacedSoldiers Soldiers,
+    HudParts Hud,
+    PanelParts Panels);
+
 /// <summary>
-/// The battlefield scene. It is built in stages, each in its own file: the valley, the enemies and
-/// their paths; the player's firing position with the weapons and health; the foot soldiers; the
-/// HUD and controls. A stage that is not there compiles away, so each can grow on its own.
+/// The battlefield scene, built in stages that run in this order and hand each other what they
+/// made: the valley with the enemies and their paths; the player's rig on the firing position;
+/// the foot soldiers; the HUD and controls; the contents of the HUD's panels.
 /// </summary>
-public static partial class GamePlayScene
+public static class GamePlayScene
 {
     public const string Name = "GamePlay";
 
-    public static void Build(GameRuntime runtime)
+    /// <summary>Builds the selected level.</summary>
+    public static void Build(GameRuntime runtime) => Build(runtime, GameController.Instance.Level);
+
+    public static GamePlayParts Build(GameRuntime runtime, LevelContext level)
     {
-        var refs = new GamePlayRefs();
-        BuildBattlefield(runtime, refs);
-        BuildPlayerRig(runtime, refs);
-        BuildSoldiers(runtime, refs);
-        BuildHud(runtime, refs);
-        Connect(runtime, refs);
+        // a level with a seed of its own plays the same every time
+        if (level.Seed != 0) runtime.Random.InitState(level.Seed);
+        var battlefield = BattlefieldStage.Build(runtime, level);
+        var rig = PlayerRigStage.Build(runtime, level, battlefield.FiringPosition);
+        var soldiers = SoldiersStage.Build(runtime, battlefield);
+        var hud = HudStage.Build(runtime, rig);
+        var panels = PanelsStage.Build(runtime, level, hud);
+        return new GamePlayParts(level, battlefield, rig, soldiers, hud, panels);
     }
-
-    /// <summary>Terrain, sky, light, paths, points, spawner, vehicle templates, failure trigger.</summary>
-    static partial void BuildBattlefield(GameRuntime runtime, GamePlayRefs refs);
-
-    /// <summary>The object tagged "Player": camera, weapon controller and launchers, health and supplies.</summary>
-    static partial void BuildPlayerRig(GameRuntime runtime, GamePlayRefs refs);
-
-    /// <summary>The soldier template's behaviour, placed soldiers, cover points.</summary>
-    static partial void BuildSoldiers(GameRuntime runtime, GamePlayRefs refs);
-
-    /// <summary>Canvas, buttons, bars, crosshairs, panels, gameplay controls, look and zoom.</summary>
-    static partial void BuildHud(GameRuntime runtime, GamePlayRefs refs);
-
-    /// <summary>Last: references between the stages (the level outcome's panels, the registry).</summary>
-    static partial void Connect(GameRuntime runtime, GamePlayRefs refs);
-}
-
-/// <summary>What the stages of the gameplay scene hand each other. Each stage adds its fields in its own file.</summary>
-public sealed partial class GamePlayRefs
-{
-    /// <summary>The object tagged "Player" (the firing position).</summary>
-    public GameObject? player;
-    /// <summary>The player's camera.</summary>
-    public Camera? camera;
 }

@@ -3,8 +3,9 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Scenes;
 
 /// <summary>
-/// The scene catalogue in build order: the loader at index 0, the menus, the battlefield,
-/// then the developer scenes (the older start-up screen and the valley stay for the checks that use them).
+/// The scene catalogue in build order: the loader at index 0, the menus, the battlefield, then
+/// the older start-up screen and the valley (kept for the checks that use them). The developer
+/// scenes live in Ridgeline.DevScenes.
 /// </summary>
 public static class GameScenes
 {
@@ -17,9 +18,5 @@ public static class GameScenes
         s.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         s.Register(GamePlayScene.Name, GamePlayScene.Build);
         StartupScene.Register(s);
-        s.Register(GalleryScene.Name, GalleryScene.Build);
-        WidgetGalleryScene.Register(s);
-        StoreGalleryScene.Register(s);
-        ProvingScene.Register(runtime);
     }
 }

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
+using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.MenuStyle;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Scenes;
 

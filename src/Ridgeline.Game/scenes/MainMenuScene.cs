@@ -2,8 +2,13 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using static Ridgeline.Game.Art.MenuStyle;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.MenuStyle;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Scenes;
 
@@ -12,7 +17,7 @@ namespace Ridgeline.Game.Scenes;
 /// balance and free-coins offer in the top bar, the play column, the bottom bar with settings,
 /// language and exit, and the menu's panels.
 /// </summary>
-public static partial class MainMenuScene
+public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
+using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Localization;
-using static Ridgeline.Game.MenuStyle;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Scenes;
 

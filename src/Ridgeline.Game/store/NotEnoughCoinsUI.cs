@@ -1,7 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>The not-enough-coins sub-screen: a free 50 coins and the way back to where the purchase failed.</summary>
 public class NotEnoughCoinsUI : Behaviour

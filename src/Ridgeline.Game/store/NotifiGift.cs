@@ -1,8 +1,9 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>The main menu's gift notice: tells the amount and credits it.</summary>
 public class NotifiGift : Behaviour

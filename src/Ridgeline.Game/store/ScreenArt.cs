@@ -2,7 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// Small pictures of the store and end-of-level screens, drawn in code once: a star, a coin, a

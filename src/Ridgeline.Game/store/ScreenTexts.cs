@@ -2,7 +2,7 @@ using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// Texts of the store and end-of-level screens in the shown language; the game's own English

@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// The coin-pack buttons. A press asks the platform payment service for the product; its one

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>The gameplay prompt that asks whether to open the store.</summary>
 public class StorePanelClicks : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// Builds the store screen object tree: a canvas of its own with the top bar (back, title,

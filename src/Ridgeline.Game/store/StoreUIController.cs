@@ -1,8 +1,11 @@
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// The store screen: sub-screens 0 (categories), 1–4 (item packs), 5 (not enough coins) and
@@ -246,9 +249,9 @@ public class StoreUIController : Behaviour
     public void InvokeForBack()
     {
         gameObject.SetActive(false);
-        FindObjectOfType<LevelUIController>()?.Tween_PlayFoward();
+        FindObjectOfType<ILevelMenu>()?.Tween_PlayFoward();
         FindObjectOfType<InGameclicks>()?.UpdateAllLabels();
-        FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
+        FindObjectOfType<IMenuCoins>()?.UpdateMainMenuCoins();
     }
 
     public void Play()
@@ -266,7 +269,7 @@ public class StoreUIController : Behaviour
 
     public void InvokeForPlay()
     {
-        FindObjectOfType<LevelUIController>()?.Play();
+        FindObjectOfType<ILevelMenu>()?.Play();
         BackClicked();
     }
 }

@@ -4,28 +4,6 @@ using Ridgeline.Engine.Testing;
 
 namespace Ridgeline.Engine.Tests.World;
 
-/// <summary>A sound card that remembers what it was told; voices end when told to.</summary>
-sealed class RecordingAudio : IAudioDevice
-{
-    public sealed class Voice { public AudioClip clip = null!; public float volume, pitch, pan; public bool loop, paused, stopped; }
-    public readonly Dictionary<int, Voice> voices = new();
-    int _next;
-    public bool Available => true;
-    public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
-    {
-        voices[++_next] = new Voice { clip = clip, volume = volume, pitch = pitch, pan = pan, loop = loop };
-        return _next;
-    }
-    public void Stop(int voice) { if (voices.TryGetValue(voice, out var v)) v.stopped = true; }
-    public void SetPaused(int voice, bool paused) { if (voices.TryGetValue(voice, out var v)) v.paused = paused; }
-    public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.volume = volume; }
-    public void SetPan(int voice, float pan) { if (voices.TryGetValue(voice, out var v)) v.pan = pan; }
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.stopped && !v.paused;
-    public float MasterVolume { get; set; } = 1f;
-    public void Update() { }
-    public Voice Last => voices[_next];
-}
-
 public sealed class AudioTests : IDisposable
 {
     readonly TestHost _host = new(frameTime: 0.02f);
@@ -47,7 +25,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Play_pause_stop_and_mute_reach_the_device()
     {
-        var dev = new RecordingAudio();
+        var dev = new RecordingAudioDevice();
         Rt.Audio = dev;
         var s = Source(Vector3.Zero);
         s.volume = 0.5f; s.loop = true;
@@ -88,7 +66,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Spatial_sources_fade_with_distance_and_pan_to_their_side()
     {
-        var dev = new RecordingAudio();
+        var dev = new RecordingAudioDevice();
         Rt.Audio = dev;
         var cam = Rt.CreateObject("camera");
         cam.AddComponent<AudioListener>();
@@ -109,7 +87,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void One_shots_and_clips_at_a_point_play_and_clean_up()
     {
-        var dev = new RecordingAudio();
+        var dev = new RecordingAudioDevice();
         Rt.Audio = dev;
         var s = Source(Vector3.Zero);
         s.PlayOneShot(Clip(0.3f), 0.5f);
@@ -128,7 +106,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Listener_pause_holds_every_source()
     {
-        var dev = new RecordingAudio();
+        var dev = new RecordingAudioDevice();
         Rt.Audio = dev;
         var s = Source(Vector3.Zero);
         s.Play();

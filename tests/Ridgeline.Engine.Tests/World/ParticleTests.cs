@@ -80,8 +80,12 @@ public sealed class ParticleTests : IDisposable
     public void Play_with_or_without_children_starts_the_child_systems_or_not()
     {
         var hose = Rt.CreateObject("hose");
-        var jet = ParticlePresets.WaterSpray(hose, playOnAwake: false);
-        var mist = hose.transform.Find("Mist")!.gameObject.GetComponent<ParticleSystem>()!;
+        var jet = hose.AddComponent<ParticleSystem>();
+        jet.playOnAwake = false;
+        jet.emission.rateOverTime = 40f;
+        var mist = hose.CreateChild("Mist").AddComponent<ParticleSystem>();
+        mist.playOnAwake = false;
+        mist.emission.rateOverTime = 40f;
         jet.Play(false);
         _host.Advance(0.2f);
         Assert.True(jet.isPlaying);
@@ -121,20 +125,6 @@ public sealed class ParticleTests : IDisposable
         Assert.Contains(ps, Rt.Render.billboards);
         Rt.DestroyImmediate(ps.gameObject);
         Assert.DoesNotContain(ps, Rt.Render.billboards);
-    }
-
-    [Fact]
-    public void The_explosion_preset_is_a_flash_with_debris_and_smoke_that_ends()
-    {
-        var go = Rt.CreateObject("boom");
-        var top = ParticlePresets.Explosion(go);
-        _host.Step(5);
-        var all = go.GetComponentsInChildren<ParticleSystem>();
-        Assert.Equal(3, all.Length);
-        Assert.All(all, s => Assert.True(s.particleCount > 0));
-        Assert.Contains(all, s => s.additive);
-        _host.Advance(5f);
-        Assert.False(top.IsAlive(true));
     }
 
     [Fact]

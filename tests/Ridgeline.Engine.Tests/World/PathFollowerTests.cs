@@ -10,12 +10,11 @@ public sealed class PathFollowerTests : IDisposable
     GameRuntime Rt => _host.Runtime;
     public void Dispose() => _host.Dispose();
 
-    public sealed class Listener : Behaviour
+    public sealed class Listener : MessageRecorder
     {
-        public readonly List<string> heard = new();
-        public void ChangeAxix(int i) => heard.Add("ChangeAxix " + i);
-        public void AtMark() => heard.Add("AtMark");
-        public void PathDone(int i) => heard.Add("done " + i);
+        public void ChangeAxix(int i) => Note("ChangeAxix " + i);
+        public void AtMark() => Note();
+        public void PathDone(int i) => Note("done " + i);
     }
 
     sealed class Assigner : Behaviour, IPathProvider
@@ -52,13 +51,13 @@ public sealed class PathFollowerTests : IDisposable
         f.path = path;
         f.StartMoving();
         _host.Advance(1.5f);
-        Assert.Equal(new[] { "ChangeAxix 0" }, l.heard);
+        Assert.Equal(new[] { "ChangeAxix 0" }, l.got);
         _host.Advance(2f);
-        Assert.Equal(new[] { "ChangeAxix 0", "ChangeAxix 1", "AtMark", "ChangeAxix 2", "done 2" }, l.heard);
+        Assert.Equal(new[] { "ChangeAxix 0", "ChangeAxix 1", "AtMark", "ChangeAxix 2", "done 2" }, l.got);
         Assert.False(f.isMoving);
         Assert.Equal(new Vector3(10, 0, 20), f.transform.position);
         _host.Advance(1f);
-        Assert.Equal(5, l.heard.Count);
+        Assert.Equal(5, l.got.Count);
     }
 
     [Fact]
@@ -131,8 +130,8 @@ public sealed class PathFollowerTests : IDisposable
         f.endMode = mode;
         f.StartMoving();
         _host.Advance(3.1f);
-        Assert.Equal(expected.Select(i => "ChangeAxix " + i), l.heard.Take(expected.Length));
-        if (mode == PathEndMode.Stop) Assert.Equal(2, l.heard.Count);
+        Assert.Equal(expected.Select(i => "ChangeAxix " + i), l.got.Take(expected.Length));
+        if (mode == PathEndMode.Stop) Assert.Equal(2, l.got.Count);
     }
 
     [Fact]

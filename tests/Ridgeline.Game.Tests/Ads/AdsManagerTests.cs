@@ -1,13 +1,15 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Ads;
 
 public class AdsManagerTests : IDisposable
 {
     readonly TestHost _host = new();
-    readonly FakeAds _ads = new();
+    readonly FakeAdNetwork _ads = new();
 
     public AdsManagerTests() => GameServices.Of(_host.Runtime).Ads = _ads;
 

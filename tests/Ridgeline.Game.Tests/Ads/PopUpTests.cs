@@ -2,6 +2,7 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Game.Tests.Ads;
 
@@ -13,7 +14,7 @@ public class PopUpTests : IDisposable
 
     public PopUpTests()
     {
-        GameServices.Of(_host.Runtime).Ads = new FakeAds();
+        GameServices.Of(_host.Runtime).Ads = new FakeAdNetwork();
         var rt = _host.Runtime;
         rt.BeginBuild();
         _ads = rt.CreateObject("AdsManager").AddComponent<AdsManager>();

@@ -1,3 +1,4 @@
+using Ridgeline.DevScenes;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Art;
@@ -8,9 +9,18 @@ namespace Ridgeline.Game.Tests.Art;
 public class GallerySceneTests
 {
     [Fact]
-    public void Gallery_shows_every_model_with_camera_and_sun()
+    public void The_game_catalogue_holds_no_developer_scene()
     {
         using var host = new TestHost(GameScenes.Register);
+        foreach (var name in DeveloperScenes.Names) Assert.True(host.Runtime.Scenes.Get(name) is null, name);
+        DeveloperScenes.Register(host.Runtime);
+        foreach (var name in DeveloperScenes.Names) Assert.True(host.Runtime.Scenes.Get(name) is not null, name);
+    }
+
+    [Fact]
+    public void Gallery_shows_every_model_with_camera_and_sun()
+    {
+        using var host = new TestHost(rt => { GameScenes.Register(rt); DeveloperScenes.Register(rt); });
         host.Load(GalleryScene.Name);
         host.Step(3);
         Assert.NotNull(host.Runtime.Render.mainCamera);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Combat;
 

@@ -2,86 +2,72 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
 using Ridgeline.Game;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Combat;
 
-/// <summary>Records every named message the object it sits on receives.</summary>
-public sealed class MessageProbe : Behaviour
-{
-    public readonly List<string> got = new();
-    public void playExplosion() => got.Add("playExplosion");
-    public void playerDeath() => got.Add("playerDeath");
-    public void LevelCompleteSound() => got.Add("LevelCompleteSound");
-    public void GameOverSound() => got.Add("GameOverSound");
-    public void IngameMusicPlay() => got.Add("IngameMusicPlay");
-    public void IngameMusicPlay2() => got.Add("IngameMusicPlay2");
-    public void canDie() => got.Add("canDie");
-    public void enmeystopFiring() => got.Add("enmeystopFiring");
-    public void AllEnemyActiveForShoot() => got.Add("AllEnemyActiveForShoot");
-    public void showHealthPopUp() => got.Add("showHealthPopUp");
-    public void UpdateAllLabels() => got.Add("UpdateAllLabels");
-    public int Count(string m) => got.Count(g => g == m);
-}
-
 /// <summary>
-/// A small gameplay scene: the registry's outcome handler, controls with their panels, the
-/// convoy alerter, a sound receiver and a store; frames of one physics step each.
+/// The player's side of the gameplay scene as the game builds it (rig, HUD with its panels and
+/// controls, level outcome, alerter) on a bare firing position, without the battlefield; plus a
+/// sound receiver. Frames of one physics step each.
 /// </summary>
 sealed class CombatField : IDisposable
 {
     public readonly TestHost host;
     public GameRuntime rt => host.Runtime;
+    public readonly PlayerRig rig;
+    public readonly HudParts hud;
+    /// <summary>The panels' contents; null when the field was made without them.</summary>
+    public readonly PanelParts? panels;
     public readonly GameStateHandler outcome;
     public readonly InGameclicks controls;
     public readonly EnemiesAlerter alerter;
-    public readonly MessageProbe sound;
-    public readonly MessageProbe controlsProbe;
+    public readonly GameMessageRecorder sound;
+    public readonly GameMessageRecorder controlsProbe;
     public readonly Camera cam;
     public readonly GameObject truckAnim, buttons, levelComplete, gameOver, continuePanel;
     public readonly GameOverLabel label;
 
-    public CombatField(int level = 3)
+    /// <param name="panelContents">
+    /// False leaves the end-of-level panels empty (the game-over label aside), for tests of the
+    /// outcome's own timing: in the game the continue offer drains and ends the level by itself in
+    /// 1.25 s, and the level-complete panel starts time again.
+    /// </param>
+    public CombatField(int level = 3, bool panelContents = true)
     {
         host = new TestHost(frameTime: 0.02f);
         GameController.Instance.SelectedLevel = level;
+        var context = GameController.Instance.Level;
         rt.BeginBuild();
-        rt.CreateObject("StoreManager").AddComponent<StoreManager>();
         var snd = rt.CreateObject("Sound");
         snd.tag = "SoundController";
-        sound = snd.AddComponent<MessageProbe>();
-        cam = rt.CreateObject("Camera").AddComponent<Camera>();
-        truckAnim = rt.CreateObject("truckAnim");
-        truckAnim.SetActive(false);
-        buttons = rt.CreateObject("Buttons");
-        var oc = rt.CreateObject("GameStateHandler");
-        outcome = oc.AddComponent<GameStateHandler>();
-        outcome.ref_cam = cam;
-        outcome.truckAnim = truckAnim;
-        outcome.buttonsList = buttons;
-        var ui = rt.CreateObject("Controls");
-        controls = ui.AddComponent<InGameclicks>();
-        controlsProbe = ui.AddComponent<MessageProbe>();
-        levelComplete = Panel("LevelComplete");
-        gameOver = Panel("GameOverPanel");
-        continuePanel = Panel("Continue_GameOverpanel");
-        var labelGo = gameOver.CreateChild("Label");
-        label = labelGo.AddComponent<GameOverLabel>();
-        controls.LevelComplete = levelComplete;
-        controls.GameOverPanel = gameOver;
-        controls.Continue_GameOverpanel = continuePanel;
-        UniversalController.Instance.ref_IngameClicks = controls;
-        alerter = rt.CreateObject("EnemiesAlerter").AddComponent<EnemiesAlerter>();
+        sound = snd.AddComponent<GameMessageRecorder>();
+        rig = PlayerRigStage.Build(rt, context, PlayerRigStage.BarePosition(rt));
+        hud = HudStage.Build(rt, rig);
+        if (panelContents) panels = PanelsStage.Build(rt, context, hud);
+        outcome = rig.GameStateHandler;
+        controls = hud.InGameclicks;
+        controlsProbe = controls.gameObject.AddComponent<GameMessageRecorder>();
+        alerter = rig.EnemiesAlerter;
+        cam = rig.Camera;
+        truckAnim = rig.TruckAnim;
+        buttons = hud.ButtonsList;
+        levelComplete = hud.LevelCompletePanel;
+        gameOver = hud.GameOverPanel;
+        continuePanel = hud.ContinuePanel;
+        var over = panels?.GameOver ?? EndLevelScreens.BuildGameOver(gameOver);
+        label = over.GetComponentInChildren<GameOverLabel>(true)!;
         rt.EndBuild();
         // the controls start the level frozen; these scenes are past the tap to play
         host.Time.timeScale = 1f;
-    }
-
-    GameObject Panel(string name)
-    {
-        var p = rt.CreateObject(name);
-        p.SetActive(false);
-        return p;
     }
 
     public StoreManager Store => GameController.Instance.storeManager!;
@@ -102,7 +88,7 @@ sealed class CombatField : IDisposable
         var dm = go.AddComponent<DamageManager>();
         dm.HP = hp;
         dm.selectedEnemy = kind;
-        go.AddComponent<MessageProbe>();
+        go.AddComponent<GameMessageRecorder>();
         rt.EndBuild();
         return dm;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Combat;
 
@@ -26,8 +28,8 @@ public class DeathTests
         Assert.Equal(0, e.HP);
         Assert.Equal(1, f.outcome.enemyCounter);
         // the alert went to the convoy once, and the dead tank told its own guns to stop
-        Assert.Equal(1, other.GetComponent<MessageProbe>()!.Count("AllEnemyActiveForShoot"));
-        Assert.Equal(1, e.GetComponent<MessageProbe>()!.Count("enmeystopFiring"));
+        Assert.Equal(1, other.GetComponent<GameMessageRecorder>()!.Count("AllEnemyActiveForShoot"));
+        Assert.Equal(1, e.GetComponent<GameMessageRecorder>()!.Count("enmeystopFiring"));
         Assert.Equal(1, f.rt.Prefs.GetInt(PrefKeys.StopCars, 0));
     }
 
@@ -129,7 +131,7 @@ public class DeathTests
         f.host.Step();
         s.ApplyDamage(1);
         Assert.Equal(0, s.HP);
-        Assert.Equal(1, s.GetComponent<MessageProbe>()!.Count("canDie"));
+        Assert.Equal(1, s.GetComponent<GameMessageRecorder>()!.Count("canDie"));
         Assert.Equal(0, blasts);
         Assert.True(s.gameObject.activeSelf);
         Assert.Equal(1, f.outcome.enemyCounter);
@@ -145,7 +147,7 @@ public class DeathTests
         f.alerter.alertAll();
         f.alerter.alertAll();
         Assert.False(basePoint.activeSelf);
-        Assert.Equal(1, v.GetComponent<MessageProbe>()!.Count("AllEnemyActiveForShoot"));
+        Assert.Equal(1, v.GetComponent<GameMessageRecorder>()!.Count("AllEnemyActiveForShoot"));
 
         // the next level's alerter starts calm even though the key was left at 1
         f.rt.BeginBuild();
@@ -153,7 +155,7 @@ public class DeathTests
         f.rt.EndBuild();
         Assert.Equal(0, f.rt.Prefs.GetInt(PrefKeys.StopCars, 1));
         next.alertAll();
-        Assert.Equal(2, v.GetComponent<MessageProbe>()!.Count("AllEnemyActiveForShoot"));
+        Assert.Equal(2, v.GetComponent<GameMessageRecorder>()!.Count("AllEnemyActiveForShoot"));
     }
 
     [Fact]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Combat;
 
@@ -13,7 +14,7 @@ public class HealthTests
         public readonly PlayerHealth health;
         public readonly Image bar, armourBar, colour, armourColour;
         public int flashes;
-        public readonly MessageProbe tutorial;
+        public readonly GameMessageRecorder tutorial;
 
         public Rig(int level)
         {
@@ -21,16 +22,15 @@ public class HealthTests
             var rt = f.rt;
             rt.BeginBuild();
             var tut = rt.CreateObject("HealthTutorial");
-            tutorial = tut.AddComponent<MessageProbe>();
+            tutorial = tut.AddComponent<GameMessageRecorder>();
             UniversalController.Instance.ref_healthTutorial = tut.AddComponent<HealthTutorial>();
             var hud = rt.CreateObject("Hud");
             bar = hud.CreateChild("Bar").AddComponent<Image>();
             armourBar = hud.CreateChild("ArmourBar").AddComponent<Image>();
             colour = hud.CreateChild("Colour").AddComponent<Image>();
             armourColour = hud.CreateChild("ArmourColour").AddComponent<Image>();
-            var player = rt.CreateObject("Player");
-            player.tag = "Player";
-            health = player.AddComponent<PlayerHealth>();
+            // the rig's own health, with a bar and a colour image of its own each so the two show apart
+            health = f.rig.PlayerHealth;
             health.heakthBar = bar;
             health.armour_heakthBar = armourBar;
             health.heakthBarColor = colour;

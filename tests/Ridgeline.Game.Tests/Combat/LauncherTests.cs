@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Combat;
 

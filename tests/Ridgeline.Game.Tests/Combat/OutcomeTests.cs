@@ -1,5 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game;
 
 namespace Ridgeline.Game.Tests.Combat;
@@ -9,7 +14,7 @@ public class OutcomeTests
     [Fact]
     public void Last_kill_zooms_at_once_hides_the_buttons_after_1s_and_shows_the_panel_after_13s()
     {
-        using var f = new CombatField();
+        using var f = new CombatField(panelContents: false);
         var e = f.Enemy("Tank(Clone)", DamageManager.EnemyType.Tank, Vector3.Zero, hp: 4);
         f.controls.canFire = true;
         f.host.Step();
@@ -71,7 +76,7 @@ public class OutcomeTests
     [InlineData(false)]
     public void First_failure_offers_a_continue_after_2s_the_second_ends_in_game_over(bool viaHealth)
     {
-        using var f = new CombatField();
+        using var f = new CombatField(panelContents: false);
         f.Enemy("Keep", DamageManager.EnemyType.Tank, Vector3.Zero);
         f.host.Step();
         f.outcome.game_LevelFailed(viaHealth);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Combat;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Combat;
 

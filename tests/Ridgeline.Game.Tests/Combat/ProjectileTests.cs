@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Combat;
 
@@ -132,7 +133,7 @@ public class ProjectileTests
         var shot = Projectile(f, new Vector3(0, 0, 0), Vector3.UnitZ, _ => { });
         Assert.True(f.host.StepUntil(() => shot.IsDestroyed, 2f));
         Assert.Equal(hpAfter, e.HP);
-        var probe = e.GetComponent<MessageProbe>()!;
+        var probe = e.GetComponent<GameMessageRecorder>()!;
         Assert.Equal(kind == DamageManager.EnemyType.Terrorist ? 1 : 0, probe.Count("canDie"));
     }
 
@@ -140,13 +141,9 @@ public class ProjectileTests
     public void A_projectile_touching_the_player_costs_one_hit_only_once()
     {
         using var f = new CombatField();
-        f.rt.BeginBuild();
-        var player = f.rt.CreateObject("Player");
-        player.tag = "Player";
-        player.transform.position = new Vector3(0, 0, 30);
-        player.AddComponent<CapsuleCollider>();
-        var health = player.AddComponent<PlayerHealth>();
-        f.rt.EndBuild();
+        // the rig's player, moved into the shell's line
+        f.rig.Player.transform.position = new Vector3(0, 0, 30);
+        var health = f.rig.PlayerHealth;
         f.host.Step();
         // a shell that hits the player is spent; one flying on through the spot after it is not counted twice
         var shot = Projectile(f, Vector3.Zero, Vector3.UnitZ, d => d.TargetTag = new[] { "Player" });

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Convoy;
@@ -36,7 +37,7 @@ public class BattlefieldTests
 
         var sp = rt.FindWithTag("spawn")!.GetComponent<spawner>()!;
         Assert.Same(sp, reg.ref_spawner);
-        Assert.Equal(new[] { "Tank", "Hamve", "PickUp", "Machine-Gun", "Heli", GamePlayScene.SoldierTemplateName },
+        Assert.Equal(new[] { "Tank", "Hamve", "PickUp", "Machine-Gun", "Heli", BattlefieldStage.SoldierTemplateName },
                      sp.enemy_cars.Select(t => t!.name).ToArray());
         Assert.NotNull(sp.startPos);
         Assert.NotEmpty(sp.terroristPOS);
@@ -163,6 +164,6 @@ public class BattlefieldTests
         var screen = cam.WorldToScreenPoint(gift.transform.position);
         Assert.True(screen.Z > 0 && screen.X > 0 && screen.X < host.Runtime.Screen.width && screen.Y > 0 && screen.Y < host.Runtime.Screen.height,
             $"the medikit at {gift.transform.position} is off screen ({screen}), camera at {cam.transform.position} looking {cam.transform.forward}");
-        Assert.InRange(gift.transform.position.Z, GamePlayScene.MediKitDropMin, GamePlayScene.MediKitDropMax - 1);
+        Assert.InRange(gift.transform.position.Z, BattlefieldStage.MediKitDropMin, BattlefieldStage.MediKitDropMax - 1);
     }
 }

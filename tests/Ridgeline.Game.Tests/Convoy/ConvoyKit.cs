@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Convoy;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Convoy;
 
@@ -35,7 +36,7 @@ public class MineTests
         using var f = new ConvoyField(1);
         var gui = f.rt.CreateObject("GUI");
         gui.tag = "game_gui";
-        var won = gui.AddComponent<WonProbe>();
+        var won = gui.AddComponent<GameMessageRecorder>();
         var a = f.Vehicle(car_AI.Tank, new Vector3(0, 0, 100));
         var b = f.Vehicle(car_AI.PickUp, new Vector3(0, 0, 130));
         f.host.Step();
@@ -46,9 +47,9 @@ public class MineTests
         Assert.Equal(1, InGameGUI.car_destroyed);
         Assert.Equal(30, InGameGUI.score);
         Assert.Equal(1, spawner.kill_number_of_traffic);
-        Assert.Equal(0, won.calls);
+        Assert.Equal(0, won.Count("user_won"));
         b.explodeBoomb();
-        Assert.Equal(1, won.calls);
+        Assert.Equal(1, won.Count("user_won"));
         Assert.Equal(60, InGameGUI.score);
     }
 
@@ -63,11 +64,5 @@ public class MineTests
         Assert.True(car.GetComponent<PathFollower>()!.isMoving);
         Assert.False(car.isAtack);
         Assert.Empty(f.shells);
-    }
-
-    sealed class WonProbe : Behaviour
-    {
-        public int calls;
-        public void user_won() => calls++;
     }
 }

@@ -2,24 +2,9 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Convoy;
-
-/// <summary>An audio device that keeps the names of the clips it was asked to play.</summary>
-sealed class ClipLog : IAudioDevice
-{
-    public readonly List<(string clip, float volume)> played = new();
-    public bool Available => true;
-    public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop) { played.Add((clip.name, volume)); return played.Count; }
-    public void Stop(int voice) { }
-    public void SetPaused(int voice, bool paused) { }
-    public void SetVolume(int voice, float volume) { }
-    public void SetPan(int voice, float pan) { }
-    public bool IsPlaying(int voice) => false;
-    public float MasterVolume { get; set; } = 1f;
-    public void Update() { }
-}
 
 public class PropsTests
 {
@@ -29,7 +14,7 @@ public class PropsTests
     public void Sound_bank_plays_shots_every_second_call_hits_every_fourth_and_the_kinds_by_number()
     {
         using var host = new TestHost();
-        var log = new ClipLog();
+        var log = new RecordingAudioDevice();
         host.Runtime.Audio = log;
         var go = host.Runtime.CreateObject("Tank");
         go.AddComponent<AudioSource>().playOnAwake = false;
@@ -62,14 +47,14 @@ public class PropsTests
         log.played.Clear();
         for (int k = -1; k <= 3; k++) { bank.PlayTankSound(k); bank.PlayHeliSound(k); }
         bank.PlayDieSound();
-        Assert.Equal(new[] { "tankMg", "heliMg", "tankRL", "heliRl", "tankBlast", "heliBlast", "die" }, log.played.Select(p => p.clip));
+        Assert.Equal(new[] { "tankMg", "heliMg", "tankRL", "heliRl", "tankBlast", "heliBlast", "die" }, log.played.Select(p => p.name));
     }
 
     [Fact]
     public void Sound_bank_without_an_audio_source_stays_silent()
     {
         using var host = new TestHost();
-        var log = new ClipLog();
+        var log = new RecordingAudioDevice();
         host.Runtime.Audio = log;
         var bank = host.Runtime.CreateObject("Tank").AddComponent<EnemySoundController_TC>();
         bank.dieSound = new[] { Clip("die") };
@@ -140,13 +125,13 @@ public class PropsTests
     {
         var (host, crash, body) = Crash(withGround: true);
         using var _ = host;
-        var log = new ClipLog();
+        var log = new RecordingAudioDevice();
         host.Runtime.Audio = log;
         host.Step();
         crash.AddForce();
         Assert.True(host.StepUntil(() => !crash.addForce, 10f));
         Assert.Single(log.played);
-        Assert.Equal(("blast", 0.4f), (log.played[0].clip, MathF.Round(log.played[0].volume, 3)));
+        Assert.Equal(("blast", 0.4f), (log.played[0].name, MathF.Round(log.played[0].playVolume, 3)));
         host.Advance(2f);
         Assert.Single(log.played);
     }

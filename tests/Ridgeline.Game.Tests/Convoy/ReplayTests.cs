@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Convoy;
@@ -61,21 +63,68 @@ public class ReplayTests
         var outcome = reg.ref_GameStatehandler!;
         h.Add(outcome.enemyCounter);
         h.Add(spawner.number_of_traffic); h.Add(spawner.kill_number_of_traffic);
-        h.Add(reg.ref_spawner!.current_wave); h.Add(reg.ref_spawner.currentIndex); h.Add(reg.ref_spawner.currenttIndex);
+        h.Add(reg.ref_spawner!.current_wave); h.Add(reg.ref_spawner!.currentIndex); h.Add(reg.ref_spawner!.currenttIndex);
         h.Add(reg.ref_PlayerHealth!.playerHealth);
         h.Add(cam.transform.rotation);
         h.Add(host.Time.time);
-        lines.Append("kills ").Append(outcome.enemyCounter).Append(" health ").Append(reg.ref_PlayerHealth.playerHealth);
+        lines.Append("kills ").Append(outcome.enemyCounter).Append(" health ").Append(reg.ref_PlayerHealth!.playerHealth);
         return (h.Value, outcome.enemyCounter, lines.ToString());
     }
+
+    /// <summary>
+    /// The digest of level 5 after 60 s with seed 777, as this version plays it. A change that
+    /// moves it changes how a level plays: if that is meant, run this test, take the new value
+    /// from its failure message, paste it here and say why in the commit message.
+    /// </summary>
+    const ulong PinnedDigest = 0xC8CA6E014086CE9BUL;
 
     [Fact]
     public void The_same_seed_and_the_same_shots_give_the_same_level_after_60_seconds()
     {
+        // a developer's preview settings in the shell would stage another battle
+        using var clean = new PreviewVariablesCleared();
         var a = Play(level: 5, seconds: 60f, seed: 777);
-        var b = Play(level: 5, seconds: 60f, seed: 777);
+        // the second run under another culture: the digest takes raw bits, never formatted text
+        var b = WithCulture("de-DE", () => Play(level: 5, seconds: 60f, seed: 777));
         Assert.True(a.kills > 0, "the scripted shots hit nothing, so the run proves little:\n" + a.text);
         Assert.True(a.hash == b.hash, "runs differ:\n" + a.text + "\n---\n" + b.text);
+        Assert.True(a.hash == PinnedDigest,
+            $"level 5 plays differently from the pinned run: digest 0x{a.hash:X16}, pinned 0x{PinnedDigest:X16}\n" + a.text);
+    }
+
+    sealed class PreviewVariablesCleared : IDisposable
+    {
+        static readonly string[] Names =
+        {
+            BattlefieldPreview.ConvoyVariable, BattlefieldPreview.AlertVariable, BattlefieldPreview.EyeVariable,
+            BattlefieldPreview.LookVariable, BattlefieldPreview.MissionVariable,
+        };
+        readonly string?[] _saved = new string?[Names.Length];
+
+        public PreviewVariablesCleared()
+        {
+            for (int i = 0; i < Names.Length; i++)
+            {
+                _saved[i] = Environment.GetEnvironmentVariable(Names[i]);
+                Environment.SetEnvironmentVariable(Names[i], null);
+            }
+        }
+
+        public void Dispose()
+        {
+            for (int i = 0; i < Names.Length; i++) Environment.SetEnvironmentVariable(Names[i], _saved[i]);
+        }
+    }
+
+    static T WithCulture<T>(string name, Func<T> run)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo culture;
+        try { culture = System.Globalization.CultureInfo.GetCultureInfo(name); }
+        catch (System.Globalization.CultureNotFoundException) { return run(); } // invariant-only runtime: nothing to vary
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+        try { return run(); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
     /// <summary>FNV-1a over the raw bits of what is added, so any difference at all shows.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Convoy;
 

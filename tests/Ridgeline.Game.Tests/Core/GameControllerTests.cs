@@ -1,5 +1,5 @@
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Core;
 

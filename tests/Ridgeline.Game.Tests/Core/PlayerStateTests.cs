@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Core;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Core;
 

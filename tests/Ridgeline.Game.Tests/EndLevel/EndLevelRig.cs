@@ -2,65 +2,25 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 
-/// <summary>An ad network under the test's hand: counts interstitial chances, holds a video ready or not, and pays or skips it on request.</summary>
-sealed class ScriptedAds : IAdMediation
-{
-    public int interstitialChecks;
-    public bool videoReady;
-    public int videosShown;
-
-    public void Init(string appKey, AdUnit unit) { }
-    public void ValidateIntegration() { }
-    public void LoadInterstitial() { }
-    public bool IsInterstitialReady() { interstitialChecks++; return false; }
-    public void ShowInterstitial() { }
-    public void LoadBanner(BannerSize size, BannerPosition position) { }
-    public void DisplayBanner() { }
-    public void HideBanner() { }
-    public void DestroyBanner() { }
-    public bool IsRewardedVideoAvailable() => videoReady;
-    public void ShowRewardedVideo(string placementName = "DefaultRewardedVideo") { videosShown++; videoReady = false; }
-
-    public void Reward() => OnRewardedVideoAdRewarded?.Invoke(new RewardPlacement("DefaultRewardedVideo", "Reward", 1));
-    public void Skip() => OnRewardedVideoAdClosed?.Invoke();
-
-#pragma warning disable CS0067 // the network's other events are not raised here
-    public event Action? OnInterstitialAdReady;
-    public event Action<AdError>? OnInterstitialAdLoadFailed;
-    public event Action? OnInterstitialAdShowSucceeded;
-    public event Action<AdError>? OnInterstitialAdShowFailed;
-    public event Action? OnInterstitialAdClicked;
-    public event Action? OnInterstitialAdOpened;
-    public event Action? OnInterstitialAdClosed;
-    public event Action? OnBannerAdLoaded;
-    public event Action<AdError>? OnBannerAdLoadFailed;
-    public event Action? OnBannerAdClicked;
-    public event Action? OnBannerAdScreenPresented;
-    public event Action? OnBannerAdScreenDismissed;
-    public event Action? OnBannerAdLeftApplication;
-    public event Action? OnRewardedVideoAdOpened;
-    public event Action? OnRewardedVideoAdClosed;
-    public event Action<bool>? OnRewardedVideoAvailabilityChanged;
-    public event Action? OnRewardedVideoAdStarted;
-    public event Action? OnRewardedVideoAdEnded;
-    public event Action<RewardPlacement>? OnRewardedVideoAdRewarded;
-    public event Action<AdError>? OnRewardedVideoAdShowFailed;
-#pragma warning restore CS0067
-}
-
 /// <summary>
-/// A small gameplay scene: the HUD's four panels with their real contents, the gameplay
-/// controls, the level outcome and the player's health; plus an empty "MainMenu". Each load
-/// of "GamePlay" builds a fresh one and counts itself.
+/// The player's side of the gameplay scene as the game builds it: the rig with its health and
+/// the level outcome, the HUD with its controls and the four panels with their real contents,
+/// without the battlefield; plus an empty "MainMenu". Each load of "GamePlay" builds a fresh one
+/// and counts itself.
 /// </summary>
 sealed class EndLevelRig : IDisposable
 {
     public readonly TestHost host;
-    public readonly ScriptedAds ads = new();
+    // no interstitial is ever ready; one video at a time, ready when the test says so
+    public readonly FakeAdNetwork ads = new() { interstitialReady = false, rewardedAvailable = false, videoUsedUpOnShow = true };
     public int gamePlayLoads, mainMenuLoads;
     public GameStateHandler outcome = null!;
     public InGameclicks controls = null!;
@@ -73,11 +33,12 @@ sealed class EndLevelRig : IDisposable
     public AdsManager? adsManager;
     public int levelAtLoad;
 
-    public EndLevelRig(bool withAds = true)
+    /// <param name="level">The level chosen before the scene loads, as the level screen chooses it.</param>
+    public EndLevelRig(bool withAds = true, int level = 1)
     {
         host = new TestHost(rt =>
         {
-            rt.Scenes.Register("GamePlay", Build);
+            rt.Scenes.Register(GamePlayScene.Name, Build);
             rt.Scenes.Register("MainMenu", _ => mainMenuLoads++);
         });
         GameServices.Of(host.Runtime).Ads = ads;
@@ -85,7 +46,9 @@ sealed class EndLevelRig : IDisposable
         var keep = host.Runtime.CreateObject("Managers");
         keep.AddComponent<StoreManager>();
         if (withAds) adsManager = keep.AddComponent<AdsManager>();
-        host.Load("GamePlay");
+        var gc = GameController.Instance;
+        gc.ChooseLevel(gc.SelectedMission, level);
+        host.Load(GamePlayScene.Name);
         host.Step();
         host.Time.timeScale = 1f; // past the tap-to-play panel
     }
@@ -93,34 +56,19 @@ sealed class EndLevelRig : IDisposable
     void Build(GameRuntime rt)
     {
         gamePlayLoads++;
-        levelAtLoad = GameController.Instance.SelectedLevel;
-        var canvas = UIBuild.Canvas(rt, "HUD", 10).gameObject;
-        GameObject Panel(string name)
-        {
-            var p = UIBuild.Fill(canvas, name).gameObject;
-            p.SetActive(false);
-            return p;
-        }
-        var pausePanel = Panel("PausePanel");
-        var overPanel = Panel("GameOverPanel");
-        var offerPanel = Panel("Continue_GameOverpanel");
-        var completePanel = Panel("LevelComplete");
-        pause = EndLevelScreens.BuildPause(pausePanel);
-        over = EndLevelScreens.BuildGameOver(overPanel);
-        offer = EndLevelScreens.BuildContinue(offerPanel);
-        complete = EndLevelScreens.BuildLevelComplete(completePanel);
-        loading = EndLevelScreens.BuildLoadingOverlay(canvas);
-
-        controls = canvas.AddComponent<InGameclicks>();
-        controls.GameOverPanel = overPanel;
-        controls.Continue_GameOverpanel = offerPanel;
-        controls.LevelComplete = completePanel;
-        UniversalController.Instance.ref_IngameClicks = controls;
-
-        var player = rt.CreateObject("Player");
-        player.tag = "Player";
-        health = player.AddComponent<PlayerHealth>();
-        outcome = rt.CreateObject("GameState").AddComponent<GameStateHandler>();
+        var level = GameController.Instance.Level;
+        levelAtLoad = level.Level;
+        var rig = PlayerRigStage.Build(rt, level, PlayerRigStage.BarePosition(rt));
+        var hud = HudStage.Build(rt, rig);
+        var panels = PanelsStage.Build(rt, level, hud);
+        pause = panels.Pause;
+        over = panels.GameOver;
+        offer = panels.Continue;
+        complete = panels.LevelComplete;
+        loading = panels.LoadingOverlay;
+        controls = hud.InGameclicks;
+        health = rig.PlayerHealth;
+        outcome = rig.GameStateHandler;
     }
 
     public StoreManager store => GameController.Instance.storeManager!;

@@ -1,5 +1,8 @@
 using Ridgeline.Engine;
-using Ridgeline.Game;
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 
@@ -8,9 +11,9 @@ public class LevelCompleteTests
     [Fact]
     public void Level_7_with_23_kills_pays_723_and_unlocks_once()
     {
-        using var rig = new EndLevelRig();
+        using var rig = new EndLevelRig(level: 7);
         var gc = GameController.Instance;
-        gc.SelectedMission = 1; gc.SelectedLevel = 7;
+        gc.SelectedMission = 1;
         gc.unlockedMissions = 1; gc.unlockedLevels = 7;
         rig.host.Prefs.SetString(PrefKeys.unlockedMissions, "1_7");
         rig.outcome.enemyCounter = 23;
@@ -60,8 +63,7 @@ public class LevelCompleteTests
     [Fact]
     public void Next_on_level_30_goes_home_and_keeps_the_level()
     {
-        using var rig = new EndLevelRig();
-        GameController.Instance.SelectedLevel = 30;
+        using var rig = new EndLevelRig(level: 30);
         rig.outcome.showLevelClearPopUp();
         rig.host.Step();
         rig.complete.NextPressed();
@@ -73,8 +75,7 @@ public class LevelCompleteTests
     [Fact]
     public void Next_on_level_29_reloads_gameplay_with_level_30()
     {
-        using var rig = new EndLevelRig();
-        GameController.Instance.SelectedLevel = 29;
+        using var rig = new EndLevelRig(level: 29);
         rig.outcome.showLevelClearPopUp();
         rig.host.Step();
         int checks = rig.ads.interstitialChecks;
@@ -146,7 +147,7 @@ public class ContinueOfferTests
     static EndLevelRig KilledOnce(bool videoReady)
     {
         var rig = new EndLevelRig();
-        rig.ads.videoReady = videoReady;
+        rig.ads.rewardedAvailable = videoReady;
         rig.health.playerHealth = 0;
         rig.health.DecreaseHealth(1);
         rig.host.Advance(2.1f);
@@ -237,14 +238,20 @@ public class ContinueOfferTests
     public void A_second_death_after_a_continue_goes_straight_to_game_over_with_a_killed_text()
     {
         using var rig = KilledOnce(videoReady: true);
-        rig.offer.WatchVideo();
-        rig.ads.Reward();
-        rig.health.playerHealth = 0;
-        rig.health.DecreaseHealth(1);
-        rig.host.Advance(2.1f);
-        Assert.False(rig.offer.gameObject.activeSelf);
-        Assert.True(rig.over.gameObject.activeSelf);
-        Assert.Contains(rig.label.label!.text, rig.label.gameOverText);
+        new Steps()
+            .Step("continue with a video", () => { rig.offer.WatchVideo(); rig.ads.Reward(); })
+            .Step("die again", () =>
+            {
+                rig.health.playerHealth = 0;
+                rig.health.DecreaseHealth(1);
+                rig.host.Advance(2.1f);
+            })
+            .Step("no second offer: game over with a killed text", () =>
+            {
+                Assert.False(rig.offer.gameObject.activeSelf);
+                Assert.True(rig.over.gameObject.activeSelf);
+                Assert.Contains(rig.label.label!.text, rig.label.gameOverText);
+            });
     }
 
     sealed class CountEnables : Behaviour

@@ -1,6 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.EndLevel;
 

@@ -1,5 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.EndLevel;

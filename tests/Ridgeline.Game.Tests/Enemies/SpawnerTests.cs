@@ -1,15 +1,10 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Enemies;
-
-public sealed class MusicProbe : Behaviour
-{
-    public int plays;
-    public void IngameMusicPlay2() => plays++;
-}
 
 /// <summary>A battlefield with fake templates that record what was made, when and where.</summary>
 sealed class SpawnField : IDisposable
@@ -20,7 +15,7 @@ sealed class SpawnField : IDisposable
     public readonly spawner sp;
     public readonly Transform start;
     public readonly Transform[] groupPoints;
-    public MusicProbe? music;
+    public GameMessageRecorder? music;
 
     public SpawnField(int level, bool withMusic = true, int? selected = null, bool overrideLevel = true)
     {
@@ -34,7 +29,7 @@ sealed class SpawnField : IDisposable
         {
             var snd = rt.CreateObject("Sound");
             snd.tag = "SoundController";
-            music = snd.AddComponent<MusicProbe>();
+            music = snd.AddComponent<GameMessageRecorder>();
         }
         rt.BeginBuild();
         var go = rt.CreateObject("Spawner");
@@ -93,7 +88,7 @@ public class SpawnerTests
         times = f.made.Select(m => m.time).ToArray();
         for (int i = 1; i < 3; i++) Assert.InRange(times[i] - times[i - 1], 2.45f, 2.56f);
         Assert.Empty(f.RunWave());                           // W = 1: no second wave
-        Assert.Equal(1, f.music!.plays);
+        Assert.Equal(1, f.music!.Count("IngameMusicPlay2"));
     }
 
     [Theory]
@@ -164,7 +159,7 @@ public class SpawnerTests
         f.sp.isWaveAvailable = false;
         f.sp.GenerateWave();
         f.sp.GenerateWave();
-        Assert.Equal(1, f.music!.plays);
+        Assert.Equal(1, f.music!.Count("IngameMusicPlay2"));
         Assert.False(f.sp.agressiveWave);
         Assert.Empty(f.made);
 

@@ -1,6 +1,8 @@
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Tests.Core;
 using Kit = Ridgeline.Engine.UI.Localization;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Menus;
 

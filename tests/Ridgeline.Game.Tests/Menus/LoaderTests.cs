@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 
 namespace Ridgeline.Game.Tests.Menus;
 

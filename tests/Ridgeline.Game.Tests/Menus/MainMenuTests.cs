@@ -1,5 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Menus;
 

@@ -1,9 +1,10 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Localization;
-using Ridgeline.Game.Scenes;
 using Ridgeline.Game.Tests.Ads;
+using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Menus;
 
@@ -11,8 +12,8 @@ namespace Ridgeline.Game.Tests.Menus;
 sealed class MenuHost : IDisposable
 {
     public readonly TestHost host;
-    public readonly FakeAds ads = new();
-    public readonly RecordingAudio audio = new();
+    public readonly FakeAdNetwork ads = new();
+    public readonly RecordingAudioDevice audio = new() { Available = false }; // the sources time their clips, as on a machine without sound
 
     public MenuHost(string? dataDirectory = null, Action<PreferenceStore>? before = null)
     {

@@ -1,6 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Menus;
 

@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Tests.Menus;
 

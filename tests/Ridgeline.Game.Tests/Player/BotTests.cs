@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Player;
 
@@ -31,10 +33,10 @@ public class BotTests
         s.host.Advance(2.5f);
         Assert.False(s.clicks.tapPanel!.activeInHierarchy);
         s.host.Advance(2f);
-        Assert.Same(near, s.refs.bot!.target);
-        Assert.True(s.refs.bot.aimError < 1f);
-        var toNear = Vector3.Normalize(new Vector3(30, 12, 40) - s.refs.camera!.transform.position);
-        Assert.True(Vector3.Dot(s.refs.camera.transform.forward, toNear) > 0.999f);
+        Assert.Same(near, s.hud.Bot!.target);
+        Assert.True(s.hud.Bot.aimError < 1f);
+        var toNear = Vector3.Normalize(new Vector3(30, 12, 40) - s.rig.Camera.transform.position);
+        Assert.True(Vector3.Dot(s.rig.Camera.transform.forward, toNear) > 0.999f);
         Assert.True(s.clicks.canFire);
         Assert.True(s.clicks.launches[1] > 0);
     }
@@ -45,7 +47,7 @@ public class BotTests
         using var s = WithBot(shoot: false, storedMissiles: 3);
         Enemy(s, "Tank(Clone)", new Vector3(10, 0, 40));
         s.host.Advance(5f);
-        Assert.True(s.refs.bot!.aimError < 1f);
+        Assert.True(s.hud.Bot!.aimError < 1f);
         Assert.Equal(0, s.clicks.launches[0] + s.clicks.launches[1]);
     }
 
@@ -53,6 +55,8 @@ public class BotTests
     public void Tanks_get_rockets_while_any_are_left_then_the_mini_gun()
     {
         using var s = WithBot(shoot: true, storedMissiles: 2);
+        // only the stored rockets: the level's free ones (five on level 1) are spent already
+        s.clicks.missileAvailabel = 0;
         Enemy(s, "Tank(Clone)", new Vector3(-10, 0, 60));
         s.host.Advance(8f);
         Assert.Equal(2, s.clicks.launches[0]);

@@ -1,4 +1,9 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Player;
 
@@ -129,7 +134,7 @@ public class ControlsTests
         Assert.Equal(200, s.health.playerShield);
         Assert.Equal(-1, s.store.GetSelectedArmour());
         Assert.False(armourBtn.activeSelf);
-        Assert.True(UniversalController.Instance.ref_healthTutorial.healthObjs[4]!.activeSelf);
+        Assert.True(UniversalController.Instance.ref_healthTutorial!.healthObjs[4]!.activeSelf);
         Assert.Equal(1f, s.host.Time.timeScale);
 
         s.clicks.resetArmour();
@@ -156,7 +161,7 @@ public class ControlsTests
         Assert.Equal("1", s.clicks.armourLable.text);
         // the refresh also reveals the supply buttons now owned
         Assert.True(UniversalController.Instance.ref_healthTutorial!.healthObjs[1]!.activeSelf);
-        Assert.True(UniversalController.Instance.ref_healthTutorial.healthObjs[3]!.activeSelf);
+        Assert.True(UniversalController.Instance.ref_healthTutorial!.healthObjs[3]!.activeSelf);
     }
 
     [Fact]

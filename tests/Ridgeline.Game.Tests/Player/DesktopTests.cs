@@ -1,6 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Player;
 
@@ -44,7 +49,7 @@ public class DesktopTests
     {
         using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
         var h = s.host;
-        var cam = s.refs.camera!;
+        var cam = s.rig.Camera;
         cam.fieldOfView = 60f;
         s.clicks.TaptoPlay();
         h.KeyDown(Key.Z);
@@ -56,7 +61,7 @@ public class DesktopTests
 
         // once the buttons go (level cleared), the outcome's field of view is left alone
         cam.fieldOfView = 25f;
-        s.refs.buttonsList!.SetActive(false);
+        s.hud.ButtonsList.SetActive(false);
         h.KeyDown(Key.Z);
         h.Advance(0.5f);
         Assert.Equal(25f, cam.fieldOfView);
@@ -117,8 +122,8 @@ public class DesktopTests
         s.clicks.TaptoPlay();
         GameController.Instance.SelectedLevel = 3;
         for (int i = 0; i < 31; i++) s.health.DecreaseHealth(2);
-        Assert.Equal(0.69f, s.refs.healthBar!.fillAmount, 3);
-        Assert.Same(s.refs.healthBar, s.health.heakthBar);
+        Assert.Equal(0.69f, s.hud.HealthBar.fillAmount, 3);
+        Assert.Same(s.hud.HealthBar, s.health.heakthBar);
     }
 }
 

@@ -1,5 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Player;

@@ -1,17 +1,23 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Player;
 
-/// <summary>The HUD and controls on a bare stage: a camera to turn and the player's health, no enemies.</summary>
+/// <summary>
+/// The HUD and controls as the gameplay scene builds them, on a bare firing position: the
+/// player's rig, the HUD and its panels, no battlefield and no enemies.
+/// </summary>
 sealed class HudStage : IDisposable
 {
     public readonly TestHost host;
-    public readonly GamePlayRefs refs = new();
-    public InGameclicks clicks => refs.inGameclicks!;
-    public MouseLooking2 look => refs.look!;
-    public PlayerHealth health = null!;
+    public PlayerRig rig = null!;
+    public HudParts hud = null!;
+    public InGameclicks clicks => hud.InGameclicks;
+    public MouseLooking2 look => hud.Look;
+    public PlayerHealth health => rig.PlayerHealth;
 
     public HudStage(Action<TestHost>? beforeLoad = null, int screenWidth = 1280, string? dataDirectory = null, int screenHeight = 720)
     {
@@ -19,13 +25,10 @@ sealed class HudStage : IDisposable
         beforeLoad?.Invoke(host);
         host.Runtime.Scenes.Register("HudStage", rt =>
         {
-            var player = rt.CreateObject("Player");
-            player.tag = "Player";
-            health = player.AddComponent<PlayerHealth>();
-            var camGo = player.CreateChild("Main Camera");
-            refs.camera = camGo.AddComponent<Camera>();
-            refs.player = player;
-            GamePlayScene.Hud.Build(rt, refs);
+            var level = GameController.Instance.Level;
+            rig = PlayerRigStage.Build(rt, level, PlayerRigStage.BarePosition(rt));
+            hud = Scenes.HudStage.Build(rt, rig);
+            PanelsStage.Build(rt, level, hud);
         });
         host.Load("HudStage");
         host.Step();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Player;
 
@@ -40,11 +42,11 @@ public class LookTests
         Assert.True(s.look.rotationX - first - second is > 0f and < 0.05f);
 
         // dragging right turns right, dragging up looks up
-        var fwd = s.refs.camera!.transform.forward;
+        var fwd = s.rig.Camera.transform.forward;
         Assert.True(fwd.X > 0f);
         Frame(s, Finger(310, 310, TouchPhase.Moved));
         Assert.True(s.look.rotationY > 0f);
-        Assert.True(s.refs.camera.transform.forward.Y > 0f);
+        Assert.True(s.rig.Camera.transform.forward.Y > 0f);
     }
 
     [Theory]

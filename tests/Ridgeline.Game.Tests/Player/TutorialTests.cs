@@ -1,4 +1,9 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Player;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.EnemyBehaviour;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

@@ -1,17 +1,14 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.EnemyBehaviour;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 
 public class ConvoyAlertTests
 {
-    sealed class VehicleProbe : Behaviour
-    {
-        public int alerts;
-        public void AllEnemyActiveForShoot() => alerts++;
-    }
-
     [Fact]
     public void The_first_soldier_shot_alerts_the_convoy_once_per_level_and_the_soldiers_ignore_it()
     {
@@ -21,7 +18,7 @@ public class ConvoyAlertTests
         alerter.basePoint = f.rt.CreateObject("BasePoint");
         var truck = f.rt.CreateObject("PickUp(Clone)");
         truck.tag = "Enemy";
-        var probe = truck.AddComponent<VehicleProbe>();
+        var probe = truck.AddComponent<GameMessageRecorder>();
         f.rt.EndBuild();
         var a = f.Soldier(TerroristMode.petrolingAndchase, at: new Vector3(-5, 0, 0));
         var b = f.Soldier(TerroristMode.idle_chase, at: new Vector3(5, 0, 0));
@@ -33,7 +30,7 @@ public class ConvoyAlertTests
         a.GetComponent<DamageManager>()!.ApplyDamage(Damage.DirectHitDamage);   // a soldier dies of any hit
         Assert.Equal(EnemyStatus.Die, a.current_status);
         Assert.Equal(GameObject.Untagged, a.gameObject.tag);
-        Assert.Equal(1, probe.alerts);
+        Assert.Equal(1, probe.Count("AllEnemyActiveForShoot"));
         Assert.True(alerter.isAggressive);
         Assert.False(alerter.callOnce);
         Assert.False(alerter.basePoint!.activeSelf);
@@ -42,6 +39,6 @@ public class ConvoyAlertTests
 
         b.GetComponent<DamageManager>()!.ApplyDamage(Damage.DirectHitDamage);
         Assert.Equal(EnemyStatus.Die, b.current_status);
-        Assert.Equal(1, probe.alerts);
+        Assert.Equal(1, probe.Count("AllEnemyActiveForShoot"));
     }
 }

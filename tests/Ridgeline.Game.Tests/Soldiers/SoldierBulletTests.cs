@@ -1,8 +1,12 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Enemies;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
-using static Ridgeline.Game.EnemyBehaviour;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 
@@ -15,20 +19,19 @@ public class SoldierBulletTests
         var rt = host.Runtime;
         var physics = rt.System<PhysicsWorld>();
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
-        var bullet = GamePlayScene.SoldierBullet();
+        var bullet = SoldiersStage.SoldierBullet();
         var controller = SoldierRig.CreateController();
         var comrade = rt.Instantiate(new Template("Terrorist", go =>
         {
-            GamePlayScene.BuildSoldierBody(go, Ridgeline.Game.Art.SoldierLook.Regular);
-            GamePlayScene.AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle);
+            SoldiersStage.BuildSoldierBody(go, Ridgeline.Game.Art.SoldierLook.Regular);
+            SoldiersStage.AddSoldierBehaviour(go, controller, bullet, TerroristMode.idle_chase, TerroristType.type1, EnemyArena.none, EnemyStatus.Idle);
         }),
             new Vector3(0, 0, 20), Quaternion.Identity);
+        // the player's rig as the game builds it, moved into the line of fire
         rt.BeginBuild();
-        var player = rt.CreateObject("Player");
-        player.tag = "Player";
-        player.transform.position = new Vector3(0, 1, 45);
-        player.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
-        var health = player.AddComponent<PlayerHealth>();
+        var rig = PlayerRigStage.Build(rt, GameController.Instance.Level, PlayerRigStage.BarePosition(rt));
+        rig.Player.transform.position = new Vector3(0, 0, 45);
+        var health = rig.PlayerHealth;
         rt.EndBuild();
         host.Step(3);
         int before = health.playerHealth;

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
-using static Ridgeline.Game.EnemyBehaviour;
+using Ridgeline.Engine;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Scenes;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 
@@ -21,6 +24,7 @@ sealed class SoldierField : IDisposable
     public readonly FakeCoverPos cover;
     public readonly List<(float time, Vector3 pos, Quaternion rot)> bullets = new();
     readonly Template _bullet;
+    readonly AnimatorController _controller;
 
     public static readonly Vector3 PlayerAt = new(0, 0, 60);
 
@@ -40,6 +44,7 @@ sealed class SoldierField : IDisposable
         var l = layout ?? new Layout();
         var field = new HeightField(201, 201, 1f, new Vector3(-100, 0, -100));
         rt.System<NavigationSystem>().Build(field);
+        _controller = SoldierRig.CreateController();
         _bullet = new Template("SoldierBullet", go => bullets.Add((rt.Time.time, go.transform.position, go.transform.rotation)));
         rt.BeginBuild();
         player = rt.CreateObject("PlayerSpot");
@@ -65,31 +70,15 @@ sealed class SoldierField : IDisposable
     Transform[] Points(string kind, Vector3[] at) =>
         at.Select((p, i) => { var t = rt.CreateObject(kind + i).transform; t.position = p; return t; }).ToArray();
 
-    /// <summary>A soldier made the way the game makes them: agent, animator, firing, behaviour, optional advanced loop.</summary>
+    /// <summary>A soldier as the soldiers stage makes one: body, hit points, agent, animator, firing, behaviour, the advanced loop off.</summary>
     public EnemyBehaviour Soldier(TerroristMode mode, TerroristType type = TerroristType.type1, EnemyArena arena = EnemyArena.basic,
                                   Vector3? at = null, string name = "Terrorist", EnemyStatus status = EnemyStatus.Idle, float aimScatter = 0f)
     {
         var t = new Template(name, go =>
         {
-            go.tag = "Enemy";
-            var agent = go.AddComponent<NavAgent>();
-            agent.speed = 3.5f;
-            var col = go.AddComponent<CapsuleCollider>();
-            col.radius = 0.35f; col.height = 1.8f; col.center = new Vector3(0, 0.9f, 0);
-            go.AddComponent<Animator>().runtimeAnimatorController = SoldierRig.CreateController();
-            var muzzle = go.CreateChild("Muzzle", new Vector3(0.25f, 1.4f, 0.8f));
-            var firing = go.AddComponent<CharacterEnemyFiring>();
-            firing.bullet = _bullet;
-            firing.fireOrigin = muzzle.transform;
-            firing.aimScatter = aimScatter;
-            go.AddComponent<FakePosSample>();
-            var eb = go.AddComponent<EnemyBehaviour>();
-            eb.terroristMode = mode;
-            eb.selected_terroristType = type;
-            eb.arenaPOS = arena;
-            eb.current_status = status;
-            go.AddComponent<XAdvanceChaseandFire>().enabled = false;
-            go.AddComponent<ChaseAndKill>();
+            SoldiersStage.BuildSoldierBody(go, SoldierLook.Regular);
+            SoldiersStage.AddSoldierBehaviour(go, _controller, _bullet, mode, type, arena, status);
+            go.GetComponent<CharacterEnemyFiring>()!.aimScatter = aimScatter;
         });
         var made = rt.Instantiate(t, at ?? Vector3.Zero, Quaternion.Identity);
         return made.GetComponent<EnemyBehaviour>()!;

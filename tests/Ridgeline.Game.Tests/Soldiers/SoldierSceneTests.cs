@@ -1,8 +1,11 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Art;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Scenes;
-using static Ridgeline.Game.EnemyBehaviour;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 
@@ -17,7 +20,7 @@ public class SoldierSceneTests
         var sp = UniversalController.Instance.ref_spawner!;
         var copy = host.Runtime.Instantiate(sp.enemy_cars[SpawnerTables.TerroristEntry]!, sp.terroristPOS[0].position, Quaternion.Identity);
         var eb = copy.GetComponent<EnemyBehaviour>()!;
-        Assert.Equal(GamePlayScene.SoldierMix[0].mode, eb.terroristMode);
+        Assert.Equal(SoldiersStage.SoldierMix[0].mode, eb.terroristMode);
         Assert.NotNull(copy.GetComponent<NavAgent>());
         Assert.NotNull(copy.GetComponent<CharacterEnemyFiring>()!.fireOrigin);
         Assert.Equal(DamageManager.EnemyType.Terrorist, copy.GetComponent<DamageManager>()!.selectedEnemy);
@@ -53,7 +56,7 @@ public class SoldierSceneTests
         // a wave starts with up to two enemies left; a wave group comes as consecutive copies of the mix
         int alive = SpawnerTables.TerroristsPerGroup[30] + 2;
         var placed = host.Runtime.FindObjectsOfType<EnemyBehaviour>();
-        var mix = GamePlayScene.SoldierMix;
+        var mix = SoldiersStage.SoldierMix;
         foreach (var arena in new[] { EnemyArena.basic, EnemyArena.advance })
         {
             int worst = 0;
@@ -69,11 +72,11 @@ public class SoldierSceneTests
     public void The_spawners_soldier_copies_take_turns_through_the_behaviour_mix()
     {
         using var host = new TestHost(frameTime: 0.02f);
-        var template = GamePlayScene.SoldierTemplate(SoldierRig.CreateController(), GamePlayScene.SoldierBullet());
-        var made = Enumerable.Range(0, GamePlayScene.SoldierMix.Length + 1)
+        var template = SoldiersStage.SoldierTemplate(SoldierRig.CreateController(), SoldiersStage.SoldierBullet());
+        var made = Enumerable.Range(0, SoldiersStage.SoldierMix.Length + 1)
             .Select(_ => host.Runtime.Instantiate(template).GetComponent<EnemyBehaviour>()!)
             .Select(e => (e.terroristMode, e.selected_terroristType, e.arenaPOS)).ToArray();
-        Assert.Equal(GamePlayScene.SoldierMix.Select(m => (m.mode, m.type, m.arena)).Append(made[0]), made);
+        Assert.Equal(SoldiersStage.SoldierMix.Select(m => (m.mode, m.type, m.arena)).Append(made[0]), made);
         foreach (var mode in new[] { TerroristMode.petrolingAndchase, TerroristMode.chaseAndkill, TerroristMode.suicider_Talban, TerroristMode.XadvancePetrolingAndchase })
             Assert.Contains(mode, made.Select(m => m.terroristMode));
         var one = host.Runtime.Instantiate(template);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using static Ridgeline.Game.EnemyBehaviour;
+using static Ridgeline.Game.Enemies.EnemyBehaviour;
 
 namespace Ridgeline.Game.Tests.Soldiers;
 

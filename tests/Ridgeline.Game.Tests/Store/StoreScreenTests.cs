@@ -1,7 +1,9 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
-using Ridgeline.Game;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Store;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// The action-camera kit's bullet: it flies by ray steps, and the first collider its ray meets

@@ -1,7 +1,7 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>The crosshair's colour: red over an enemy, green over a pick-up, white otherwise.</summary>
 public class AimAlert : Behaviour

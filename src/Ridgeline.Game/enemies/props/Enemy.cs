@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A free runner: runs to a random spot in a 400-unit square, picking a new one every 100–500 frames.</summary>
 public class Enemy : Behaviour

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>An enemy's sound bank, called by name from animation events: shots every second call, hits every fourth.</summary>
 public class EnemySoundController_TC : Behaviour

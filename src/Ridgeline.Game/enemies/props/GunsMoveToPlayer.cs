@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A gun that always faces its target.</summary>
 public class GunsMoveToPlayer : Behaviour

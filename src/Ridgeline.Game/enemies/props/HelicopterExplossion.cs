@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A falling helicopter's wreck: bursts into an explosion on whatever it touches.</summary>
 public class HelicopterExplossion : Behaviour

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A gun that swings slowly towards the player once told to move.</summary>
 public class MoveTowordPlayer : Behaviour

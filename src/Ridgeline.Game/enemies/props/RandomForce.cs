@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A helicopter's crash: pushed sideways and down for up to 15 s, rotor torn off, a blast on hitting the ground.</summary>
 public class RandomForce : Behaviour

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>A rotor: turns a fixed number of degrees about its own x axis every frame.</summary>
 public class RotationHeliSwingBack : Behaviour

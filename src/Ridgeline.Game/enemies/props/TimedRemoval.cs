@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Enemies;
 
 /// <summary>Removes a one-off effect (explosion, impact) a while after it appears; a pooled copy again on every use.</summary>
 public class TimedRemoval : Behaviour

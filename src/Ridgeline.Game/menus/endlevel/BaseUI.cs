@@ -1,8 +1,10 @@
 using System.Collections;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The shared buttons of the end-of-level and pause panels: replay, home and resume, each with

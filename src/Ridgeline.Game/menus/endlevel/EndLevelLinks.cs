@@ -1,6 +1,8 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>What the end-of-level panels reach in the gameplay scene: the level outcome and the loading overlay.</summary>
 static class EndLevelLinks

@@ -3,8 +3,9 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The contents of the end-of-level and pause panels, built into panel objects the HUD made

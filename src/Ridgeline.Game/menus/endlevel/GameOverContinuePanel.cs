@@ -1,7 +1,8 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The one continue offer of a level: the game stands still while a circle drains; a rewarded

@@ -1,14 +1,17 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>The game-over message: the convoy-escape text, or one of three hints after the player was killed.</summary>
-public class GameOverLabel : Behaviour
+public class GameOverLabel : Behaviour, IGameOverReason
 {
     public Label? label;
     /// <summary>Set by the gameplay controls before the label is first shown.</summary>
     public bool failedViaDeath;
+    bool IGameOverReason.failedViaDeath { set => failedViaDeath = value; }
     public string[] gameOverText =
     {
         "Ahhh,you lost it son.Get yourself an armour from the store to protect yourself!",

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The level-complete panel: pays SelectedLevel × 100 + kills and advances the unlock the first
@@ -16,6 +18,10 @@ public class LevelCompleteUi : BaseUI
     public Label? totalScore;
     public GameObject? Star1, Star2, Star3;
     public AudioClip? StarSound;
+    /// <summary>The level this panel closes; the gameplay scene sets it (the selection's level otherwise).</summary>
+    public LevelContext? levelContext;
+
+    LevelContext Played => levelContext ?? GameController.Instance.Level;
 
     public const float FirstStar = 1.15f, StarGap = 0.5f;
 
@@ -27,11 +33,11 @@ public class LevelCompleteUi : BaseUI
     {
         Time.timeScale = 1f;
         StartCoroutine(Stars());
-        // achievements and daily tasks are reported only when their managers are in the scene; none is built
+        // achievements and daily tasks are reported only when their managers are in the scene
         var ads = AdsManager.Instance;
         if (ads is not null)
         {
-            ads.SetEvent(CompleteEvent(GameController.Instance.SelectedLevel));
+            ads.SetEvent(CompleteEvent(Played.Level));
             ads.OnGameComplete();
             ads.ShowAdmobBanner();
         }
@@ -41,7 +47,7 @@ public class LevelCompleteUi : BaseUI
     {
         var gc = GameController.Instance;
         gc.UnlockNextStage();
-        int level = gc.SelectedLevel;
+        int level = Played.Level;
         int killed = EndLevelLinks.Outcome(this)?.enemyCounter ?? 0;
         int bonusValue = level * 100;
         if (bonus is not null) bonus.text = bonusValue.ToString(CultureInfo.InvariantCulture);
@@ -76,15 +82,17 @@ public class LevelCompleteUi : BaseUI
 
     public void NextPressed()
     {
-        var gc = GameController.Instance;
-        if (gc.SelectedLevel == GameController.LevelsPerMission)
+        var played = Played;
+        if (played.Level == GameController.LevelsPerMission)
         {
             AdsManager.Instance?.OnHomeButton();
             StartCoroutine(HomeAfterFrame());
             return;
         }
         AdsManager.Instance?.OnReplayButton();
-        gc.SelectedLevel += 1;
+        // the next level becomes the selection, and the reload builds it
+        var next = played.Next();
+        GameController.Instance.ChooseLevel(next.Mission, next.Level);
         Replay();
     }
 

@@ -2,8 +2,17 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Art;
+using Ridgeline.Game.Audio;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>What the autoplayer of a run is told.</summary>
 public sealed class BotOrders

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
+using Ridgeline.Game.Enemies;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// Ready-made projectile and effect templates of the weapon kit, for the player's guns and for

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Enemies;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// A projectile's contact: on its first contact only it hurts the player (one hit), hits an

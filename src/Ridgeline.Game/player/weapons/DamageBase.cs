@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>What a projectile carries for its hit: the impact effect, who fired it, its damage and the tags it hurts.</summary>
 public abstract class DamageBase : Behaviour

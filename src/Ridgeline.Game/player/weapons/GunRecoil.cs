@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// Springs a gun model back to its rest pose after the launcher's kick has turned it, and

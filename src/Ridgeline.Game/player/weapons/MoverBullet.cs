@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>A straight bullet: flies along its forward (or follows its rigid body), removed after its lifetime.
 /// Each use (a pooled copy comes back) starts in OnEnable.</summary>

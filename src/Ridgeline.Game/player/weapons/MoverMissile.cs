@@ -1,7 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>
 /// A rocket: flies at a speed that grows to its maximum with a random wobble, turns towards a

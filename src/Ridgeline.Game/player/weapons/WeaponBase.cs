@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>What launchers and projectile movers share: who fired, what is locked, the kick.</summary>
 public abstract class WeaponBase : Behaviour

@@ -1,6 +1,6 @@
 using Ridgeline.Engine;
 
-namespace Ridgeline.Game;
+namespace Ridgeline.Game.Player;
 
 /// <summary>Holds the launchers of one shooter; a launch request for index i fires launcher i.</summary>
 public class WeaponController : Behaviour

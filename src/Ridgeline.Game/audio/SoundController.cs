@@ -1,0 +1,147 @@
+using System.Numerics;
+using Ridgeline.Engine;
+using Ridgeline.Game.Core;
+
+namespace Ridgeline.Game.Audio;
+
+/// <summary>
+/// The one music player and menu-sound player. The first instance survives scene changes and
+/// registers with the game controller; later copies remove their object. It also answers the
+/// gameplay's named sound messages sent to the object tagged "SoundController".
+/// </summary>
+public class SoundController : Behaviour, IMenuSounds
+{
+    public const string Tag = "SoundController";
+
+    public static bool isCreated;
+    static readonly int _reset = StaticState.Register(() => isCreated = false);
+
+    /// <summary>Music and the button click.</summary>
+    public AudioSource? audio;
+    public AudioClip? buttonClickClip;
+    public AudioClip? LockSound;
+    public AudioClip? OpeningSound;
+    public AudioClip? mainMenuBg;
+    public AudioClip? gamePlay;
+
+    // gameplay sounds asked for by name
+    public AudioClip? explosionClip;
+    public AudioClip? playerDeathClip;
+    public AudioClip? levelCompleteClip;
+    public AudioClip? gameOverClip;
+
+    /// <summary>Seconds between asking for the lock sound and hearing it.</summary>
+    public const float LockSoundDelay = 0.55f;
+
+    SettingsHolder? _settings;
+
+    protected override void Awake()
+    {
+        _ = _reset;
+        if (isCreated)
+        {
+            DestroyImmediate(gameObject);
+            return;
+        }
+        isCreated = true;
+        DontDestroyOnLoad(gameObject);
+        GameController.Instance.soundController = this;
+        audio = GetComponent<AudioSource>();
+        _settings = GameSettings.For(Runtime);
+        _settings.changed += OnSettingsChanged;
+        ApplyMusicVolume();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings is not null) _settings.changed -= OnSettingsChanged;
+    }
+
+    protected override void Start() => PlayMainMenuMusic();
+
+    void OnSettingsChanged(GameSettings s) => ApplyMusicVolume();
+
+    void ApplyMusicVolume()
+    {
+        if (audio is not null && _settings is not null) audio.volume = _settings.current.musicVolume;
+    }
+
+    float EffectsVolume => _settings?.current.effectsVolume ?? 1f;
+
+    public void PlayMainMenuMusic() => PlayMusic(mainMenuBg);
+
+    public void PlayGamePlayMusic() => PlayMusic(gamePlay);
+
+    void PlayMusic(AudioClip? clip)
+    {
+        if (!Constants.isMusicOn() || audio is null) return;
+        audio.clip = clip;
+        audio.loop = true;
+        ApplyMusicVolume();
+        audio.Play();
+    }
+
+    public void StopMusic() => audio?.Stop();
+
+    public void PlayButtonClick()
+    {
+        if (!Constants.isSoundOn() || audio is null) return;
+        // one-shots scale with the source's volume (the music's): undo that for effects
+        float music = MathF.Max(audio.volume, 0.01f);
+        audio.PlayOneShot(buttonClickClip, EffectsVolume / music);
+    }
+
+    public void PlayOpeningSound()
+    {
+        if (!Constants.isSoundOn()) return;
+        AudioSource.PlayClipAtPoint(OpeningSound, EarPosition(), EffectsVolume);
+    }
+
+    public void PlayLockSound()
+    {
+        if (!Constants.isSoundOn()) return;
+        Invoke(nameof(playSound), LockSoundDelay);
+    }
+
+    public void playSound() => AudioSource.PlayClipAtPoint(LockSound, EarPosition(), EffectsVolume);
+
+    Vector3 EarPosition()
+    {
+        var cam = Runtime.Render.mainCamera;
+        return cam is not null ? cam.transform.position : transform.position;
+    }
+
+    // ---- named messages from the gameplay ----
+
+    public void playExplosion() => Effect(explosionClip);
+    public void playerDeath() => Effect(playerDeathClip);
+    public void LevelCompleteSound() => Effect(levelCompleteClip);
+    public void GameOverSound() => Effect(gameOverClip);
+    public void ButtonSoundPlay() => PlayButtonClick();
+
+    /// <summary>Gameplay music; left running when it already plays.</summary>
+    public void IngameMusicPlay()
+    {
+        if (audio is not null && audio.isPlaying && ReferenceEquals(audio.clip, gamePlay)) return;
+        PlayGamePlayMusic();
+    }
+
+    /// <summary>The second gameplay cue: the same loop, picked up where it is.</summary>
+    public void IngameMusicPlay2() => IngameMusicPlay();
+
+    void Effect(AudioClip? clip)
+    {
+        if (!Constants.isSoundOn() || clip is null) return;
+        AudioSource.PlayClipAtPoint(clip, EarPosition(), EffectsVolume);
+    }
+
+    /// <summary>The live sound controller, or null when none exists (or it was removed).</summary>
+    public static SoundController? Current
+    {
+        get
+        {
+            var sc = GameRuntime.Current is null ? null : GameController.Instance.soundController as SoundController;
+            return sc is null || sc.IsDestroyed ? null : sc;
+        }
+    }
+}

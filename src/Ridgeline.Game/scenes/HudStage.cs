@@ -1,0 +1,308 @@
+using System.Numerics;
+using Ridgeline.Engine.UI;
+using Ridgeline.Engine;
+using Ridgeline.Game.Player;
+
+namespace Ridgeline.Game.Scenes;
+
+/// <summary>What the HUD stage made.</summary>
+public sealed record HudParts(
+    Canvas Canvas,
+    InGameclicks InGameclicks,
+    MouseLooking2 Look,
+    // The scripted player, when the run was started with orders for it.
+    PlayerBot? Bot,
+    Image HealthBar,
+    Image ArmourBar,
+    // The gameplay buttons and crosshairs, switched off at level clear.
+    GameObject ButtonsList,
+    GameObject TapPanel,
+    // The panels whose contents come with the end-of-level screens and the store.
+    GameObject PausePanel,
+    GameObject GameOverPanel,
+    GameObject ContinuePanel,
+    GameObject LevelCompletePanel,
+    GameObject StorePanel);
+
+/// <summary>The gameplay HUD and controls, wired to the player's rig; the look goes on the player's camera.</summary>
+public static class HudStage
+{
+    static readonly Color HudDark = new(0.05f, 0.07f, 0.06f, 0.62f);
+    static readonly Color HudFire = new(0.72f, 0.16f, 0.10f, 0.86f);
+    static readonly Color HudRocket = new(0.80f, 0.45f, 0.08f, 0.88f);
+    static readonly Color HudSupply = new(0.16f, 0.38f, 0.22f, 0.86f);
+    static readonly Color HudArmour = new(0.18f, 0.30f, 0.52f, 0.86f);
+    static readonly Color HudSwitch = new(0.22f, 0.24f, 0.26f, 0.86f);
+    static readonly Color HudKey = new(1f, 0.86f, 0.45f);
+    static readonly Color HudShade = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color HudGreen = new(0.30f, 0.85f, 0.30f);
+    /// <summary>Degrees per pixel of drag per second of the gameplay look.</summary>
+    public const float LookSensitivity = 2.5f;
+
+    public static HudParts Build(GameRuntime runtime, PlayerRig rig)
+    {
+        var canvas = UIBuild.Canvas(runtime, "HUD", 10);
+        var root = canvas.gameObject;
+        root.tag = "game_gui";
+
+        // ---- health and armour bars, top left ----
+        var bars = UIBuild.Rect(root, "Bars", UIBuild.TopLeft, new Vector2(24, -20), new Vector2(340, 80));
+        var healthFill = Bar(bars.gameObject, "HealthBar", "HEALTH", new Vector2(0, 0), new Vector2(340, 32), HudGreen);
+        var armourFill = Bar(bars.gameObject, "ArmourBar", "ARMOUR", new Vector2(0, -42), new Vector2(340, 24), HudGreen);
+        var armourBar = armourFill.transform.parent!.parent!.gameObject;
+        armourBar.SetActive(false);
+
+        // ---- the gameplay buttons (switched off together when the level is cleared) ----
+        var list = UIBuild.Fill(root, "buttonsList").gameObject;
+
+        var aimMini = Crosshair(list, "Aim_M_G", rocket: false);
+        var aimRocket = Crosshair(list, "Aim_R_L", rocket: true);
+        aimRocket.SetActive(false);
+
+        var fire = HudButton(list, "FireBtn", "FIRE", "Space", UIBuild.BottomRight, new Vector2(-40, 40), new Vector2(190, 190), HudFire, 95f, out _);
+        var missile = HudButton(list, "MissileBtn", "ROCKET", "R", UIBuild.BottomRight, new Vector2(-40, 40), new Vector2(190, 190), HudRocket, 95f, out var missileCount);
+        var swap = HudButton(list, "SwitchBtn", "", "Q", UIBuild.BottomRight, new Vector2(-250, 40), new Vector2(150, 100), HudSwitch, 12f, out _);
+        var faceMini = Face(swap.gameObject, "switch2mini", "MINI-GUN");
+        var faceRocket = Face(swap.gameObject, "switch2missile", "ROCKETS");
+        faceRocket.SetActive(false);
+        var medikit = HudButton(list, "MedikitBtn", "MEDIKIT", "H", UIBuild.BottomRight, new Vector2(-40, 250), new Vector2(150, 90), HudSupply, 12f, out var medikitCount);
+        var armourBtn = HudButton(list, "ArmourBtn", "ARMOUR", "E", UIBuild.BottomRight, new Vector2(-200, 250), new Vector2(150, 90), HudArmour, 12f, out var armourCount);
+        medikit.gameObject.SetActive(false);
+        armourBtn.gameObject.SetActive(false);
+        var pause = HudButton(list, "PauseBtn", "II", "Esc", UIBuild.TopRight, new Vector2(-20, -20), new Vector2(90, 70), HudDark, 12f, out _);
+        var storeBtn = HudButton(list, "StoreBtn", "STORE", "", UIBuild.TopRight, new Vector2(-122, -20), new Vector2(130, 70), HudDark, 12f, out _);
+        missile.gameObject.SetActive(false);
+
+        // ---- start panels ----
+        var tap = UIBuild.Fill(root, "TapPanel").gameObject;
+        var basic = UIBuild.Panel(tap, "basicPanel", HudShade);
+        var basicBtn = basic.gameObject.AddComponent<Button>();
+        basicBtn.targetGraphic = basic;
+        Text(basic.gameObject, "Title", "TAP TO PLAY", 64, new Vector2(0, 40), new Vector2(900, 90));
+        Text(basic.gameObject, "Hint", "Drag on the left half to aim. Hold FIRE to shoot.", 28, new Vector2(0, -40), new Vector2(1000, 44));
+        Text(basic.gameObject, "Keys", "Mouse: drag left half or hold the right button to look   Space fire   Q switch   R rocket   H medikit   E armour   Esc pause", 20, new Vector2(0, -90), new Vector2(1200, 34), HudKey);
+        basic.gameObject.SetActive(false);
+
+        var tutorials = UIBuild.Fill(tap, "tutorialpanels").gameObject;
+        var tutorial = tutorials.AddComponent<TutorialPanel>();
+        var steps = new GameObject?[6];
+        steps[0] = Step(tutorials, "LookStep", "Drag on the left half of the screen to aim.", UIBuild.Left, new Vector2(80, 0), out var b0);
+        steps[1] = Step(tutorials, "FireStep", "Hold FIRE to shoot the mini-gun.", UIBuild.BottomRight, new Vector2(-250, 250), out var b1);
+        steps[2] = Step(tutorials, "SwitchStep", "Switch between the mini-gun and rockets here.", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
+        steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, Vector2.Zero, out var b3);
+        steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, Vector2.Zero, out var b4);
+        for (int i = 1; i < 5; i++) steps[i]!.SetActive(false);
+        tutorials.SetActive(false);
+
+        // ---- tip and supply pop-ups ----
+        var tip = Step(root, "TipPanel", "Tip: rockets stop tanks and helicopters fast. Tap to close.", UIBuild.Top, new Vector2(0, -110), out var tipBtn);
+        tip.SetActive(false);
+        steps[5] = tip;
+        var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
+        mediPop.SetActive(false);
+        var armourPop = Step(root, "ArmourPopUp", "You have armour! It soaks up hits.", UIBuild.Center, new Vector2(0, 140), out var armourPopBtn);
+        var armourJust = UIBuild.Button(armourPop, "JustButton", "LATER", UIBuild.BottomRight, new Vector2(-10, -50), new Vector2(120, 44), HudSwitch, null, 22f);
+        armourPop.SetActive(false);
+
+        var healthTutorial = root.CreateChild("HealthTutorial").AddComponent<HealthTutorial>();
+        healthTutorial.healthObjs = new GameObject?[] { mediPop, medikit.gameObject, armourPop, armourBtn.gameObject, armourBar };
+
+        // ---- panels whose contents come with the end-of-level screens and the store ----
+        var pausePanel = EmptyPanel(root, "PausePanel");
+        var gameOverPanel = EmptyPanel(root, "GameOverPanel");
+        var continuePanel = EmptyPanel(root, "Continue_GameOverpanel");
+        var levelCompletePanel = EmptyPanel(root, "LevelComplete");
+        var storePanel = EmptyPanel(root, "StorePanel");
+
+        // ---- the controls ----
+        var clicks = root.AddComponent<InGameclicks>();
+        clicks.missileLable = missileCount;
+        clicks.healthLable = medikitCount;
+        clicks.armourLable = armourCount;
+        clicks.machine_btn = fire.gameObject;
+        clicks.misile_btn = missile.gameObject;
+        clicks.switch2mini = faceMini;
+        clicks.switch2missile = faceRocket;
+        clicks.Aim_M_G = aimMini;
+        clicks.Aim_R_L = aimRocket;
+        clicks.tapPanel = tap;
+        clicks.tipPanel = tip;
+        clicks.tutorialpanels = tutorials;
+        clicks.basicPanel = basic.gameObject;
+        clicks.PausePanel = pausePanel;
+        clicks.GameOverPanel = gameOverPanel;
+        clicks.Continue_GameOverpanel = continuePanel;
+        clicks.LevelComplete = levelCompletePanel;
+        clicks.ref_store = storePanel;
+        clicks.ref_weaponController = rig.WeaponController;
+        clicks.machine = rig.Machine;
+        clicks.missiler = rig.Missiler;
+
+        tutorial.panels = steps;
+        // hidden through the walk-through; the mini-gun set and the supply rules show them again once play starts
+        tutorial.btns = new GameObject?[] { medikit.gameObject, armourBtn.gameObject, missile.gameObject, aimMini, aimRocket, fire.gameObject, swap.gameObject };
+
+        fire.onPress.AddListener(clicks.OnPressedState);
+        fire.onRelease.AddListener(clicks.OnReleaseState);
+        missile.onClick.AddListener(clicks.missileFire);
+        swap.onClick.AddListener(clicks.switchWeapon);
+        medikit.onClick.AddListener(clicks.resetHealth);
+        armourBtn.onClick.AddListener(clicks.resetArmour);
+        pause.onClick.AddListener(clicks.pauseClick);
+        storeBtn.onClick.AddListener(clicks.storeCall);
+        basicBtn.onClick.AddListener(clicks.TaptoPlay);
+        b0.onClick.AddListener(tutorial.tapTouchArea);
+        b1.onClick.AddListener(tutorial.tapFireArea);
+        b2.onClick.AddListener(tutorial.tapSwitchWeaponArea);
+        b3.onClick.AddListener(tutorial.tapSwitchPlay);
+        b4.onClick.AddListener(clicks.TaptoPlay);
+        tipBtn.onClick.AddListener(tutorial.ShowTips);
+        mediPopBtn.onClick.AddListener(healthTutorial.taponHealthPOpUp);
+        armourPopBtn.onClick.AddListener(healthTutorial.taponArmourPOpUp);
+        armourJust.onClick.AddListener(healthTutorial.tapOnArmourJustActiveBtn);
+
+        var desktop = root.AddComponent<DesktopControls>();
+        desktop.clicks = clicks;
+        desktop.startButtons = new[] { basicBtn, b0, b1, b2, b3, b4 };
+        desktop.tipButton = tipBtn;
+        desktop.popUpButtons = new[] { mediPopBtn, armourPopBtn };
+        desktop.switchButton = swap.gameObject;
+        desktop.medikitButton = medikit.gameObject;
+        desktop.armourButton = armourBtn.gameObject;
+        desktop.pauseButton = pause.gameObject;
+
+        // the bars and the buttons' switch-off belong to the health and outcome of the player's rig
+        var health = rig.PlayerHealth;
+        health.heakthBar = health.heakthBarColor = healthFill;
+        health.armour_heakthBar = health.armour_heakthBarColor = armourFill;
+        var outcome = rig.GameStateHandler;
+        if (outcome.buttonsList is null) outcome.buttonsList = list;
+
+        var cam = rig.Camera;
+        var look = cam.gameObject.GetComponent<MouseLooking2>() ?? cam.gameObject.AddComponent<MouseLooking2>();
+        // a drag across the left half turns about 50° with the trailing point's glide
+        look.sensitivityX = LookSensitivity;
+        desktop.look = look;
+        desktop.zoomCamera = cam;
+        PlayerBot? bot = null;
+        if (PlayerBot.OrdersFor(runtime) is { } orders)
+        {
+            bot = root.AddComponent<PlayerBot>();
+            bot.clicks = clicks;
+            bot.look = look;
+            bot.buttons = desktop;
+            bot.orders = orders;
+        }
+        return new HudParts(canvas, clicks, look, bot, healthFill, armourFill, list, tap,
+            pausePanel, gameOverPanel, continuePanel, levelCompletePanel, storePanel);
+    }
+
+    static Image Bar(GameObject parent, string name, string title, Vector2 pos, Vector2 size, Color fill)
+    {
+        var frame = UIBuild.Image(parent, name, UIBuild.TopLeft, pos, size, HudDark);
+        frame.cornerRadius = 6f;
+        frame.raycastTarget = false;
+        var back = UIBuild.Panel(frame.gameObject, "Back", new Color(0.25f, 0.05f, 0.05f, 0.7f), 3f);
+        back.raycastTarget = false;
+        var img = UIBuild.Panel(back.gameObject, "Fill", fill);
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Horizontal;
+        img.fillOrigin = FillOrigin.Left;
+        img.raycastTarget = false;
+        var label = UIBuild.Label(frame.gameObject, "Title", title, size.Y * 0.62f, UIBuild.Left, new Vector2(10, 0), new Vector2(200, size.Y), TextAnchor.MiddleLeft);
+        label.effect = TextEffect.Outline;
+        return img;
+    }
+
+    static GameObject Crosshair(GameObject parent, string name, bool rocket)
+    {
+        var root = UIBuild.Rect(parent, name, UIBuild.Center, Vector2.Zero, new Vector2(80, 80)).gameObject;
+        var c = rocket ? new Color(1f, 0.6f, 0.15f, 0.95f) : new Color(1f, 1f, 1f, 0.92f);
+        if (!rocket)
+        {
+            Tick(root, "Up", new Vector2(0, 14), new Vector2(3, 16), c);
+            Tick(root, "Down", new Vector2(0, -14), new Vector2(3, 16), c);
+            Tick(root, "Left", new Vector2(-14, 0), new Vector2(16, 3), c);
+            Tick(root, "Right", new Vector2(14, 0), new Vector2(16, 3), c);
+            Tick(root, "Dot", Vector2.Zero, new Vector2(3, 3), c);
+        }
+        else
+        {
+            // a square sight with corner brackets
+            foreach (var (n, x, y) in new[] { ("TL", -1, 1), ("TR", 1, 1), ("BL", -1, -1), ("BR", 1, -1) })
+            {
+                Tick(root, n + "H", new Vector2(x * 26, y * 36), new Vector2(22, 3), c);
+                Tick(root, n + "V", new Vector2(x * 36, y * 26), new Vector2(3, 22), c);
+            }
+            Tick(root, "Dot", Vector2.Zero, new Vector2(5, 5), c);
+        }
+        return root;
+    }
+
+    static void Tick(GameObject parent, string name, Vector2 pos, Vector2 size, Color c)
+    {
+        var img = UIBuild.Image(parent, name, UIBuild.Center, pos, size, c);
+        img.raycastTarget = false;
+    }
+
+    static Button HudButton(GameObject parent, string name, string title, string key, Vector2 anchor, Vector2 pos, Vector2 size,
+                            Color colour, float corner, out Label? counter)
+    {
+        var b = UIBuild.Button(parent, name, title, anchor, pos, size, colour, null, size.Y >= 150 ? 40f : 26f);
+        var img = (Image)b.targetGraphic!;
+        img.cornerRadius = corner;
+        // the painter's outline is square: only square-cornered buttons get one
+        img.borderWidth = corner <= 12f ? 2f : 0f;
+        img.borderColor = new Color(1f, 1f, 1f, 0.35f);
+        if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
+        if (key.Length > 0)
+        {
+            var k = UIBuild.Label(b.gameObject, "Key", "[" + key + "]", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
+            k.effect = TextEffect.Outline;
+        }
+        counter = null;
+        if (name is "MissileBtn" or "MedikitBtn" or "ArmourBtn")
+        {
+            var pill = UIBuild.Image(b.gameObject, "Count", UIBuild.TopRight, new Vector2(size.Y >= 150 ? -22 : 10, size.Y >= 150 ? -22 : 12), new Vector2(48, 34), new Color(0f, 0f, 0f, 0.8f));
+            pill.cornerRadius = 17f;
+            pill.raycastTarget = false;
+            counter = UIBuild.Label(pill.gameObject, "Value", "0", 24f, UIBuild.Center, Vector2.Zero, new Vector2(48, 34), TextAnchor.MiddleCenter);
+        }
+        return b;
+    }
+
+    static GameObject Face(GameObject button, string name, string text)
+    {
+        var face = UIBuild.Fill(button, name).gameObject;
+        var l = UIBuild.Label(face, "Text", text, 26f, UIBuild.Center, new Vector2(0, 10), new Vector2(150, 40), TextAnchor.MiddleCenter);
+        l.effect = TextEffect.Outline;
+        return face;
+    }
+
+    static Label Text(GameObject parent, string name, string text, float size, Vector2 pos, Vector2 box, Color? colour = null)
+    {
+        var l = UIBuild.Label(parent, name, text, size, UIBuild.Center, pos, box, TextAnchor.MiddleCenter, colour);
+        l.effect = TextEffect.Outline;
+        l.wrap = false;
+        return l;
+    }
+
+    /// <summary>A dark rounded note with one line of text that is itself the button.</summary>
+    static GameObject Step(GameObject parent, string name, string text, Vector2 anchor, Vector2 pos, out Button button)
+    {
+        button = UIBuild.Button(parent, name, text, anchor, pos, new Vector2(640, 86), new Color(0.04f, 0.05f, 0.05f, 0.86f), null, 26f);
+        var img = (Image)button.targetGraphic!;
+        img.cornerRadius = 14f;
+        img.borderWidth = 2f;
+        img.borderColor = HudKey;
+        if (UIBuild.ButtonLabel(button) is { } l) { l.wrap = true; l.effect = TextEffect.Outline; }
+        return button.gameObject;
+    }
+
+    static GameObject EmptyPanel(GameObject parent, string name)
+    {
+        var p = UIBuild.Fill(parent, name).gameObject;
+        p.SetActive(false);
+        return p;
+    }
+}
