@@ -14,7 +14,8 @@ namespace Ridgeline.Bench.Suites;
 /// The windowed side of the render bench: the game on a manual clock (1/60 s a frame, so the
 /// same fight every run) drawn through the desktop host. Prints "= name value unit" lines.
 /// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
-/// --measure N frames.
+/// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
+/// it opens, for quick looks).
 /// </summary>
 public static class RenderChild
 {
@@ -22,7 +23,8 @@ public static class RenderChild
 
     public static int Run(string[] args)
     {
-        int width = 1280, height = 720, measured = 900;
+        int width = 1280, height = 720, measured = 900, warm = 600;
+        bool peak = true;
         string? shot = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -32,6 +34,8 @@ public static class RenderChild
                 case "--height": height = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--shot": shot = args[i + 1]; break;
                 case "--measure": measured = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--warm": warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--peak": peak = args[i + 1] != "0"; break;
             }
         }
 
@@ -52,17 +56,19 @@ public static class RenderChild
             return desk.RunFrame();
         }
         void Steps(int n) { for (int i = 0; i < n; i++) Step(); }
+        // getting to the peak is not measured: the game runs without drawing until then
+        void Updates(int n) { for (int i = 0; i < n; i++) { host.Clock.Advance(Frame); rt.Frame(); } }
 
         Steps(2);
         Peak.Immortal(rt);
-        Peak.Reach(rt, Steps);
+        if (peak) Peak.Reach(rt, Updates);
         // the JIT's later tiers and every pool and GPU copy settle before anything is timed
-        Steps(600);
+        Steps(warm);
         if (Peak.Ended(rt)) Console.Error.WriteLine("render: the level ended before the measured stretch");
         if (shot is not null) desk.ScreenshotNextFrame(shot);
 
         var ms = new double[measured];
-        int drawMax = 0;
+        int drawMax = 0, quadsMax = 0;
         long vertices = 0;
         var r = desk.Renderer;
         GC.Collect();
@@ -77,6 +83,7 @@ public static class RenderChild
             ms[i] = sw.Elapsed.TotalMilliseconds;
             drawMax = Math.Max(drawMax, r.MeshDrawCalls + r.BatchFlushes);
             vertices += r.VerticesDrawn;
+            quadsMax = Math.Max(quadsMax, r.BillboardQuads);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)measured;
         Array.Sort(ms);
@@ -86,6 +93,7 @@ public static class RenderChild
         Print("render.level30.vertices_per_frame", vertices / (double)measured, "");
         Print("render.level30.bytes_per_frame", bytes, "B");
         Print("render.level30.culled_renderers", r.CulledRenderers, "");
+        Print("render.level30.billboards_max", quadsMax, "");
         Print("render.level30.enemies_alive", Peak.Enemies(rt), "");
 
         // our drawing of this very frame against a bare replay of its recorded draws, in turns
