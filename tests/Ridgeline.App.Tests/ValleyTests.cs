@@ -21,9 +21,9 @@ public class ValleyTests
             var n = V.terrain.SampleNormal(p.X, p.Z);
             Assert.True(n.Y > 0.9f, $"road too steep at {p}: normal {n}");
         }
-        foreach (var mesh in V.RoadChunks)
-            foreach (var v in mesh.vertices)
-                Assert.InRange(v.Y - V.terrain.SampleHeight(v.X, v.Z), 0.0f, 0.6f);
+        var mesh = V.RoadMesh;
+        foreach (var v in mesh.vertices)
+            Assert.InRange(v.Y - V.terrain.SampleHeight(v.X, v.Z), 0.0f, 0.6f);
     }
 
     [Fact]
@@ -59,15 +59,15 @@ public class ValleyTests
     [Fact]
     public void TheMountainsRiseHighAndTheTerrainIsColouredByHeight()
     {
-        Assert.Contains(V.TerrainChunks, m => m.boundsMax.Y > V.ridge.Y + 100f);
+        var m = V.TerrainMesh;
+        Assert.True(m.boundsMax.Y > V.ridge.Y + 100f);
         int snow = 0, grass = 0;
-        foreach (var m in V.TerrainChunks)
-            for (int i = 0; i < m.colors!.Length; i += 3)
-            {
-                var c = m.colors[i];
-                if (c.r > 0.85f && c.g > 0.85f && c.b > 0.85f) { snow++; Assert.True(m.vertices[i].Y > 90f); }
-                if (c.g > c.r && c.g > c.b) grass++;
-            }
+        for (int i = 0; i < m.colors!.Length; i += 3)
+        {
+            var c = m.colors[i];
+            if (c.r > 0.85f && c.g > 0.85f && c.b > 0.85f) { snow++; Assert.True(m.vertices[i].Y > 90f); }
+            if (c.g > c.r && c.g > c.b) grass++;
+        }
         Assert.True(snow > 100 && grass > 1000, $"snow {snow}, grass {grass}");
     }
 

@@ -3,30 +3,36 @@ using System.Numerics;
 namespace Ridgeline.Engine;
 
 /// <summary>
-/// Cuts a mesh into square columns of the ground plan (X-Z), each triangle going to the column
+/// Cuts meshes into square columns of the ground plan (X-Z), each triangle going to the column
 /// its centre falls in, so a renderer per column can be left out when the view does not reach it.
+/// Several meshes cut together share their columns (one mesh a column, theirs in the order given).
 /// </summary>
 public static class MeshChunks
 {
-    public static List<Mesh> Split(Mesh mesh, Vector2 origin, float size, string name)
+    public static List<Mesh> Split(Mesh mesh, Vector2 origin, float size, string name) => Split(new[] { mesh }, origin, size, name);
+
+    public static List<Mesh> Split(IReadOnlyList<Mesh> meshes, Vector2 origin, float size, string name)
     {
         var cells = new Dictionary<(int, int), MeshParts>();
-        var v = mesh.vertices;
-        var n = mesh.normals;
-        var c = mesh.colors;
-        var t = mesh.triangles;
-        for (int i = 0; i + 2 < t.Length; i += 3)
+        foreach (var mesh in meshes)
         {
-            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
-            var key = ((int)MathF.Floor((centre.X - origin.X) / size), (int)MathF.Floor((centre.Z - origin.Y) / size));
-            if (!cells.TryGetValue(key, out var parts)) cells[key] = parts = new MeshParts();
-            for (int k = 0; k < 3; k++)
+            var v = mesh.vertices;
+            var n = mesh.normals is { } nn && nn.Length == v.Length ? nn : null;
+            var c = mesh.colors is { } cc && cc.Length == v.Length ? cc : null;
+            var t = mesh.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
             {
-                int vi = t[i + k];
-                parts.tris.Add(parts.verts.Count);
-                parts.verts.Add(v[vi]);
-                parts.norms.Add(n is not null && n.Length == v.Length ? n[vi] : Vector3.UnitY);
-                parts.cols.Add(c is not null && c.Length == v.Length ? c[vi] : Color.white);
+                var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+                var key = ((int)MathF.Floor((centre.X - origin.X) / size), (int)MathF.Floor((centre.Z - origin.Y) / size));
+                if (!cells.TryGetValue(key, out var parts)) cells[key] = parts = new MeshParts();
+                for (int k = 0; k < 3; k++)
+                {
+                    int vi = t[i + k];
+                    parts.tris.Add(parts.verts.Count);
+                    parts.verts.Add(v[vi]);
+                    parts.norms.Add(n is null ? Vector3.UnitY : n[vi]);
+                    parts.cols.Add(c is null ? Color.white : c[vi]);
+                }
             }
         }
         var keys = cells.Keys.ToList();

@@ -71,13 +71,15 @@ public static class BattlefieldStage
         car_AI.i = 0;
         DressLand(runtime, valley, level.Mission);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
-        PlaceRidgeCover(runtime, valley);
+        var ridgeCover = PlaceRidgeCover(runtime, valley);
         var targetPoints = PlaceTargetPoints(runtime, player);
         var (paths, assigner) = LayPaths(runtime, valley);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
         var failure = PlaceCheckpoint(runtime, valley);
         var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley);
         var positions = BuildPositions(runtime, valley);
+        // the cover and the ridge's props never move: drawn as a few merged pieces
+        StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
         var (spawnerC, soldier) = BuildSpawner(runtime, valley, level, startPos, terroristSpots, soldierParts, vehicleParts);
@@ -416,15 +418,21 @@ public static class BattlefieldStage
     });
 
     /// <summary>Sandbags along the lip of the ridge in front of the player, and a ruined post behind.</summary>
-    static void PlaceRidgeCover(GameRuntime runtime, Valley valley)
+    static GameObject[] PlaceRidgeCover(GameRuntime runtime, Valley valley)
     {
         var r = valley.ridge;
         var t = new Template("RidgeSandbags", root => PropModels.SandbagWall(root, 3, 4f));
-        runtime.Instantiate(t, r + new Vector3(-8.5f, 0f, 6f), Maths.Euler(0f, -60f, 0f)).name = "RidgeSandbags L";
-        runtime.Instantiate(t, r + new Vector3(8.5f, 0f, 6f), Maths.Euler(0f, 60f, 0f)).name = "RidgeSandbags R";
-        runtime.Instantiate(new Template("RidgeCrates", root => PropModels.Crate(root, 5, 1.1f)), r + new Vector3(-7f, 0f, 1f), Maths.Euler(0f, 20f, 0f)).name = "RidgeCrates";
-        runtime.Instantiate(new Template("RidgeBarrel", root => PropModels.OilBarrel(root, 2)), r + new Vector3(7.5f, 0f, -1f), Quaternion.Identity).name = "RidgeBarrel";
-        runtime.Instantiate(new Template("RidgeRuin", root => PropModels.RuinedWall(root, 9, 7f)), r + new Vector3(0f, 0f, -7f), Quaternion.Identity).name = "RidgeRuin";
+        var placed = new[]
+        {
+            runtime.Instantiate(t, r + new Vector3(-8.5f, 0f, 6f), Maths.Euler(0f, -60f, 0f)),
+            runtime.Instantiate(t, r + new Vector3(8.5f, 0f, 6f), Maths.Euler(0f, 60f, 0f)),
+            runtime.Instantiate(new Template("RidgeCrates", root => PropModels.Crate(root, 5, 1.1f)), r + new Vector3(-7f, 0f, 1f), Maths.Euler(0f, 20f, 0f)),
+            runtime.Instantiate(new Template("RidgeBarrel", root => PropModels.OilBarrel(root, 2)), r + new Vector3(7.5f, 0f, -1f), Quaternion.Identity),
+            runtime.Instantiate(new Template("RidgeRuin", root => PropModels.RuinedWall(root, 9, 7f)), r + new Vector3(0f, 0f, -7f), Quaternion.Identity),
+        };
+        placed[0].name = "RidgeSandbags L"; placed[1].name = "RidgeSandbags R";
+        placed[2].name = "RidgeCrates"; placed[3].name = "RidgeBarrel"; placed[4].name = "RidgeRuin";
+        return placed;
     }
 
     /// <summary>
