@@ -181,7 +181,16 @@ public sealed class ParticleSystem : Component, IBillboardSource
     }
     readonly List<ParticleSystem> _family = new(4);
 
+    /// <summary>Makes the particle buffers now rather than at the first play (the random seed is still drawn then).</summary>
+    internal void Reserve() => Buffers();
+
     void Ensure()
+    {
+        Buffers();
+        if (_rng == 0) _rng = (uint)gameObject.runtime.Random.Range(1, int.MaxValue) | 1u;
+    }
+
+    void Buffers()
     {
         int cap = Math.Max(1, maxParticles);
         if (_pos.Length == cap) return;
@@ -189,7 +198,6 @@ public sealed class ParticleSystem : Component, IBillboardSource
         _age = new float[cap]; _life = new float[cap]; _size = new float[cap]; _rot = new float[cap]; _spin = new float[cap];
         _col = new Color[cap]; _boards = new Billboard[cap];
         _count = Math.Min(_count, cap);
-        if (_rng == 0) _rng = (uint)gameObject.runtime.Random.Range(1, int.MaxValue) | 1u;
     }
 
     internal static float Next01(ref uint s)

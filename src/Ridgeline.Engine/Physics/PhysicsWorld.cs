@@ -112,6 +112,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     public void SceneUnloading() => _contacts.Clear();
 
+    /// <summary>Jitter's bodies and shapes for the new scene now (the terrain's are many), not in the first query or step mid-fight.</summary>
+    public void SceneBuilt() => _mirror.SyncStructure();
+
     // ---- layers and ignore lists ----
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _filter.IgnoreLayerCollision(layerA, layerB, ignore);

@@ -101,6 +101,7 @@ public static class BattlefieldStage
         LightForMission(runtime, land, mission);
         var ground = land.transform.Find("Terrain")!.gameObject;
         ground.AddComponent<TerrainCollider>().heightField = valley.terrain;
+        PrewarmEffects(runtime);
 
         var physics = runtime.System<PhysicsWorld>();
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
@@ -219,6 +220,7 @@ public static class BattlefieldStage
     {
         var explosion = CombatTemplates.VehicleExplosion;
         var shell = EnemyTemplates.ShellTemplate();
+        runtime.Prewarm(shell, 48);
         var medikit = EnemyTemplates.MediKitTemplate();
 
         var sp = runtime.CreateObject("spawner");
@@ -391,6 +393,20 @@ public static class BattlefieldStage
         for (int i = Math.Max(start, (int)(n * 0.66f)); i < n; i += 3) soften.AddWaypoint(road[i]);
         soften.AddWaypoint(road[^1]);
         return list.ToArray();
+    }
+
+    /// <summary>Rounds and effects for a level's peak, built now: a fight takes them from their pools instead of building them.</summary>
+    static void PrewarmEffects(GameRuntime runtime)
+    {
+        runtime.Prewarm(CombatTemplates.PlayerBullet, 160);
+        runtime.Prewarm(CombatTemplates.PlayerRocket, 8);
+        runtime.Prewarm(CombatTemplates.Cartridge, 32);
+        runtime.Prewarm(CombatTemplates.MuzzleFlash, 8);
+        runtime.Prewarm(CombatTemplates.BulletImpact, 40);
+        runtime.Prewarm(CombatTemplates.Explosion, 40);
+        runtime.Prewarm(CombatTemplates.VehicleExplosion, 8);
+        runtime.Prewarm(CombatTemplates.EnemyBullet, 16);
+        runtime.Prewarm(PlayerRigStage.PainFlash, 12);
     }
 
     /// <summary>Makes every wreck's model now, so the first kill of a kind builds no mesh mid-fight.</summary>
