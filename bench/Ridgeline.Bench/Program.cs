@@ -1,8 +1,9 @@
 using System.Reflection;
 using Ridgeline.Bench;
 
-// dotnet run -c Release --project bench/Ridgeline.Bench -- <suite> [<suite> ...]
-// Every suite prints one line per figure: "<name> <value> <unit>".
+// dotnet run -c Release --project bench/Ridgeline.Bench -- <suite> [<count>] [<suite> ...]
+// Every suite prints one line per figure: "<name> <value> <unit>". A number after a suite's
+// name is its count of trials (crash 1000).
 if (args.Length > 0 && args[0] == Ridgeline.Bench.Suites.RenderSuite.ChildFlag) return Ridgeline.Bench.Suites.RenderChild.Run(args[1..]);
 if (args.Length > 0 && args[0] == Ridgeline.Bench.Suites.SoakSuite.ChildFlag) return Ridgeline.Bench.Suites.SoakSuite.Child(args[1..]);
 var suites = typeof(IBenchSuite).Assembly.GetTypes()
@@ -19,12 +20,12 @@ if (args.Length == 0)
 }
 
 var wanted = args.Contains("all") ? suites : suites.Where(s => args.Contains(s.Name)).ToList();
-foreach (var unknown in args.Where(a => a != "all" && suites.All(s => s.Name != a)))
+foreach (var unknown in args.Where(a => a != "all" && !int.TryParse(a, out _) && suites.All(s => s.Name != a)))
     Console.Error.WriteLine($"unknown suite '{unknown}'");
 foreach (var s in wanted)
 {
     Console.WriteLine($"# {s.Name}");
-    s.Run(new BenchOutput());
+    s.Run(new BenchOutput(args));
 }
 return 0;
 
@@ -39,6 +40,16 @@ namespace Ridgeline.Bench
 
     public sealed class BenchOutput
     {
+        readonly string[] _args;
+        public BenchOutput(string[]? args = null) { _args = args ?? Array.Empty<string>(); }
+
+        /// <summary>The number given right after the suite's name on the command line, if any.</summary>
+        public int? CountFor(string suite)
+        {
+            int at = Array.IndexOf(_args, suite);
+            return at >= 0 && at + 1 < _args.Length && int.TryParse(_args[at + 1], out int n) && n > 0 ? n : null;
+        }
+
         public void Figure(string name, double value, string unit) =>
             Console.WriteLine(FormattableString.Invariant($"{name} {value:0.####} {unit}"));
     }

@@ -13,7 +13,7 @@ public static class DeveloperScenes
         ProvingScene.Name, GalleryScene.Name,
         WidgetGalleryScene.Name, WidgetGalleryScene.AdsName,
         StoreGalleryScene.Name, StoreGalleryScene.EndLevelName, StoreGalleryScene.InGameName,
-        RenderCheckScene.Name,
+        RenderCheckScene.Name, DailyGalleryScene.Name,
     };
 
     public static bool Has(string name) => Array.IndexOf(Names, name) >= 0;
@@ -28,5 +28,6 @@ public static class DeveloperScenes
         WidgetGalleryScene.Register(s);
         StoreGalleryScene.Register(s);
         s.Register(RenderCheckScene.Name, RenderCheckScene.Build);
+        s.Register(DailyGalleryScene.Name, DailyGalleryScene.Build);
     }
 }

@@ -13,6 +13,8 @@ public static class GameSetup
     {
         GamePhrases.EnsureLoaded(runtime.Log);
         Branding.Apply(runtime);
+        // before any scene reads a count, and so a save problem found on opening is told on screen
+        Core.SaveWatch.Install(runtime);
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);

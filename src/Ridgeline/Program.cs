@@ -12,6 +12,8 @@ namespace Ridgeline
     public static class App
     {
         public const int ExitNoDisplay = 2;
+        /// <summary>Another copy holds the data folder.</summary>
+        public const int ExitAlreadyRunning = 2;
 
         public static int Run(string[] args)
         {
@@ -58,6 +60,17 @@ namespace Ridgeline
             var saved = file.Load(DateTime.Now);
             if (!File.Exists(paths.SettingsFile)) file.Save(saved);
             var settings = SettingsOverrides.Apply(saved, options);
+
+            // before the save is read: a second copy must not load it and later write over the first one's
+            using var folderLock = DataFolderLock.TryTake(paths.Data, out var heldBy, out var lockProblem);
+            if (folderLock is null && heldBy is not null)
+            {
+                string held = DataFolderLock.HeldMessage(paths.Data, heldBy);
+                log.Info(held);
+                Console.Error.WriteLine(held);
+                return ExitAlreadyRunning;
+            }
+            if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
 
             var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log });
             log.Info("Preference store: " + rt.Prefs.LoadReport);

@@ -59,6 +59,30 @@ public class SettingsFileTests
     }
 
     [Fact]
+    public void TheOnlineAddressesAreKeptAndAMissingOrPartBlockIsFilledIn()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, "{ \"online\": { \"moreGamesUrl\": \" http://127.0.0.1:8/c.xml \", \"geoIpUrl\": null, \"privacyPolicyUrls\": [\"https://p.test/1\"] } }");
+        var s = new SettingsFile(path, new EngineLog()).Load(DateTime.Now);
+        Assert.Equal("http://127.0.0.1:8/c.xml", s.online.moreGamesUrl);
+        Assert.Equal("", s.online.geoIpUrl);
+        Assert.Equal(OnlineSettings.PolicyPageCount, s.online.privacyPolicyUrls.Length);
+        Assert.Equal(new[] { "https://p.test/1", "", "" }, s.online.privacyPolicyUrls[..3]);
+        Assert.Equal("", s.online.GamePageUrl());
+
+        File.WriteAllText(path, "{ \"online\": null }");
+        var none = new SettingsFile(path, new EngineLog()).Load(DateTime.Now);
+        Assert.Equal("", none.online.adsSettingsUrl);
+        Assert.Equal("com.ridgeline.game", none.online.appId);
+
+        // a copy for one run does not share the address list with the saved settings
+        var copy = s.Clone();
+        copy.online.privacyPolicyUrls[0] = "changed";
+        Assert.Equal("https://p.test/1", s.online.privacyPolicyUrls[0]);
+    }
+
+    [Fact]
     public void OutOfRangeValuesAreBroughtIntoRange()
     {
         using var dir = new TempDir();

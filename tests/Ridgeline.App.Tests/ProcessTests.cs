@@ -86,3 +86,39 @@ public class AudioDeviceProcessTests
         Assert.Contains("loop playing True", output);
     }
 }
+
+/// <summary>One game per data folder.</summary>
+public class DataFolderLockTests
+{
+    [Fact]
+    public async Task A_second_copy_on_the_same_data_folder_says_so_and_exits_with_two()
+    {
+        using var dir = new TempDir();
+        string data = Path.Combine(dir.Path, "data");
+        using (var held = DataFolderLock.TryTake(data, out var by, out _))
+        {
+            Assert.NotNull(held);
+            Assert.Null(DataFolderLock.TryTake(data, out by, out _));
+            Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), by);
+
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
+            foreach (var a in new[] { "--headless", "--frames", "600", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir.Path, "config");
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(dir.Path, "state");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            Assert.Equal(2, p.ExitCode);
+            string said = await err;
+            Assert.Contains("Another copy of Ridgeline is already running", said);
+            Assert.Contains($"(process {Environment.ProcessId})", said);
+            Assert.False(File.Exists(Path.Combine(data, Ridgeline.Engine.PreferenceStore.FileName)));
+        }
+        // released with its holder
+        using var again = DataFolderLock.TryTake(data, out var none, out _);
+        Assert.NotNull(again);
+        Assert.Null(none);
+    }
+}

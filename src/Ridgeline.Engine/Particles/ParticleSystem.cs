@@ -41,7 +41,7 @@ public sealed class EmissionModule
 /// Child systems (on child objects) follow <see cref="Play(bool)"/>, <see cref="Stop(bool, ParticleStopBehavior)"/>,
 /// <see cref="Pause(bool)"/> and <see cref="Clear(bool)"/> when asked to include children.
 /// </summary>
-public sealed class ParticleSystem : Component, IBillboardSource
+public sealed partial class ParticleSystem : Component, IBillboardSource
 {
     // ---- main settings ----
     public float duration = 5f;
@@ -197,8 +197,15 @@ public sealed class ParticleSystem : Component, IBillboardSource
         _pos = new Vector3[cap]; _vel = new Vector3[cap];
         _age = new float[cap]; _life = new float[cap]; _size = new float[cap]; _rot = new float[cap]; _spin = new float[cap];
         _col = new Color[cap]; _boards = new Billboard[cap];
+        Resized(cap);
         _count = Math.Min(_count, cap);
     }
+
+    // filled in by the collision module's file; compiled away where nothing implements them
+    partial void Resized(int capacity);
+    partial void ParticleSpawned(int i);
+    partial void ParticleMoved(int from, int to);
+    partial void AfterMove();
 
     internal static float Next01(ref uint s)
     {
@@ -260,6 +267,7 @@ public sealed class ParticleSystem : Component, IBillboardSource
                 int last = --_count;
                 _pos[i] = _pos[last]; _vel[i] = _vel[last]; _age[i] = _age[last]; _life[i] = _life[last];
                 _size[i] = _size[last]; _rot[i] = _rot[last]; _spin[i] = _spin[last]; _col[i] = _col[last];
+                ParticleMoved(last, i);
                 i--;
                 continue;
             }
@@ -267,6 +275,7 @@ public sealed class ParticleSystem : Component, IBillboardSource
             _pos[i] += _vel[i] * dt;
             _rot[i] += _spin[i] * dt;
         }
+        AfterMove();
         if (!_emitting && !loop && _count == 0) _playing = false;
         BuildBillboards();
     }
@@ -302,6 +311,7 @@ public sealed class ParticleSystem : Component, IBillboardSource
         _rot[i] = startRotation.Pick(ref _rng);
         _spin[i] = angularVelocity.Pick(ref _rng);
         _col[i] = randomBetweenColors ? Color.Lerp(startColor, startColorB, Next01(ref _rng)) : startColor;
+        ParticleSpawned(i);
     }
 
     Vector3 RandomUnit()

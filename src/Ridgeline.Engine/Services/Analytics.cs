@@ -15,25 +15,38 @@ public interface IAnalytics
 
 /// <summary>
 /// The analytics stand-in: every record is one JSON line in "analytics.jsonl" in the data
-/// folder (in memory when the store has no folder). Nothing leaves the machine. Events are
-/// dropped while collection is off.
+/// folder. Nothing leaves the machine. Events are dropped while collection is off. The file is
+/// rotated when it reaches <see cref="maxFileBytes"/> (analytics.1.jsonl is the newest old one)
+/// and only <see cref="keepFiles"/> old files are kept; memory holds only the last few lines.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
     public const string LoginEvent = "login";
 
+    /// <summary>Lines kept in memory for a debug view and tests.</summary>
+    public const int RecentCapacity = 64;
+
     readonly GameRuntime _rt;
-    readonly List<string> _memory = new();
+    readonly Queue<string> _recent = new();
     bool _enabled = true;
+    long _size = -1;
+
+    /// <summary>Size at which the file is rotated.</summary>
+    public long maxFileBytes = 1 << 20;
+    /// <summary>Rotated files kept beside the current one.</summary>
+    public int keepFiles = 3;
 
     public LocalAnalytics(GameRuntime runtime) { _rt = runtime; }
 
     public bool collectionEnabled => _enabled;
     public TimeSpan sessionTimeout { get; private set; } = TimeSpan.FromMinutes(30);
     public string? FilePath => _rt.Prefs.Directory is { } d ? Path.Combine(d, FileName) : null;
-    /// <summary>Lines written this run (tests and a debug view).</summary>
-    public IReadOnlyList<string> Lines => _memory;
+    /// <summary>The last lines written this run, oldest first (tests and a debug view).</summary>
+    public IReadOnlyList<string> Lines => _recent.ToArray();
+
+    /// <summary>The rotated file n (1 = the newest old one).</summary>
+    public static string RotatedName(int n) => $"analytics.{n}.jsonl";
 
     public void SetAnalyticsCollectionEnabled(bool enabled)
     {
@@ -75,18 +88,38 @@ public sealed class LocalAnalytics : IAnalytics
             w.WriteEndObject();
         }
         var line = Encoding.UTF8.GetString(ms.ToArray());
-        _memory.Add(line);
+        _recent.Enqueue(line);
+        while (_recent.Count > RecentCapacity) _recent.Dequeue();
         var path = FilePath;
         if (path is null) return;
         try
         {
             // the data folder may not exist yet on a first run (the store makes it when it first saves)
-            System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n", new UTF8Encoding(false));
+            string dir = Path.GetDirectoryName(path)!;
+            if (File.Exists(dir)) { _rt.Log.WarnOnce("analytics-write", $"Analytics log not written: '{dir}' is a file, not a folder."); return; }
+            System.IO.Directory.CreateDirectory(dir);
+            byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
+            if (_size < 0) _size = File.Exists(path) ? new FileInfo(path).Length : 0;
+            if (_size > 0 && _size + bytes.Length > maxFileBytes) { Rotate(dir, path); _size = 0; }
+            using (var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) fs.Write(bytes);
+            _size += bytes.Length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _rt.Log.WarnOnce("analytics-write", $"Analytics log not written: {ex.Message}");
         }
+    }
+
+    void Rotate(string dir, string path)
+    {
+        string oldest = Path.Combine(dir, RotatedName(keepFiles));
+        if (File.Exists(oldest)) File.Delete(oldest);
+        for (int n = keepFiles - 1; n >= 1; n--)
+        {
+            string from = Path.Combine(dir, RotatedName(n));
+            if (File.Exists(from)) File.Move(from, Path.Combine(dir, RotatedName(n + 1)), overwrite: true);
+        }
+        if (keepFiles >= 1) File.Move(path, Path.Combine(dir, RotatedName(1)), overwrite: true);
+        else File.Delete(path);
     }
 }

@@ -94,14 +94,20 @@ public sealed class PlatformServices
         catch (Exception ex) { _rt.Log.Error($"A quit listener failed: {ex}"); }
     }
 
-    /// <summary>Whether an address may be opened: absolute http or https with a host. Returns the address to pass on.</summary>
+    /// <summary>Longest address passed to the system opener; store and web links are far shorter.</summary>
+    public const int MaxUrlLength = 2048;
+
+    /// <summary>Whether an address may be opened: absolute http or https with a host, at most <see cref="MaxUrlLength"/> characters. Returns the address to pass on.</summary>
     public static bool TryValidateUrl(string? url, out string safe, out string reason)
     {
         safe = "";
         if (string.IsNullOrWhiteSpace(url)) { reason = "the address is empty"; return false; }
+        if (url.Length > MaxUrlLength) { reason = $"the address is longer than {MaxUrlLength} characters"; return false; }
         foreach (char ch in url)
             if (char.IsControl(ch)) { reason = "the address holds control characters"; return false; }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { reason = "not an absolute address"; return false; }
+        // escaping can lengthen the address past the limit
+        if (uri.AbsoluteUri.Length > MaxUrlLength) { reason = $"the address is longer than {MaxUrlLength} characters"; return false; }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = $"scheme '{uri.Scheme}' is not http or https"; return false; }
         if (string.IsNullOrEmpty(uri.Host)) { reason = "the address has no host"; return false; }
         safe = uri.AbsoluteUri;
@@ -117,7 +123,8 @@ public sealed class PlatformServices
     {
         if (!TryValidateUrl(url, out var safe, out var reason))
         {
-            _rt.Log.Warn($"Refused to open '{url}': {reason}.");
+            string shown = url is { Length: > 200 } ? url[..200] + "…" : url ?? "";
+            _rt.Log.Warn($"Refused to open '{shown}': {reason}.");
             return false;
         }
         _rt.Log.Info($"Opening {safe}");
@@ -135,7 +142,8 @@ public sealed class PlatformServices
 
     public string? noticeText { get; private set; }
 
-    public void ShowNotice(string message)
+    /// <summary>A short notice at the bottom of the screen for <paramref name="seconds"/> of real time (the share notice's time when 0).</summary>
+    public void ShowNotice(string message, float seconds = 0f)
     {
         noticeText = message;
         if (_notice is null || _notice.gameObject.IsDestroyed)
@@ -147,13 +155,19 @@ public sealed class PlatformServices
             box.raycastTarget = false;
             UIBuild.Label(box.gameObject, "Text", message, 26f, UIBuild.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 60));
         }
-        else
+        var label = _notice.GetComponentInChildren<Label>(true);
+        if (label is not null)
         {
-            var l = _notice.GetComponentInChildren<Label>(true);
-            if (l is not null) l.text = message;
-            _notice.gameObject.SetActive(true);
+            label.text = message;
+            // a long notice (a save problem naming its folder) gets a wider box and two or three lines
+            bool wide = message.Length > 40;
+            var size = wide ? new System.Numerics.Vector2(1100, 96) : new System.Numerics.Vector2(560, 64);
+            label.fontSize = wide ? 22f : 26f;
+            label.rectTransform.sizeDelta = size - new System.Numerics.Vector2(20, 4);
+            if (label.transform.parent?.gameObject.GetComponent<Image>() is { } boxImage) boxImage.rectTransform.sizeDelta = size;
         }
-        _noticeLeft = noticeSeconds;
+        _notice.gameObject.SetActive(true);
+        _noticeLeft = seconds > 0f ? seconds : noticeSeconds;
     }
 
     public bool noticeShowing => _notice is not null && !_notice.gameObject.IsDestroyed && _notice.gameObject.activeSelf;

@@ -24,6 +24,8 @@ public sealed class GameSettings
     /// <summary>Vertical field of view of the gameplay camera, degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public float uiScale { get; set; } = 1f;
+    /// <summary>Addresses of the remote files and the pages the game opens; all empty by default.</summary>
+    public OnlineSettings online { get; set; } = new();
 
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()
@@ -38,12 +40,18 @@ public sealed class GameSettings
         fieldOfView = float.IsFinite(fieldOfView) ? Math.Clamp(fieldOfView, 30f, 110f) : 60f;
         uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
         if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
+        online = (online ?? new OnlineSettings()).Sanitized();
         return this;
     }
 
     static float Clamp01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
-    public GameSettings Clone() => (GameSettings)MemberwiseClone();
+    public GameSettings Clone()
+    {
+        var c = (GameSettings)MemberwiseClone();
+        c.online = (online ?? new OnlineSettings()).Clone();
+        return c;
+    }
 
     // ---- the runtime's settings ----
 

@@ -3,17 +3,36 @@ using System.Text.Json;
 
 namespace Ridgeline.Engine;
 
+/// <summary>Why the store cannot be written (or what it found when it opened).</summary>
+public enum SaveProblem
+{
+    None,
+    /// <summary>The data folder (or the file in it) may not be written.</summary>
+    FolderNotWritable,
+    /// <summary>A file stands where the data folder should be.</summary>
+    FolderIsFile,
+    /// <summary>A folder stands where the store file should be.</summary>
+    FileIsFolder,
+    /// <summary>Any other failed write (disk full, I/O error).</summary>
+    WriteFailed,
+}
+
 /// <summary>
 /// The key-value store everything persistent lives in: one flat namespace of string keys, each
 /// holding an int, a float or a string. Writes are kept in memory and written to disk at the end
-/// of any frame in which a key changed, by atomic replace, keeping the previous good file as a
-/// backup. A file that cannot be read is moved aside under a timestamped name, never overwritten.
+/// of any frame in which a key changed. Every write leaves a good file and a good backup: the new
+/// file is written and synced under a temporary name, the current file gets the backup's name
+/// by a hard link, the new file is renamed into place and the folder synced. A file that cannot
+/// be read is moved aside under a timestamped name, never overwritten; one bad entry drops only
+/// that entry. A file from a newer version of the game is moved aside untouched.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
     const string Format = "ridgeline-prefs";
+    /// <summary>The file version this build writes; a higher one is a newer game's.</summary>
+    public const int FormatVersion = 1;
     /// <summary>Files above this are treated as damaged rather than read.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
 
@@ -27,12 +46,28 @@ public sealed class PreferenceStore
         public string? s;
     }
 
+    enum ReadStatus { Missing, Good, Damaged, Newer }
+
+    sealed class ReadResult
+    {
+        public ReadStatus status;
+        public readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+        public readonly List<(string key, string why)> dropped = new();
+        public string DroppedText => string.Join("; ", dropped.Select(d => $"'{d.key}' {d.why}"));
+        public string why = "";
+        public long sequence;
+        public int version;
+    }
+
     readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    readonly HashSet<string> _typeWarned = new(StringComparer.Ordinal);
     readonly string? _dir;
     readonly EngineLog _log;
     readonly IClock _clock;
     bool _dirty;
     double _retryAt;
+    bool _mainIsGood;
+    long _sequence;
 
     /// <summary>Where the store lives; null when it is kept in memory only.</summary>
     public string? Directory => _dir;
@@ -40,6 +75,19 @@ public sealed class PreferenceStore
 
     /// <summary>What happened when the store was opened (for the log and tests).</summary>
     public string LoadReport { get; private set; } = "";
+
+    /// <summary>Where a save from a newer version of the game was kept when the store opened; null when there was none.</summary>
+    public string? NewerSaveKeptAt { get; private set; }
+
+    /// <summary>Why the last write failed; <see cref="SaveProblem.None"/> once a write succeeds.</summary>
+    public SaveProblem WriteProblem { get; private set; }
+    /// <summary>The file or folder the write problem is about.</summary>
+    public string WriteProblemPath { get; private set; } = "";
+    /// <summary>Raised on the main thread when a write fails for a reason other than the last one.</summary>
+    public event Action<SaveProblem, string>? WriteProblemChanged;
+
+    /// <summary>Writes that reached the disk in this file's lineage (kept in the file).</summary>
+    public long Sequence => _sequence;
 
     internal PreferenceStore(string? directory, EngineLog log, IClock clock)
     {
@@ -53,23 +101,49 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>The int stored under the key, or the default when it is missing or holds another type.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.kind == Kind.Int ? v.i : defaultValue;
+    /// <summary>The int stored under the key, or the default when it is missing or holds another type (logged once per key).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.kind == Kind.Int) return v.i;
+        WrongType(key, v.kind, "an int");
+        return defaultValue;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.kind == Kind.Float ? v.f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.kind == Kind.Float) return v.f;
+        WrongType(key, v.kind, "a float");
+        return defaultValue;
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.kind == Kind.String ? v.s! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.kind == Kind.String) return v.s!;
+        WrongType(key, v.kind, "a string");
+        return defaultValue;
+    }
+
+    void WrongType(string key, Kind held, string wanted)
+    {
+        if (!_typeWarned.Add(key)) return;
+        string has = held switch { Kind.Int => "an int", Kind.Float => "a float", _ => "a string" };
+        _log.Warn($"Preference '{key}' holds {has} where {wanted} is read; read as absent.");
+    }
 
     public int Count => _values.Count;
     public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>Whether the key holds an int (not a float or a string).</summary>
+    public bool HoldsInt(string key) => _values.TryGetValue(key, out var v) && v.kind == Kind.Int;
 
     // ---- writes ----
 
     public void SetInt(string key, int value)
     {
+        key = Storable(key);
         if (_values.TryGetValue(key, out var v) && v.kind == Kind.Int && v.i == value) return;
         _values[key] = new Value { kind = Kind.Int, i = value };
         _dirty = true;
@@ -77,15 +151,43 @@ public sealed class PreferenceStore
 
     public void SetFloat(string key, float value)
     {
+        key = Storable(key);
         if (!float.IsFinite(value)) { _log.WarnOnce("prefs-nan:" + key, $"Refused a non-finite float for key '{key}'."); return; }
         if (_values.TryGetValue(key, out var v) && v.kind == Kind.Float && v.f.Equals(value)) return;
         _values[key] = new Value { kind = Kind.Float, f = value };
         _dirty = true;
     }
 
-    public void SetString(string key, string value)
+    /// <summary>The text as the store keeps it: a lone surrogate (not UTF-16 text) becomes U+FFFD, as the file cannot hold it.</summary>
+    public static string Storable(string? value)
     {
         value ??= "";
+        if (!HasLoneSurrogate(value)) return value;
+        var sb = new StringBuilder(value.Length);
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { sb.Append(c).Append(value[++i]); continue; }
+            sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return sb.ToString();
+    }
+
+    static bool HasLoneSurrogate(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            return true;
+        }
+        return false;
+    }
+
+    public void SetString(string key, string value)
+    {
+        value = Storable(value);
+        key = Storable(key);
         if (_values.TryGetValue(key, out var v) && v.kind == Kind.String && v.s == value) return;
         _values[key] = new Value { kind = Kind.String, s = value };
         _dirty = true;
@@ -111,38 +213,65 @@ public sealed class PreferenceStore
     internal void Flush()
     {
         if (!_dirty || _dir is null) return;
+        string path = Path.Combine(_dir, FileName);
+        string bak = Path.Combine(_dir, BackupName);
+        string tmp = path + ".tmp";
+        string bakTmp = bak + ".tmp";
         try
         {
+            if (File.Exists(_dir)) { Fail(SaveProblem.FolderIsFile, _dir, $"'{_dir}' is a file, not a folder"); return; }
             global::System.IO.Directory.CreateDirectory(_dir);
-            string path = Path.Combine(_dir, FileName);
-            string tmp = path + ".tmp";
-            byte[] bytes = Serialize();
+            if (global::System.IO.Directory.Exists(path)) { Fail(SaveProblem.FileIsFolder, path, $"'{path}' is a folder, not a file"); return; }
+            byte[] bytes = Serialize(_sequence + 1);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(true);
             }
-            if (File.Exists(path)) File.Replace(tmp, path, Path.Combine(_dir, BackupName), true);
-            else File.Move(tmp, path);
+            // the backup is renamed over, never deleted first, so a kill at any point leaves one
+            bool haveMain = File.Exists(path);
+            if (haveMain && _mainIsGood) { FileSync.LinkOrCopy(path, bakTmp); File.Move(bakTmp, bak, overwrite: true); }
+            else if (!File.Exists(bak)) { FileSync.LinkOrCopy(tmp, bakTmp); File.Move(bakTmp, bak, overwrite: true); }
+            File.Move(tmp, path, overwrite: true);
+            FileSync.SyncFolder(_dir);
+            _sequence++;
+            _mainIsGood = true;
             _dirty = false;
             _retryAt = 0;
+            if (WriteProblem != SaveProblem.None)
+            {
+                _log.Info($"The preference store is written again in '{_dir}'.");
+                WriteProblem = SaveProblem.None;
+                WriteProblemPath = "";
+            }
         }
-        catch (Exception ex)
-        {
-            // keep the values in memory and try again shortly
-            _log.ErrorOnce("prefs-write:" + ex.GetType().Name, $"Could not write the preference store: {ex.Message}");
-            _retryAt = _clock.RealSeconds + 2.0;
-        }
+        catch (UnauthorizedAccessException ex) { Fail(SaveProblem.FolderNotWritable, _dir, ex.Message); }
+        // EROFS: a folder on a read-only file system is as unwritable as one without the right
+        catch (IOException ex) when (ex.HResult == 30 && !OperatingSystem.IsWindows()) { Fail(SaveProblem.FolderNotWritable, _dir, ex.Message); }
+        catch (IOException ex) { Fail(SaveProblem.WriteFailed, _dir, ex.Message); }
     }
 
-    byte[] Serialize()
+    void Fail(SaveProblem problem, string where, string detail)
+    {
+        // keep the values in memory and try again shortly
+        _retryAt = _clock.RealSeconds + 2.0;
+        _log.ErrorOnce("prefs-write:" + problem, $"Could not store preference value: {detail}");
+        if (problem == WriteProblem && where == WriteProblemPath) return;
+        WriteProblem = problem;
+        WriteProblemPath = where;
+        try { WriteProblemChanged?.Invoke(problem, where); }
+        catch (Exception ex) { _log.Error($"A save-problem listener failed: {ex}"); }
+    }
+
+    byte[] Serialize(long sequence)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteString("format", Format);
-            w.WriteNumber("version", 1);
+            w.WriteNumber("version", FormatVersion);
+            w.WriteNumber("sequence", sequence);
             w.WriteStartObject("entries");
             foreach (var kv in _values)
             {
@@ -166,100 +295,237 @@ public sealed class PreferenceStore
         string path = Path.Combine(_dir!, FileName);
         string bak = Path.Combine(_dir!, BackupName);
         var report = new StringBuilder();
-        if (TryRead(path, out var values, out var why))
+        if (File.Exists(_dir))
         {
-            Adopt(values!);
-            report.Append(values!.Count == 0 && !File.Exists(path) ? "fresh" : "loaded");
+            _log.Error($"The data folder '{_dir}' is a file, not a folder: progress cannot be saved.");
+            WriteProblem = SaveProblem.FolderIsFile;
+            WriteProblemPath = _dir!;
+            LoadReport = "blocked:folder-is-a-file;fresh";
+            return;
         }
-        else
+        if (global::System.IO.Directory.Exists(path))
         {
-            string moved = MoveAside(path);
-            _log.Error($"Preference store '{path}' is damaged ({why}); moved aside to '{moved}'.");
-            report.Append("damaged:").Append(why);
-            string bwhy = "missing";
-            if (File.Exists(bak) && TryRead(bak, out var bv, out bwhy))
-            {
-                Adopt(bv!);
-                _dirty = true; // rewrite the main file from the good copy
-                _log.Warn($"Preference store restored from the last good copy '{bak}'.");
-                report.Append(";restored");
-            }
-            else
-            {
+            // not ours to move: say so, and play on from the backup if there is one
+            _log.Error($"'{path}' is a folder, not a file: progress cannot be saved.");
+            report.Append("blocked:file-is-a-folder");
+            WriteProblem = SaveProblem.FileIsFolder;
+            WriteProblemPath = path;
+            if (!TryBackup(bak, report)) report.Append(";fresh");
+            LoadReport = report.ToString();
+            return;
+        }
+        var main = Read(path);
+        switch (main.status)
+        {
+            case ReadStatus.Good:
+                Adopt(main);
+                _mainIsGood = main.dropped.Count == 0;
+                report.Append("loaded");
+                if (main.dropped.Count > 0)
+                {
+                    string kept = CopyAside(path, "damaged");
+                    _log.Error($"Preference store '{path}': {main.dropped.Count} bad entr{(main.dropped.Count == 1 ? "y" : "ies")} dropped ({main.DroppedText}); the file is kept as '{kept}'.");
+                    report.Append(";dropped:").Append(main.dropped.Count);
+                    FillDroppedFromBackup(main, bak, report);
+                    _dirty = true; // write the good entries back
+                }
+                break;
+            case ReadStatus.Missing:
                 if (File.Exists(bak))
                 {
-                    string movedBak = MoveAside(bak);
-                    _log.Error($"The last good copy is damaged too ({bwhy}); moved aside to '{movedBak}'. Starting fresh.");
+                    report.Append("missing");
+                    if (!TryBackup(bak, report)) report.Append(";fresh");
                 }
-                report.Append(";fresh");
+                else report.Append("fresh");
+                break;
+            case ReadStatus.Newer:
+            {
+                string kept = MoveAside(path, "newer");
+                NewerSaveKeptAt = kept;
+                _log.Error($"Preference store '{path}' was written by a newer version of the game (version {main.version}); kept untouched as '{kept}'.");
+                report.Append("newer:").Append(main.version);
+                if (!TryBackup(bak, report)) report.Append(";fresh");
+                break;
+            }
+            default:
+            {
+                string moved = MoveAside(path, "damaged");
+                _log.Error($"Preference store '{path}' is damaged ({main.why}); moved aside to '{moved}'.");
+                report.Append("damaged:").Append(main.why);
+                if (!TryBackup(bak, report)) report.Append(";fresh");
+                break;
             }
         }
         LoadReport = report.ToString();
     }
 
-    void Adopt(Dictionary<string, Value> values)
+    /// <summary>Starts from the last good copy when it reads; moves it aside when it does not.</summary>
+    bool TryBackup(string bak, StringBuilder report)
     {
-        _values.Clear();
-        foreach (var kv in values) _values[kv.Key] = kv.Value;
+        if (!File.Exists(bak)) return false;
+        var b = Read(bak);
+        if (b.status == ReadStatus.Good)
+        {
+            Adopt(b);
+            _dirty = true; // rewrite the main file from the good copy
+            _log.Warn($"Preference store restored from the last good copy '{bak}'.");
+            if (b.dropped.Count > 0) _log.Error($"The last good copy had {b.dropped.Count} bad entries, dropped ({b.DroppedText}).");
+            report.Append(";restored");
+            return true;
+        }
+        if (b.status == ReadStatus.Newer)
+        {
+            string kept = MoveAside(bak, "newer");
+            NewerSaveKeptAt ??= kept;
+            _log.Error($"The last good copy is from a newer version too; kept untouched as '{kept}'. Starting fresh.");
+        }
+        else
+        {
+            string movedBak = MoveAside(bak, "damaged");
+            _log.Error($"The last good copy is damaged too ({b.why}); moved aside to '{movedBak}'. Starting fresh.");
+        }
+        return false;
     }
 
-    string MoveAside(string path)
+    /// <summary>A dropped entry takes the backup's value for that key, so a damaged balance falls back to the last good one.</summary>
+    void FillDroppedFromBackup(ReadResult main, string bak, StringBuilder report)
+    {
+        if (!File.Exists(bak)) return;
+        var b = Read(bak);
+        if (b.status != ReadStatus.Good) return;
+        int filled = 0;
+        foreach (var (key, _) in main.dropped)
+        {
+            if (!b.values.TryGetValue(key, out var v) || _values.ContainsKey(key)) continue;
+            _values[key] = v;
+            filled++;
+            _log.Warn($"Preference '{key}' taken from the last good copy '{bak}'.");
+        }
+        if (filled > 0) report.Append(";from-backup:").Append(filled);
+    }
+
+    void Adopt(ReadResult r)
+    {
+        _values.Clear();
+        foreach (var kv in r.values) _values[kv.Key] = kv.Value;
+        _sequence = r.sequence;
+    }
+
+    string AsideName(string path, string why)
     {
         string stamp = _clock.LocalNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
-        try { File.Move(path, target); }
-        catch (Exception ex) { _log.Error($"Could not move '{path}' aside: {ex.Message}"); }
+        string target = $"{path}.{why}-{stamp}";
+        for (int n = 1; File.Exists(target); n++) target = $"{path}.{why}-{stamp}-{n}";
         return target;
     }
 
-    /// <summary>Reads a store file; a missing file reads as empty.</summary>
-    static bool TryRead(string path, out Dictionary<string, Value>? values, out string why)
+    string MoveAside(string path, string why)
     {
-        values = new Dictionary<string, Value>(StringComparer.Ordinal);
-        why = "";
-        if (!File.Exists(path)) return true;
+        string target = AsideName(path, why);
+        try { File.Move(path, target); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Could not move '{path}' aside: {ex.Message}"); }
+        return target;
+    }
+
+    string CopyAside(string path, string why)
+    {
+        string target = AsideName(path, why);
+        try { File.Copy(path, target); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Could not copy '{path}' aside: {ex.Message}"); }
+        return target;
+    }
+
+    /// <summary>
+    /// Keeps a copy of the store file as it is on disk beside it (a value the game will not
+    /// take as it stands), once per run. Returns where, or null when there is no file.
+    /// </summary>
+    public string? KeepCopyAside(string reason)
+    {
+        if (_dir is null) return null;
+        if (_keptAside is not null) return _keptAside;
+        string path = Path.Combine(_dir, FileName);
+        if (!File.Exists(path)) return null;
+        _keptAside = CopyAside(path, "damaged");
+        _log.Warn($"Preference store kept as '{_keptAside}' ({reason}).");
+        return _keptAside;
+    }
+
+    string? _keptAside;
+
+    static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
+
+    /// <summary>Reads a store file. A file that is not the store's at all is damaged; single bad entries are dropped.</summary>
+    static ReadResult Read(string path)
+    {
+        var r = new ReadResult();
+        if (!File.Exists(path)) { r.status = ReadStatus.Missing; return r; }
+        r.status = ReadStatus.Damaged;
         try
         {
             var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) { why = $"too large ({info.Length} bytes)"; return false; }
-            if (info.Length == 0) { why = "empty file"; return false; }
+            if (info.Length > MaxFileBytes) { r.why = $"too large ({info.Length} bytes)"; return r; }
+            if (info.Length == 0) { r.why = "empty file"; return r; }
             byte[] bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            // many editors put a byte-order mark in front
+            var body = bytes.AsMemory();
+            if (body.Span.StartsWith(Bom)) body = body[Bom.Length..];
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
+            if (root.ValueKind != JsonValueKind.Object) { r.why = "not an object"; return r; }
             if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != Format)
-            { why = "unknown format"; return false; }
+            { r.why = "unknown format"; return r; }
+            int version = FormatVersion;
+            if (root.TryGetProperty("version", out var ver))
+            {
+                if (ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out version) || version < 1) { r.why = "bad version"; return r; }
+            }
+            r.version = version;
+            if (version > FormatVersion) { r.status = ReadStatus.Newer; return r; }
+            if (root.TryGetProperty("sequence", out var seq) && seq.ValueKind == JsonValueKind.Number && seq.TryGetInt64(out long sq) && sq >= 0)
+                r.sequence = sq;
             if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            { why = "no entries"; return false; }
+            { r.why = "no entries"; return r; }
             foreach (var p in entries.EnumerateObject())
             {
-                var e = p.Value;
-                if (e.ValueKind != JsonValueKind.Object) { why = $"entry '{p.Name}' is not an object"; return false; }
-                int props = 0;
-                Value v = default;
-                foreach (var f in e.EnumerateObject())
-                {
-                    props++;
-                    switch (f.Name)
-                    {
-                        case "i" when f.Value.ValueKind == JsonValueKind.Number && f.Value.TryGetInt32(out int iv):
-                            v = new Value { kind = Kind.Int, i = iv }; break;
-                        case "f" when f.Value.ValueKind == JsonValueKind.Number && f.Value.TryGetSingle(out float fv) && float.IsFinite(fv):
-                            v = new Value { kind = Kind.Float, f = fv }; break;
-                        case "s" when f.Value.ValueKind == JsonValueKind.String:
-                            v = new Value { kind = Kind.String, s = f.Value.GetString() ?? "" }; break;
-                        default:
-                            why = $"entry '{p.Name}' has a wrong type"; return false;
-                    }
-                }
-                if (props != 1) { why = $"entry '{p.Name}' is malformed"; return false; }
-                values[p.Name] = v;
+                if (TryEntry(p.Value, out var v, out var bad)) r.values[p.Name] = v;
+                else r.dropped.Add((p.Name, bad));
             }
-            return true;
+            r.status = ReadStatus.Good;
+            return r;
         }
-        catch (JsonException ex) { why = "not valid JSON: " + ex.Message; return false; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = ex.Message; return false; }
-        catch (ArgumentException ex) { why = ex.Message; return false; }
+        catch (JsonException ex) { r.why = "not valid JSON: " + ex.Message; return r; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { r.why = ex.Message; return r; }
+        catch (ArgumentException ex) { r.why = ex.Message; return r; }
+    }
+
+    /// <summary>One entry: an object with exactly one of "i" (a whole number in int range), "f" (a finite number) or "s" (a text).</summary>
+    static bool TryEntry(JsonElement e, out Value v, out string bad)
+    {
+        v = default;
+        if (e.ValueKind != JsonValueKind.Object) { bad = "is not an object"; return false; }
+        int props = 0;
+        JsonProperty only = default;
+        foreach (var f in e.EnumerateObject()) { props++; only = f; }
+        if (props != 1) { bad = props == 0 ? "is empty" : "has more than one value"; return false; }
+        var x = only.Value;
+        switch (only.Name)
+        {
+            case "i":
+                if (x.ValueKind != JsonValueKind.Number) { bad = "holds an int that is not a number"; return false; }
+                if (x.TryGetInt32(out int iv)) { v = new Value { kind = Kind.Int, i = iv }; bad = ""; return true; }
+                // a hand edit may write 5000.0: a whole number in range is the same int
+                if (x.TryGetDouble(out double dv) && dv == Math.Floor(dv) && dv >= int.MinValue && dv <= int.MaxValue)
+                { v = new Value { kind = Kind.Int, i = (int)dv }; bad = ""; return true; }
+                bad = "holds an int out of range or not whole"; return false;
+            case "f":
+                if (x.ValueKind == JsonValueKind.Number && x.TryGetSingle(out float fv) && float.IsFinite(fv))
+                { v = new Value { kind = Kind.Float, f = fv }; bad = ""; return true; }
+                bad = "holds a float that is not a finite number"; return false;
+            case "s":
+                if (x.ValueKind == JsonValueKind.String) { v = new Value { kind = Kind.String, s = x.GetString() ?? "" }; bad = ""; return true; }
+                bad = "holds a string that is not a text"; return false;
+            default:
+                bad = $"has an unknown type '{only.Name}'"; return false;
+        }
     }
 }

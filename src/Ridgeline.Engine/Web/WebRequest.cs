@@ -21,6 +21,17 @@ public sealed class WebRequest : IRoutineWait
     public const int MaxBytesDefault = 8 << 20;
     /// <summary>Largest picture side accepted; a tiny file may claim a huge picture.</summary>
     public const int MaxPictureSide = 8192;
+    /// <summary>Most pixels accepted in one picture (16 MiB once decoded), read from the header before decoding.</summary>
+    public const long MaxPicturePixels = 2048L * 2048L;
+    /// <summary>Pictures decoded at the same time; more wait their turn, so a burst of downloads cannot pile up decode buffers.</summary>
+    public const int MaxConcurrentDecodes = 2;
+    /// <summary>Redirects followed before the request gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    static readonly SemaphoreSlim _decodeSlots = new(MaxConcurrentDecodes, MaxConcurrentDecodes);
+
+    /// <summary>Pictures being decoded right now.</summary>
+    public static int DecodesRunning => MaxConcurrentDecodes - _decodeSlots.CurrentCount;
 
     public readonly string url;
     public readonly WebReplyKind kind;
@@ -99,8 +110,29 @@ public sealed class WebRequest : IRoutineWait
 
     async Task<Result> Fetch(Uri uri, WebReplyKind k, int cap, CancellationToken token)
     {
-        using var req = new HttpRequestMessage(HttpMethod.Get, uri);
-        using var resp = await WebSystem.Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        // redirects are followed here rather than by the handler, so a loop or a long chain says what it is
+        var visited = new HashSet<string>(StringComparer.Ordinal) { uri.AbsoluteUri };
+        HttpResponseMessage resp;
+        for (int hop = 0; ; hop++)
+        {
+            using (var req = new HttpRequestMessage(HttpMethod.Get, uri))
+                resp = await WebSystem.Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)resp.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || resp.Headers.Location is not { } location) break;
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            string? refused =
+                next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps ? $"Redirect to a non-http address refused: '{next}'" :
+                !visited.Add(next.AbsoluteUri) ? $"Redirect loop: '{next}' was already visited" :
+                hop >= MaxRedirects ? $"Too many redirects (more than {MaxRedirects})" : null;
+            if (refused is not null)
+            {
+                resp.Dispose();
+                return new Result(this) { code = status, error = refused };
+            }
+            resp.Dispose();
+            uri = next;
+        }
+        using var _ = resp;
         var res = new Result(this) { code = (long)resp.StatusCode };
         long? declared = resp.Content.Headers.ContentLength;
         if (declared > cap) { res.error = $"Reply too large: {declared} bytes (limit {cap})"; return res; }
@@ -134,44 +166,121 @@ public sealed class WebRequest : IRoutineWait
         return res;
     }
 
+    /// <summary>Text in the reply's charset when it is one of the plain ones; anything else (UTF-7, unknown names) is read as UTF-8.</summary>
     static string Decode(byte[] body, MediaTypeHeaderValue? type)
     {
         Encoding enc = Encoding.UTF8;
-        var cs = type?.CharSet?.Trim('"');
-        if (!string.IsNullOrEmpty(cs))
+        var cs = type?.CharSet?.Trim('"', ' ').ToLowerInvariant();
+        switch (cs)
         {
-            try { enc = Encoding.GetEncoding(cs); } catch (ArgumentException) { }
+            case "us-ascii" or "ascii": enc = Encoding.ASCII; break;
+            case "iso-8859-1" or "latin1" or "latin-1": enc = Encoding.Latin1; break;
+            case "utf-16" or "utf-16le": enc = Encoding.Unicode; break;
+            case "utf-16be": enc = Encoding.BigEndianUnicode; break;
+            case "utf-32" or "utf-32le": enc = Encoding.UTF32; break;
         }
         var s = enc.GetString(body);
         return s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;
     }
 
-    /// <summary>PNG or JPEG (or another format the decoder knows) into an RGBA picture; null with a reason when it is not one.</summary>
+    static ReadOnlySpan<byte> PngSignature => new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };
+    static ReadOnlySpan<byte> JpegSignature => new byte[] { 0xFF, 0xD8, 0xFF };
+
+    /// <summary>
+    /// A PNG or JPEG into an RGBA picture; null with a reason when it is not one. The size is read
+    /// from the header and checked (per side and in total) before any pixel is decoded, and at most
+    /// <see cref="MaxConcurrentDecodes"/> pictures decode at once.
+    /// </summary>
     public static Texture? DecodePicture(byte[] data, Uri? source, out string error)
     {
+        var head = data.AsSpan();
+        bool png = head.StartsWith(PngSignature), jpeg = head.StartsWith(JpegSignature);
+        if (!png && !jpeg) { error = "Not a picture: only PNG and JPEG are accepted"; return null; }
+        string kind = png ? "PNG" : "JPEG";
+        // our own reading of the header: the decoder's loops for ever on some cut-short JPEG headers
+        string? damage = png ? ScanPng(data, out int w, out int h) : ScanJpeg(data, out w, out h);
+        if (damage is not null) { error = $"Not a picture: the {kind} {damage}"; return null; }
+        if (w <= 0 || h <= 0 || w > MaxPictureSide || h > MaxPictureSide || (long)w * h > MaxPicturePixels)
+        {
+            error = $"Picture too large: {w} x {h} (limit {MaxPictureSide} a side, {MaxPicturePixels} pixels)";
+            return null;
+        }
+        _decodeSlots.Wait();
         try
         {
-            using (var ms = new MemoryStream(data, false))
-            {
-                var info = StbImageSharp.ImageInfo.FromStream(ms);
-                if (info is null) { error = "Not a picture"; return null; }
-                if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxPictureSide || info.Value.Height > MaxPictureSide)
-                {
-                    error = $"Picture too large: {info.Value.Width} x {info.Value.Height}";
-                    return null;
-                }
-            }
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             error = "";
             string name = source is null ? "picture" : Path.GetFileName(source.AbsolutePath);
             return new Texture(img.Width, img.Height, img.Data, name.Length > 0 ? name : "picture");
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            error = "Not a picture: " + ex.Message;
+            error = $"Not a picture: the {kind} data is damaged or cut short ({Reason(ex)})";
             return null;
         }
+        finally { _decodeSlots.Release(); }
     }
+
+    static int BE16(byte[] b, int at) => (b[at] << 8) | b[at + 1];
+    static long BE32(byte[] b, int at) => ((long)b[at] << 24) | ((long)b[at + 1] << 16) | ((long)b[at + 2] << 8) | b[at + 3];
+
+    /// <summary>Walks the chunks: the header first, every chunk inside the file, picture data and an end. Null when sound.</summary>
+    static string? ScanPng(byte[] d, out int w, out int h)
+    {
+        w = h = 0;
+        int at = 8;
+        bool header = false, pixels = false;
+        while (true)
+        {
+            if (at + 8 > d.Length) return "data is cut short (no end chunk)";
+            long len = BE32(d, at);
+            string type = d.AsSpan(at + 4, 4).IndexOfAnyExceptInRange((byte)'A', (byte)'z') < 0 ? System.Text.Encoding.ASCII.GetString(d, at + 4, 4) : "?";
+            if (len > d.Length - at - 12) return $"data is cut short (chunk '{type}' runs past the end)";
+            if (!header)
+            {
+                if (type != "IHDR" || len != 13) return "header chunk is missing";
+                long lw = BE32(d, at + 8), lh = BE32(d, at + 12);
+                w = (int)Math.Min(lw, int.MaxValue); h = (int)Math.Min(lh, int.MaxValue);
+                header = true;
+            }
+            else if (type == "IDAT") pixels = true;
+            else if (type == "IEND") return pixels ? null : "holds no picture data";
+            at += 12 + (int)len;
+        }
+    }
+
+    /// <summary>Walks the segments up to the first scan: every segment inside the file and a frame header before the scan. Null when sound.</summary>
+    static string? ScanJpeg(byte[] d, out int w, out int h)
+    {
+        w = h = 0;
+        int at = 2;
+        bool frame = false;
+        while (true)
+        {
+            if (at + 2 > d.Length) return "header is cut short";
+            if (d[at] != 0xFF) return "header is damaged (a segment marker is missing)";
+            byte marker = d[at + 1];
+            if (marker == 0xFF) { at++; continue; } // fill byte
+            at += 2;
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) continue; // markers without a length
+            if (marker == 0xD9) return "ends before its picture data";
+            if (at + 2 > d.Length) return "header is cut short";
+            int len = BE16(d, at);
+            if (len < 2 || at + len > d.Length) return "header is cut short (a segment runs past the end)";
+            if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
+            {
+                if (len < 8) return "frame header is damaged";
+                h = BE16(d, at + 3);
+                w = BE16(d, at + 5);
+                frame = true;
+            }
+            else if (marker == 0xDA) return frame ? null : "has picture data before its frame header";
+            at += len;
+        }
+    }
+
+    static string Reason(Exception ex) =>
+        string.IsNullOrWhiteSpace(ex.Message) ? ex.GetType().Name : $"{ex.GetType().Name}: {ex.Message}";
 
     internal void Complete(Result r, EngineLog log)
     {
@@ -206,8 +315,7 @@ public sealed class WebSystem : IRuntimeSystem
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };

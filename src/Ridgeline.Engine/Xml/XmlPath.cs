@@ -10,12 +10,16 @@ public sealed class XmlFormatException : Exception
 
 /// <summary>
 /// A parsed XML document (remote settings and catalogues) with element-path selection:
-/// "A/B/C" starts at the root element A. DTDs are refused and nothing external is resolved.
+/// "A/B/C" starts at the root element A. DTDs are refused, nothing external is resolved, and
+/// elements nested deeper than <see cref="MaxDepth"/> are refused before the tree is built, so
+/// no walk over the tree can run out of stack.
 /// </summary>
 public sealed class XmlDoc
 {
     /// <summary>Characters accepted in one document.</summary>
     public const long MaxCharacters = 2_000_000;
+    /// <summary>Deepest element nesting accepted; settings and catalogues use four or five levels.</summary>
+    public const int MaxDepth = 64;
 
     public XmlDocument Document { get; }
     public XmlElement? Root => Document.DocumentElement;
@@ -38,16 +42,30 @@ public sealed class XmlDoc
         var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
         try
         {
-            using var sr = new StringReader(text);
-            using var reader = XmlReader.Create(sr, settings);
+            // a first pass only measures the depth; the tree is built once it is known to be shallow
+            using (var sr = new StringReader(text))
+            using (var probe = XmlReader.Create(sr, settings))
+            {
+                while (probe.Read())
+                    if (probe.Depth > MaxDepth)
+                        throw new XmlFormatException($"The document nests elements deeper than {MaxDepth} levels (line {((IXmlLineInfo)probe).LineNumber}).");
+            }
+            using var sr2 = new StringReader(text);
+            using var reader = XmlReader.Create(sr2, settings);
             doc.Load(reader);
         }
+        catch (XmlFormatException) { throw; }
         catch (XmlException ex) when (ex.Message.Contains("DTD", StringComparison.OrdinalIgnoreCase))
         {
             throw new XmlFormatException($"The document holds a DTD, which is not accepted (line {ex.LineNumber}).", ex);
         }
         catch (XmlException ex)
         {
+            throw new XmlFormatException($"The document is not well-formed XML: {ex.Message}", ex);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // the reader also throws ArgumentException and others for some malformed declarations
             throw new XmlFormatException($"The document is not well-formed XML: {ex.Message}", ex);
         }
         if (doc.DocumentElement is null) throw new XmlFormatException("The document has no root element.");

@@ -115,6 +115,8 @@ public partial class AdsManager : Behaviour, AdsPlacement
         Init();
         LoadSettings();
         SetUpAnalytics();
+        // the consent decision needs the country; the lookup runs once per run
+        StartCoroutine(CheckConsent());
     }
 
     protected override void OnDestroy()
@@ -258,7 +260,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         // cash is paid here whether or not anyone listened: the player watched the video
         if (_rewardType == RewardType.Cash)
         {
-            Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + _rewardValue);
+            StoreManager.AddTo(Prefs, PrefKeys.TotalCoins, _rewardValue);
             CashPaid?.Invoke();
         }
     }

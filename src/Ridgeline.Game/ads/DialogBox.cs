@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Ads;
 
@@ -20,18 +21,54 @@ public class DialogBox : Behaviour
     public bool autoDestroy;
     public bool hasBottomLine;
     public ICoinsLabel? mainMenuUiController;
+    public IStoreScreen? refStoreUI;
+
+    /// <summary>The rewarded video every dialog asks for when it opens.</summary>
+    public const int VideoCash = 100;
 
     bool _connected;
+    bool _listening;
 
     protected override void OnEnable()
     {
         if (!_connected)
         {
+            // first activation: buttons wired once, and the timed removal starts once
             _connected = true;
             positiveButton?.onClick.AddListener(PositiveButtonCallBack);
             negativeButton?.onClick.AddListener(NegativeButtonCallBack);
+            if (autoDestroy) Destroy(gameObject, 2f);
         }
-        if (autoDestroy) Destroy(gameObject, 2f);
+        var ads = AdsManager.Instance;
+        if (ads is null || ads.IsDestroyed) return;
+        if (!_listening) { ads.OnRewardedVideoCallBack += RewardCashVideo; _listening = true; }
+        ads.ShowRewardedVideo(RewardType.Cash, VideoCash);
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    protected override void OnDestroy() => StopListening();
+
+    void StopListening()
+    {
+        if (!_listening) return;
+        _listening = false;
+        var ads = AdsManager.Instance;
+        if (ads is not null) ads.OnRewardedVideoCallBack -= RewardCashVideo;
+    }
+
+    /// <summary>Pays a completed coins video through the store; the dialog's own cash video is paid by the ads manager.</summary>
+    public void RewardCashVideo(RewardVideoResults _result, RewardType _rewardType, int _valueOfReward)
+    {
+        if (_result != RewardVideoResults.Completed || _rewardType != RewardType.Coins) return;
+        var store = refStoreUI?.storeManager ?? GameController.Instance.storeManager;
+        if (store is null || store.IsDestroyed)
+        {
+            Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + _valueOfReward);
+        }
+        else store.addCoins(_valueOfReward);
+        mainMenuUiController?.UpdateCoinsText();
+        Log.Info("Update cash");
     }
 
     /// <summary>Two buttons, message, optional picture and bottom line.</summary>
@@ -110,9 +147,35 @@ public class DialogBox : Behaviour
         if (l is not null) l.text = text;
     }
 
-    public void PositiveButtonCallBack() => Destroy(gameObject);
+    public void PositiveButtonCallBack()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null && ads.IsDestroyed) ads = null;
+        switch (gameObject.name)
+        {
+            case AdsManager.RateUsPopUpName:
+                ads?.OpenOwnStorePage();
+                Prefs.SetString(PrefKeys.RateUsClicked, "true");
+                break;
+            case AdsManager.AgePopUpName: ads?.SetConsent(false); break;
+            case AdsManager.ConsentPopUpName: ads?.SetConsent(true); break;
+            case AdsManager.IPPermissionPopUpName: ads?.IPPermissionResult(true); break;
+        }
+        Destroy(gameObject);
+    }
 
-    public void NegativeButtonCallBack() => Destroy(gameObject);
+    public void NegativeButtonCallBack()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null && ads.IsDestroyed) ads = null;
+        switch (gameObject.name)
+        {
+            case AdsManager.AgePopUpName: ads?.ShowConsentPopup(); break;
+            case AdsManager.ConsentPopUpName: ads?.SetConsent(false); break;
+            case AdsManager.IPPermissionPopUpName: ads?.IPPermissionResult(false); break;
+        }
+        Destroy(gameObject);
+    }
 }
 
 public partial class AdsManager
@@ -125,11 +188,8 @@ public partial class AdsManager
     public DialogBox? ShowPopUp(string popUpName, string heading, string positiveButtonText, string negativeButtonText,
                                 string instruction, Sprite? image = null)
     {
-        if (DialogBox is null) { Log.WarnOnce("ads-no-dialog", "Ads manager has no dialog template."); return null; }
-        var copy = Runtime.Instantiate(DialogBox, Vector3.Zero, Quaternion.Identity);
-        if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
-        var d = copy.GetComponent<DialogBox>();
-        if (d is null) { Log.Error("The dialog template has no DialogBox component."); return null; }
+        var d = MakeDialog();
+        if (d is null) return null;
         if (string.IsNullOrEmpty(negativeButtonText) && !string.IsNullOrEmpty(instruction))
             d.SetPopUpDetails(popUpName, heading, positiveButtonText, instruction, image);
         else if (string.IsNullOrEmpty(instruction))

@@ -69,8 +69,8 @@ public class LevelManager : Behaviour
         }
     }
 
-    public void PostAWin(int CurrentLevel) => Prefs.SetInt(PrefKeys.LevelWin(CurrentLevel), Prefs.GetInt(PrefKeys.LevelWin(CurrentLevel), 0) + 1);
-    public void PostAFail(int CurrentLevel) => Prefs.SetInt(PrefKeys.LevelFail(CurrentLevel), Prefs.GetInt(PrefKeys.LevelFail(CurrentLevel), 0) + 1);
+    public void PostAWin(int CurrentLevel) => StoreManager.AddTo(Prefs, PrefKeys.LevelWin(CurrentLevel), 1);
+    public void PostAFail(int CurrentLevel) => StoreManager.AddTo(Prefs, PrefKeys.LevelFail(CurrentLevel), 1);
 
     /// <summary>Wins over failures in whole numbers; 1 with no failures (then nothing is stored).</summary>
     public float GetWinFailRatio(int CurrentLevel)

@@ -66,6 +66,10 @@ public static class PrefKeys
     public const string tut1 = "tut1";
     /// <summary>int flag 0/1, absent 0.</summary>
     public const string tut2 = "tut2";
+    /// <summary>int, absent 1: highest unlocked level of the timed rescue levels.</summary>
+    public const string RescueLevelUnlocked = "RescueLevelUnlocked";
+    /// <summary>int, absent 0: wins of rescue level n.</summary>
+    public static string RescueLevelWin(int n) => "RescueLevel_" + N(n) + "_Win";
     /// <summary>int flag 0/1, absent 0.</summary>
     public const string StopCars = "StopCars";
     /// <summary>int flag 0/1, absent 0.</summary>

@@ -37,38 +37,45 @@ public class StoreManager : Behaviour
         GameController.Instance.storeManager = this;
     }
 
+    /// <summary>a + b held at the int range: a count never wraps to the other sign.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>Adds to an int key, held at the int range.</summary>
+    public static void AddTo(PreferenceStore prefs, string key, int quantity) =>
+        prefs.SetInt(key, SaturatingAdd(prefs.GetInt(key, 0), quantity));
+
     public int GetTotalCoinsCount() => Prefs.GetInt(PrefKeys.TotalCoins, 0);
-    public void addCoins(int quantity) => Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + quantity);
+    public void addCoins(int quantity) => AddTo(Prefs, PrefKeys.TotalCoins, quantity);
 
     /// <summary>A balance below 1 counts as 0 before the price is taken, so a negative balance does not sink further than −quantity.</summary>
     public void consumeCoins(int quantity)
     {
         int have = Prefs.GetInt(PrefKeys.TotalCoins, 0);
         if (have < 1) have = 0;
-        Prefs.SetInt(PrefKeys.TotalCoins, have - quantity);
+        Prefs.SetInt(PrefKeys.TotalCoins, SaturatingAdd(have, quantity == int.MinValue ? int.MaxValue : -quantity));
     }
 
-    public void addCash(int quantity) => Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash, 0) + quantity);
+    public void addCash(int quantity) => AddTo(Prefs, PrefKeys.TotalCash, quantity);
 
     public int GetTotalSpins() => Prefs.GetInt(PrefKeys.TotalSpins, 0);
-    public void addSpins(int quantity) => Prefs.SetInt(PrefKeys.TotalSpins, Prefs.GetInt(PrefKeys.TotalSpins, 0) + quantity);
+    public void addSpins(int quantity) => AddTo(Prefs, PrefKeys.TotalSpins, quantity);
 
     public void consumeSpin()
     {
-        int n = Prefs.GetInt(PrefKeys.TotalSpins, 0) - 1;
+        int n = SaturatingAdd(Prefs.GetInt(PrefKeys.TotalSpins, 0), -1);
         Prefs.SetInt(PrefKeys.TotalSpins, n < 1 ? 0 : n);
     }
 
     public int GetMediPackCount() => Prefs.GetInt(PrefKeys.MedicPackCount, 0);
     /// <summary>Either sign; −1 uses one.</summary>
-    public void GiveMediPack(int quantity) => Prefs.SetInt(PrefKeys.MedicPackCount, Prefs.GetInt(PrefKeys.MedicPackCount, 0) + quantity);
+    public void GiveMediPack(int quantity) => AddTo(Prefs, PrefKeys.MedicPackCount, quantity);
 
     public int GetMissileCount() => Prefs.GetInt(PrefKeys.MissilesCount, 0);
     /// <summary>Either sign; −1 uses one.</summary>
-    public void GiveMissile(int quantity) => Prefs.SetInt(PrefKeys.MissilesCount, Prefs.GetInt(PrefKeys.MissilesCount, 0) + quantity);
+    public void GiveMissile(int quantity) => AddTo(Prefs, PrefKeys.MissilesCount, quantity);
 
     public int GetAirStrikeCount() => Prefs.GetInt(PrefKeys.AirStrikeCount, 0);
-    public void GiveAirStrike(int quantity) => Prefs.SetInt(PrefKeys.AirStrikeCount, Prefs.GetInt(PrefKeys.AirStrikeCount, 0) + quantity);
+    public void GiveAirStrike(int quantity) => AddTo(Prefs, PrefKeys.AirStrikeCount, quantity);
 
     public int GetSelectedArmour() => Prefs.GetInt(PrefKeys.SelectedArmour, PrefDefaults.SelectedArmour);
     /// <summary>−1 means none.</summary>

@@ -61,7 +61,7 @@ public class DamageManager : Behaviour
         gameObject.tag = GameObject.Untagged;
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         if (outcome != null) outcome!.enemyCounter++;
-        // the point where achievement 1 and daily task 3 count a kill
+        ProgressReports.EnemyDied();
         if (outcome != null) outcome!.checkStatus();
 
         if (selectedEnemy == EnemyType.Terrorist)

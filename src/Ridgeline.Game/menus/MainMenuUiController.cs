@@ -36,12 +36,14 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
     public bool cashNeeded;
     public int cashAmount;
 
-    // store links (settings)
-    public string gamePageUrl = StoreLinks.GamePage;
-    public string developerPageUrl = StoreLinks.DeveloperPage;
-    public string game1Url = StoreLinks.Game1;
-    public string game2Url = StoreLinks.Game2;
-    public string game3Url = StoreLinks.Game3;
+    // pages opened by the buttons; empty takes the settings file's addresses, the other games the catalogue's
+    public string gamePageUrl = "";
+    public string developerPageUrl = "";
+    public string game1Url = "";
+    public string game2Url = "";
+    public string game3Url = "";
+    /// <summary>Store address of the catalogue's game i (from 0); set by the scene.</summary>
+    public Func<int, string>? otherGameLink;
 
     StoreManager? Store
     {
@@ -110,7 +112,13 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         Invoke(nameof(OpenGamePage), 0.1f);
     }
 
-    void OpenGamePage() => MenuCalls.Open(Runtime, gamePageUrl);
+    /// <summary>Asks first through the rate-us pop-up, which records the answer; once rated, the page opens at once.</summary>
+    void OpenGamePage()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null && !ads.IsDestroyed && !ads.HasRated && ads.DialogBox is not null) ads.ShowRateUsPopUp();
+        else MenuCalls.Open(Runtime, MenuCalls.GamePage(Runtime, gamePageUrl));
+    }
 
     public void settingPressed()
     {
@@ -129,9 +137,13 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
     public void moreGamesPressed()
     {
         AdsManager.Instance?.OnMoreGames();
-        MenuCalls.Open(Runtime, developerPageUrl);
+        // the panel shows a game of the catalogue; its own button leads on to the developer's page
+        if (MoreGamesPanel is not null) MoreGamesPanel.SetActive(true);
+        else OpenDeveloperPage();
         MenuCalls.Event("MoreGames_Button_Press");
     }
+
+    public void OpenDeveloperPage() => MenuCalls.Open(Runtime, MenuCalls.DeveloperPage(Runtime, developerPageUrl));
 
     public void moreGamesBackPressed()
     {
@@ -212,7 +224,7 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         if (coinsText is not null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Game1Pressed() => MenuCalls.Open(Runtime, game1Url);
-    public void Game2Pressed() => MenuCalls.Open(Runtime, game2Url);
-    public void Game3Pressed() => MenuCalls.Open(Runtime, game3Url);
+    public void Game1Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game1Url, otherGameLink, 1));
+    public void Game2Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game2Url, otherGameLink, 2));
+    public void Game3Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game3Url, otherGameLink, 3));
 }

@@ -20,11 +20,14 @@ public class QuitUIController : Behaviour
     public TweenPosition? BottomTween;
     public int Count;
 
-    public string gamePageUrl = StoreLinks.GamePage;
-    public string developerPageUrl = StoreLinks.DeveloperPage;
-    public string game1Url = StoreLinks.Game1;
-    public string game2Url = StoreLinks.Game2;
-    public string game3Url = StoreLinks.Game3;
+    // pages opened by the buttons; empty takes the settings file's addresses, the other games the catalogue's
+    public string gamePageUrl = "";
+    public string developerPageUrl = "";
+    public string game1Url = "";
+    public string game2Url = "";
+    public string game3Url = "";
+    /// <summary>Store address of the catalogue's game i (from 0); set by the scene.</summary>
+    public Func<int, string>? otherGameLink;
 
     protected override void OnEnable()
     {
@@ -54,11 +57,11 @@ public class QuitUIController : Behaviour
         Scenes.UnloadUnusedAssets();
     }
 
-    public void MoreGamesPressed() => MenuCalls.Open(Runtime, developerPageUrl);
-    public void RateUsPressed() => MenuCalls.Open(Runtime, gamePageUrl);
-    public void Game1Pressed() => MenuCalls.Open(Runtime, game1Url);
-    public void Game2Pressed() => MenuCalls.Open(Runtime, game2Url);
-    public void Game3Pressed() => MenuCalls.Open(Runtime, game3Url);
+    public void MoreGamesPressed() => MenuCalls.Open(Runtime, MenuCalls.DeveloperPage(Runtime, developerPageUrl));
+    public void RateUsPressed() => MenuCalls.Open(Runtime, MenuCalls.GamePage(Runtime, gamePageUrl));
+    public void Game1Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game1Url, otherGameLink, 1));
+    public void Game2Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game2Url, otherGameLink, 2));
+    public void Game3Pressed() => MenuCalls.Open(Runtime, MenuCalls.OtherGame(game3Url, otherGameLink, 3));
 
     public void DeveloperButton()
     {
@@ -66,7 +69,7 @@ public class QuitUIController : Behaviour
         if (Count < DeveloperPresses) return;
         var store = GameController.Instance.storeManager;
         if (store is not null && !store.IsDestroyed) store.addCoins(DeveloperCoins);
-        else Prefs.SetInt(PrefKeys.TotalCoins, Prefs.GetInt(PrefKeys.TotalCoins, 0) + DeveloperCoins);
+        else StoreManager.AddTo(Prefs, PrefKeys.TotalCoins, DeveloperCoins);
         Count = 0;
         FindObjectOfType<MainMenuUiController>()?.UpdateMainMenuCoins();
     }

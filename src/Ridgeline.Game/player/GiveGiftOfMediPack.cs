@@ -47,7 +47,7 @@ public class GiveGiftOfMediPack : Behaviour
             OnlyOnce = true;
             var store = GameController.Instance.storeManager;
             if (store != null) store!.GiveMediPack(1);
-            else Prefs.SetInt(PrefKeys.MedicPackCount, Prefs.GetInt(PrefKeys.MedicPackCount, 0) + 1);
+            else StoreManager.AddTo(Prefs, PrefKeys.MedicPackCount, 1);
             var controls = UniversalController.Instance.ref_IngameClicks;
             if (controls != null) controls!.SendMessage("UpdateAllLabels");
         }

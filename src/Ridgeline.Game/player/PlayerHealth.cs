@@ -75,7 +75,7 @@ public class PlayerHealth : Behaviour, IPlayerRevival
         if (playerHealth <= 70 && level == 1)
         {
             if (Prefs.GetInt(PrefKeys.HealthTutorial, 0) > 0) return;
-            Prefs.SetInt(PrefKeys.HealthTutorial, Prefs.GetInt(PrefKeys.HealthTutorial, 0) + 1);
+            StoreManager.AddTo(Prefs, PrefKeys.HealthTutorial, 1);
             var tut = UniversalController.Instance.ref_healthTutorial;
             if (tut != null) tut!.SendMessage("showHealthPopUp");
             RefreshCounters();

@@ -52,7 +52,7 @@ public class TutorialPanel : Behaviour
 
     public void ShowTips()
     {
-        Prefs.SetInt(PrefKeys.tutorialView, Prefs.GetInt(PrefKeys.tutorialView, 0) + 1);
+        StoreManager.AddTo(Prefs, PrefKeys.tutorialView, 1);
         Show(panels[5], false);
         Time.timeScale = 1f;
     }

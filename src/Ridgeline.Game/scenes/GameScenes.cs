@@ -17,6 +17,8 @@ public static class GameScenes
         s.Register(MissionSelectionScene.Name, MissionSelectionScene.Build);
         s.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         s.Register(GamePlayScene.Name, GamePlayScene.Build);
+        s.Register(RescueLevelsScene.Name, RescueLevelsScene.Build);
+        s.Register(RescueScene.Name, RescueScene.Build);
         StartupScene.Register(s);
     }
 }

@@ -17,7 +17,7 @@ namespace Ridgeline.Game.Scenes;
 /// balance and free-coins offer in the top bar, the play column, the bottom bar with settings,
 /// language and exit, and the menu's panels.
 /// </summary>
-public static class MainMenuScene
+public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
 
@@ -26,6 +26,7 @@ public static class MainMenuScene
         GamePhrases.EnsureLoaded(rt.Log);
         DesktopOptions.ApplyUiScale(rt);
         BuildManagers(rt);
+        BuildDailyManagers(rt);
         Backdrop(rt, new Vector3(-6f, 12f, 0f), new Vector3(20f, Art.Valley.FloorY - 10f, 260f), 24f);
 
         var canvas = UIBuild.Canvas(rt, "MainMenu");
@@ -60,12 +61,14 @@ public static class MainMenuScene
         Button(column, "Achievements", "achievements", UIBuild.Top, new Vector2(0f, -314f), new Vector2(340f, 76f), Olive, menu.Achievements);
 
         // right column
-        var right = UIBuild.Rect(root, "Side Column", UIBuild.Right, new Vector2(-60f, 10f), new Vector2(280f, 260f)).gameObject;
+        // high enough to leave the lower right to the other-games strip
+        var right = UIBuild.Rect(root, "Side Column", UIBuild.Right, new Vector2(-60f, 70f), new Vector2(280f, 260f)).gameObject;
         var slideR = right.AddComponent<TweenPosition>();
-        slideR.from = new Vector3(360f, 10f, 0f); slideR.to = new Vector3(-60f, 10f, 0f);
+        slideR.from = new Vector3(360f, 70f, 0f); slideR.to = new Vector3(-60f, 70f, 0f);
         slideR.duration = 0.5f; slideR.ease = Ease.OutCubic; slideR.playOnEnable = true;
         Button(right, "More Games", "more_games", UIBuild.Top, Vector2.Zero, new Vector2(280f, 70f), Dark, menu.moreGamesPressed, 26f);
-        Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => menu.OpenNotificationPanel(0), 26f);
+        Store.CheckDailyBonuns? loginGift = null;
+        Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => { MenuCalls.Click(); loginGift!.OpenFromMenu(); }, 26f);
         Button(right, "Rate Us", "rate_us", UIBuild.Top, new Vector2(0f, -172f), new Vector2(280f, 70f), Dark, menu.ratePressed, 26f);
 
         // bottom bar: settings and exit, the middle left to the banner
@@ -74,19 +77,22 @@ public static class MainMenuScene
         Button(bottom, "Exit", "exit", UIBuild.Right, new Vector2(-36f, 0f), new Vector2(200f, 62f), Red, menu.CrossPressed, 26f);
 
         // panels
+        BuildStrip(root);
         menu.SettingsUI = OptionsPanel(root);
         menu.ExitUI = ExitPanel(root, menu);
         menu.StoreUI = StoreScreen.Build(rt).gameObject;
-        menu.DailySpin_GO = EmptyPanel(root, "Daily Spin Panel", "daily_spin");
+        menu.DailySpin_GO = DailySpinPanel(root, menu);
         menu.Notification_Panel = EmptyPanel(root, "Notification Panel", "notifications");
         var gift = menu.Notification_Panel.AddComponent<NotifiGift>();
         gift.Description = UIBuild.Label(Card(menu.Notification_Panel), "Description", "", 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(560f, 140f));
-        menu.AchievementsPanel = EmptyPanel(root, "Achievements Panel", "achievements");
-        menu.MoreGamesPanel = Panel(root, "More Games Panel", "more_games", menu.moreGamesBackPressed);
+        menu.AchievementsPanel = TasksPanel(root, menu);
+        menu.MoreGamesPanel = BuildMoreGamesPanel(root, menu);
         menu.WatchVideoPanel = MessagePanel(root, "Watch Video Panel", "watch_video", "free_coins_reward", menu.Disable_WatchVideo);
         GameObject? noVideo = null;
         noVideo = MessagePanel(root, "No Video Panel", "watch_video", "no_video", () => noVideo!.SetActive(false));
         menu.noVideoPopUp = noVideo;
+        // last, so the gift that opens by itself lies over everything
+        loginGift = LoginGift(root, menu);
     }
 
     static void BuildManagers(GameRuntime rt)
@@ -112,6 +118,7 @@ public static class MainMenuScene
         var ads = rt.CreateObject("AdsManager").AddComponent<AdsManager>();
         ads.DialogBox = AdsTemplates.Dialog;
         ads.Loading = AdsTemplates.LoadingScreen;
+        BuildCatalogueManagers(rt);
     }
 
     /// <summary>The language drop-down: the twelve languages in the table's order, each in its own tongue.</summary>
@@ -184,6 +191,7 @@ public static class MainMenuScene
             desk.valueTexts[setting] = value;
             UIBuild.Button(card, phrase + " +", toggle ? "⇄" : "+", UIBuild.TopLeft, new Vector2(x + 398f, y - 2f), new Vector2(50f, 46f), Dark, () => desk.Step(setting, 1), 30f);
         }
+        PrivacyRow(panel, card);
         return panel;
     }
 
@@ -223,15 +231,21 @@ public static class MainMenuScene
         var links = UIBuild.Rect(panel, "Links", UIBuild.Bottom, new Vector2(0f, 40f), new Vector2(1100f, 80f)).gameObject;
         Button(links, "Rate Us", "rate_us", UIBuild.Left, new Vector2(0f, 0f), new Vector2(200f, 64f), Dark, quit.RateUsPressed, 24f);
         Button(links, "More Games", "more_games", UIBuild.Left, new Vector2(220f, 0f), new Vector2(220f, 64f), Dark, quit.MoreGamesPressed, 24f);
+        var games = new Button[3];
         for (int i = 0; i < 3; i++)
         {
             int n = i + 1;
             Action open = n switch { 1 => quit.Game1Pressed, 2 => quit.Game2Pressed, _ => quit.Game3Pressed };
-            var b = UIBuild.Button(links, "Game " + n, "", UIBuild.Left, new Vector2(460f + i * 214f, 0f), new Vector2(200f, 64f), Olive, open, 24f);
-            var l = UIBuild.ButtonLabel(b)!;
-            var game = l.gameObject.AddComponent<LocalizedLabel>();
-            game.phraseId = "other_game_" + n;
+            // named after the catalogue's games, and hidden until it has them
+            var b = UIBuild.Button(links, "Game " + n, "", UIBuild.Left, new Vector2(460f + i * 214f, 0f), new Vector2(200f, 64f), Olive, open, 22f);
+            var img = b.GetComponent<Image>()!;
+            img.cornerRadius = 12f;
+            img.borderWidth = 2f;
+            img.borderColor = new Color(1f, 1f, 1f, 0.18f);
+            UIBuild.ButtonLabel(b)!.effect = TextEffect.Shadow;
+            games[i] = b;
         }
+        WireOtherGames(menu, quit, games);
         var rise = links.AddComponent<TweenPosition>();
         rise.from = new Vector3(0f, -120f, 0f); rise.to = new Vector3(0f, 40f, 0f);
         rise.duration = 0.4f; rise.ease = Ease.OutCubic;

@@ -36,7 +36,7 @@ public static class MissionSelectionScene
         for (int i = 0; i < MissionCount; i++)
         {
             int n = i + 1;
-            var card = UIBuild.Image(root, "Mission " + n, UIBuild.Center, new Vector2(i == 0 ? -250f : 250f, -10f), new Vector2(420f, 380f), tints[i]);
+            var card = UIBuild.Image(root, "Mission " + n, UIBuild.Center, new Vector2(-420f + i * 420f, -10f), new Vector2(380f, 380f), tints[i]);
             card.cornerRadius = 20f;
             card.borderWidth = 3f;
             card.borderColor = Accent.WithAlpha(0.7f);
@@ -44,7 +44,7 @@ public static class MissionSelectionScene
             b.targetGraphic = card;
             b.onClick.AddListener(() => ui.MissionClicked(n));
             var c = card.gameObject;
-            var word = Text(c, "Mission Word", "mission", 36f, UIBuild.Top, new Vector2(0f, -40f), new Vector2(380f, 50f), color: Accent);
+            var word = Text(c, "Mission Word", "mission", 36f, UIBuild.Top, new Vector2(0f, -40f), new Vector2(350f, 50f), color: Accent);
             word.effect = TextEffect.Outline;
             var num = UIBuild.Label(c, "Number", n.ToString(CultureInfo.InvariantCulture), 150f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(380f, 170f));
             num.effect = TextEffect.Shadow;
@@ -60,6 +60,8 @@ public static class MissionSelectionScene
             locks[i] = lk.gameObject;
         }
         ui.missionsArray = locks;
+        // the timed rescue levels: a card of their own, not a mission
+        RescueLevelsScene.MissionCard(root, new Vector2(420f, -10f), new Vector2(380f, 380f));
     }
 
     /// <summary>"30 levels" in the shown language, refreshed when it changes.</summary>

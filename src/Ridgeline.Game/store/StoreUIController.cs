@@ -12,7 +12,7 @@ namespace Ridgeline.Game.Store;
 /// 6 (coin packs). It owns no data: every number comes from the store manager, and every
 /// purchase goes straight to it.
 /// </summary>
-public class StoreUIController : Behaviour
+public class StoreUIController : Behaviour, IStoreScreen
 {
     public bool custom;
     public GameObject?[] storeScreens = Array.Empty<GameObject?>();
@@ -30,6 +30,7 @@ public class StoreUIController : Behaviour
     public int storeScreenId;
     public int previousScreenId;
     public StoreManager? refStoreManager;
+    StoreManager? IStoreScreen.storeManager => refStoreManager;
     public GameObject? playBtn;
     public GameObject? canvas;
 

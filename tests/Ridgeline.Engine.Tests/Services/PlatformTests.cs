@@ -131,6 +131,29 @@ public class AnalyticsTests
         Assert.False(docs[5].GetProperty("enabled").GetBoolean());
         Assert.DoesNotContain(lines, l => l.Contains("Dropped"));
     }
+
+    [Fact]
+    public void The_log_is_rotated_at_its_size_cap_and_memory_keeps_only_the_last_lines()
+    {
+        using var host = new TestHost();
+        var a = new LocalAnalytics(host.Runtime) { maxFileBytes = 4096, keepFiles = 2 };
+        for (int i = 0; i < 1000; i++) a.LogEvent("event_" + i, "n", i);
+
+        string dir = host.DataDirectory;
+        var files = Directory.GetFiles(dir, "analytics*.jsonl").Select(Path.GetFileName).OrderBy(f => f).ToArray();
+        Assert.Equal(new[] { "analytics.1.jsonl", "analytics.2.jsonl", LocalAnalytics.FileName }, files);
+        foreach (var f in files) Assert.InRange(new FileInfo(Path.Combine(dir, f!)).Length, 1, 4096);
+        // the newest lines are in the current file, the ones before in .1, with nothing lost between them
+        var current = File.ReadAllLines(Path.Combine(dir, LocalAnalytics.FileName));
+        var previous = File.ReadAllLines(Path.Combine(dir, LocalAnalytics.RotatedName(1)));
+        Assert.Contains("event_999", current[^1]);
+        int lastOld = int.Parse(JsonDocument.Parse(previous[^1]).RootElement.GetProperty("params").GetProperty("n").ToString());
+        int firstNew = int.Parse(JsonDocument.Parse(current[0]).RootElement.GetProperty("params").GetProperty("n").ToString());
+        Assert.Equal(lastOld + 1, firstNew);
+
+        Assert.Equal(LocalAnalytics.RecentCapacity, a.Lines.Count);
+        Assert.Contains("event_999", a.Lines[^1]);
+    }
 }
 
 public class SandboxPaymentTests

@@ -6,7 +6,7 @@ using System.Text;
 namespace Ridgeline.Engine.Tests.Web;
 
 /// <summary>A tiny HTTP/1.1 server on the loopback address; each path is a canned reply.</summary>
-internal sealed class LoopbackServer : IDisposable
+internal sealed partial class LoopbackServer : IDisposable
 {
     readonly TcpListener _listener;
     readonly CancellationTokenSource _cts = new();
@@ -48,6 +48,11 @@ internal sealed class LoopbackServer : IDisposable
             await s.WriteAsync("0\r\n\r\n"u8.ToArray());
         };
 
+    /// <summary>A redirect to another address (absolute or a path on this server).</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        _routes[path] = async s =>
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
+
     /// <summary>Reads the request and never answers.</summary>
     public void Silent(string path) => _routes[path] = _ => Task.Delay(Timeout.Infinite, _cts.Token);
 
@@ -77,6 +82,7 @@ internal sealed class LoopbackServer : IDisposable
                 req.Append(Encoding.ASCII.GetString(buf, 0, n));
             }
             var path = req.ToString().Split(' ')[1];
+            Hit(path);
             if (_routes.TryGetValue(path, out var route)) await route(s);
             else
             {

@@ -17,6 +17,7 @@ public class LayeringTests
         ["Core"] = 1,
         ["Audio"] = 2,
         ["Ads"] = 2,
+        ["Crosspromo"] = 2,
         ["Enemies"] = 3,
         ["Player"] = 4,
         ["Store"] = 5,
@@ -35,6 +36,8 @@ public class LayeringTests
         var ns = t.Namespace;
         if (ns is null) return null; // compiler details such as <PrivateImplementationDetails>
         if (ns == "Ridgeline.Game") return "";
+        // the more-games screens keep the publisher's namespace but live in crosspromo/
+        if (ns == "Orvanta") return "Crosspromo";
         const string prefix = "Ridgeline.Game.";
         if (!ns.StartsWith(prefix, StringComparison.Ordinal)) return null;
         var rest = ns[prefix.Length..];

@@ -82,7 +82,8 @@ public class MainMenuTests
         dialog.positiveButton!.Click();
         m.host.Step();
         Assert.True(dialog.IsDestroyed);
-        Assert.Equal(1, m.ads.videosShown);
+        // the dialog's own video when it opened, then the offer's
+        Assert.Equal(2, m.ads.videosShown);
         m.ads.Reward();
         Assert.Equal(150, m.Coins);
         Assert.Equal("150", menu.coinsText!.text);
@@ -168,6 +169,8 @@ public class MainMenuTests
         {
             Assert.True(p.activeSelf);
             MenuStyle.Card(p).transform.Find("Back")!.gameObject.GetComponent<Button>()!.Click();
+            // the wheel closes 1.05 s after its lock sound, the tasks panel 0.5 s after back
+            m.host.Advance(1.1f);
             Assert.False(p.activeSelf);
         }
         menu.MoreGamesPanel!.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Enemies;
 
@@ -35,6 +36,14 @@ public class RandomForce : Behaviour
         Invoke(nameof(removeRotor), 3f);
         Invoke(nameof(deleteRotor), 4f);
         Invoke(nameof(GameOver), 10f);
+        if (SceneLevel() is { } level) level.hideGameOverControls();
+    }
+
+    /// <summary>The timed scene's controller when this is that scene's own helicopter; its crash ends the level.</summary>
+    SceneController? SceneLevel()
+    {
+        var sc = GameController.Instance.sceneContoller;
+        return sc is not null && sc.heliCont is not null && ReferenceEquals(sc.heliCont.gameObject, gameObject) ? sc : null;
     }
 
     public void removeRotor()
@@ -55,6 +64,7 @@ public class RandomForce : Behaviour
         if (gameOver) return;
         gameOver = true;
         CancelInvoke(nameof(GameOver));
+        SceneLevel()?.GameOver();
     }
 
     protected override void Update()

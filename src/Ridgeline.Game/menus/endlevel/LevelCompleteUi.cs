@@ -33,7 +33,7 @@ public class LevelCompleteUi : BaseUI
     {
         Time.timeScale = 1f;
         StartCoroutine(Stars());
-        // achievements and daily tasks are reported only when their managers are in the scene
+        ProgressReports.LevelWon(GameController.Instance.SelectedLevel);
         var ads = AdsManager.Instance;
         if (ads is not null)
         {
