@@ -6,6 +6,29 @@ namespace Ridgeline.Engine.Raylib;
 internal sealed class Frustum
 {
     readonly Vector4[] _planes = new Vector4[6];
+    Vector3 _eye;
+    float _pixelsPerUnit;
+
+    /// <summary>Smaller on screen than this many pixels across, a box is not worth drawing.</summary>
+    public const float SmallestPixels = 1f;
+
+    /// <summary>Where the eye is and how many pixels a unit covers at unit distance (vertical field of view, screen height).</summary>
+    public void SetEye(Vector3 eye, float fovYDeg, int screenHeight)
+    {
+        _eye = eye;
+        _pixelsPerUnit = screenHeight * 0.5f / MathF.Tan(fovYDeg * 0.5f * MathF.PI / 180f);
+    }
+
+    /// <summary>True when the placed box would cover less than <see cref="SmallestPixels"/> across at its distance.</summary>
+    public bool TooSmall(Vector3 min, Vector3 max, in Matrix4x4 model)
+    {
+        var centre = Vector3.Transform((min + max) * 0.5f, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+                      MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float across = (max - min).Length() * scale;
+        float distance = Vector3.Distance(centre, _eye);
+        return distance > across && across * _pixelsPerUnit < SmallestPixels * distance;
+    }
 
     public void Set(in Matrix4x4 m)
     {

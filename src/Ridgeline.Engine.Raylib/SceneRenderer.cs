@@ -191,6 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Perspective(cam.fieldOfView, aspect, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         var viewProj = view * proj;
         _frustum.Set(viewProj);
+        _frustum.SetEye(camPos, cam.fieldOfView, height);
 
         if (cam.clearWithBackground) RL.ClearBackground(PainterColor(cam.backgroundColor));
         else
@@ -305,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var gpu = Upload(r.mesh!);
         if (gpu is null || gpu.vertexCount == 0) return;
         var model = r.transform.localToWorldMatrix;
-        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model)) { CulledRenderers++; return; }
+        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)) { CulledRenderers++; return; }
         Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
         var mvp = model * viewProj;

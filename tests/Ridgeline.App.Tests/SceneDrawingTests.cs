@@ -46,6 +46,21 @@ public class SceneDrawingTests
         Assert.False(f.Intersects(new Vector3(-20, 0, 0), 2f));
     }
 
+    [Theory]
+    [InlineData(0.3f, 50f, false)]     // a shell close by
+    [InlineData(0.3f, 400f, true)]     // a shell far down the valley: a third of a pixel at 720p
+    [InlineData(3f, 400f, false)]      // a truck there is still a few pixels
+    [InlineData(0.01f, 0.005f, false)] // the eye inside a tiny box
+    public void What_would_cover_less_than_a_pixel_is_not_drawn(float size, float distance, bool left)
+    {
+        var f = View(Vector3.Zero, Quaternion.Identity);
+        f.SetEye(Vector3.Zero, 60f, 720);
+        var h = new Vector3(size * 0.5f);
+        Assert.Equal(left, f.TooSmall(-h, h, Matrix4x4.CreateTranslation(0, 0, distance)));
+        // scale counts: the same shell made ten times bigger is drawn
+        if (left) Assert.False(f.TooSmall(-h, h, Matrix4x4.CreateScale(10) * Matrix4x4.CreateTranslation(0, 0, distance)));
+    }
+
     [Fact]
     public void Shared_vertices_give_every_triangle_its_own_corners_winding_normal_and_colour()
     {
