@@ -15,7 +15,8 @@ namespace Ridgeline.Bench.Suites;
 /// least every two game minutes, headless (ten minutes of game time) and in the window (ten
 /// minutes of wall time; software GL draws far fewer frames). Each runs in a process of its own.
 /// Figures: growth of the managed heap (after a full collection) from the end of the first
-/// level to the end of the last, and resident memory at the end and at most.
+/// level (or a quarter of the run, if that comes first) to the end, and resident memory at the
+/// end and at most.
 /// </summary>
 public sealed class SoakSuite : IBenchSuite
 {
@@ -78,6 +79,7 @@ public sealed class SoakSuite : IBenchSuite
             var wall = Stopwatch.StartNew();
             double gameEnd = Minutes * 60;
             bool Done() => windowed ? wall.Elapsed.TotalMinutes >= Minutes : rt.Time.realtimeSinceStartup >= gameEnd;
+            bool Quarter() => windowed ? wall.Elapsed.TotalMinutes >= Minutes / 4 : rt.Time.realtimeSinceStartup >= gameEnd / 4;
             int levels = 0;
             long heapAfterFirst = 0, peakResident = 0;
             var me = Process.GetCurrentProcess();
@@ -91,11 +93,12 @@ public sealed class SoakSuite : IBenchSuite
                     host.Clock.Advance(Frame);
                     if (desk is not null) desk.RunFrame(); else rt.Frame();
                     if (rt.Time.timeScale == 0f && rt.Time.realtimeSinceStartup - started > 5f) break;
+                    if (heapAfterFirst == 0 && Quarter()) heapAfterFirst = GC.GetTotalMemory(true);
                 }
                 levels++;
                 me.Refresh();
                 peakResident = Math.Max(peakResident, me.WorkingSet64);
-                if (levels == 1) heapAfterFirst = GC.GetTotalMemory(true);
+                if (heapAfterFirst == 0) heapAfterFirst = GC.GetTotalMemory(true);
             }
             long heapEnd = GC.GetTotalMemory(true);
             me.Refresh();
