@@ -8,7 +8,7 @@ namespace Ridgeline.Engine.Raylib;
 public sealed class DesktopOptions
 {
     public int width = 1280, height = 720;
-    public bool fullscreen;
+    public WindowMode windowMode = WindowMode.Windowed;
     public bool vsync = true;
     /// <summary>Frame cap when V-sync is off (0 = none).</summary>
     public int frameCap = 144;
@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     string? _notice;
     double _noticeUntil;
     bool _screenshotWanted;
+    volatile bool _closeRequested;
     readonly HashSet<IScreenLayer> _faultyLayers = new();
 
     /// <summary>A display to open a window on (X11 or Wayland on Linux; always on other systems).</summary>
@@ -69,7 +70,13 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (opt.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(opt.width, opt.height, "Ridgeline");
+        // raylib's own F12 / Ctrl+F12 captures go to the working directory as it is when the window
+        // opens; point that at a scratch folder the host empties, so only the game's pictures remain
+        string? scratch = CaptureScratch();
+        string cwd = Directory.GetCurrentDirectory();
+        if (scratch is not null) Directory.SetCurrentDirectory(scratch);
+        try { RL.InitWindow(opt.width, opt.height, "Ridgeline"); }
+        finally { if (scratch is not null) Directory.SetCurrentDirectory(cwd); }
         if (!RL.IsWindowReady())
         {
             rt.Log.Error("The window could not be opened.");
@@ -77,18 +84,58 @@ public sealed class DesktopHost : IDisposable
         }
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
-        if (opt.fullscreen) RL.ToggleBorderlessWindowed();
         RL.SetTargetFPS(opt.vsync ? 0 : Math.Max(0, opt.frameCap));
-        return new DesktopHost(rt, opt);
+        var host = new DesktopHost(rt, opt) { _captureScratch = scratch };
+        host.ApplyWindowMode(opt.windowMode);
+        return host;
+    }
+
+    string? _captureScratch;
+
+    static string? CaptureScratch()
+    {
+        try
+        {
+            var dir = Path.Combine(Path.GetTempPath(), $"ridgeline-capture-{Environment.ProcessId}");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // what raylib wrote there on its own is not ours to keep
+    void EmptyCaptureScratch(bool removeFolder)
+    {
+        if (_captureScratch is null) return;
+        try
+        {
+            if (!Directory.Exists(_captureScratch)) return;
+            foreach (var f in Directory.EnumerateFiles(_captureScratch)) File.Delete(f);
+            if (removeFolder) Directory.Delete(_captureScratch);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    WindowMode _fullMode = WindowMode.Borderless;
+
+    /// <summary>A window, a borderless window over the monitor, or the monitor taken over.</summary>
+    public void ApplyWindowMode(WindowMode mode)
+    {
+        bool exclusive = RL.IsWindowFullscreen();
+        bool borderless = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode != WindowMode.Fullscreen && exclusive) RL.ToggleFullscreen();
+        if (mode != WindowMode.Borderless && borderless) RL.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Borderless && !borderless) RL.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Fullscreen && !exclusive)
+        {
+            int m = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            RL.ToggleFullscreen();
+        }
+        if (mode != WindowMode.Windowed) _fullMode = mode;
     }
 
     /// <summary>Follows changed settings (frame cap) while running.</summary>
-    /// <summary>Switches between the window and borderless full screen (the options screen's toggle).</summary>
-    public void ApplyFullscreen(bool fullscreen)
-    {
-        bool now = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (now != fullscreen) RL.ToggleBorderlessWindowed();
-    }
 
     public void ApplyFramePacing(bool vsync, int frameCap)
     {
@@ -101,6 +148,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The scene renderer, for its counters (draw calls, vertices) and recording.</summary>
     public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Asks the loop to end after the current frame; safe from another thread (a signal handler).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run()
@@ -119,19 +169,23 @@ public sealed class DesktopHost : IDisposable
     public bool RunFrame()
     {
         var platform = Ridgeline.Engine.Services.GameServices.Of(_rt).Platform;
-        if (RL.WindowShouldClose() || platform.quitRequested) return false;
+        if (_closeRequested || RL.WindowShouldClose() || platform.quitRequested) return false;
         int frame = ++_frame;
         bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
         long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotWanted = true;
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+            ApplyWindowMode(RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : _fullMode);
+        bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
+        if (f12) _screenshotWanted = true;
 
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         _rt.Screen.width = w;
         _rt.Screen.height = h;
         _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
         _input.Feed(_rt.Input, h);
-        if (!RL.IsWindowFocused()) _rt.Input.ReleaseAll();
+        bool focused = RL.IsWindowFocused();
+        _rt.Screen.hasFocus = focused;
+        if (!focused) _rt.Input.ReleaseAll();
 
         _rt.Frame();
         _rt.Audio.Update();
@@ -147,6 +201,7 @@ public sealed class DesktopHost : IDisposable
         if (_shotNext is { } next) { _shotNext = null; if (!Capture(next)) _exit = 1; }
         DrawNotice(w, h);
         RL.EndDrawing();
+        if (f12) EmptyCaptureScratch(removeFolder: false);
 
         if (measure) { _allocated += GC.GetAllocatedBytesForCurrentThread() - before; _measured++; }
         if (frame == 1 && _opt.exitAfterFirstFrame)
@@ -236,6 +291,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        EmptyCaptureScratch(removeFolder: true);
         _renderer.Dispose();
         _painter.Dispose();
         _fonts.Dispose();

@@ -250,7 +250,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
-        DrawBillboards(reg, camPos, camRot, view, proj);
+        DrawBillboards(reg, camPos, camRot, view, proj, cam.fieldOfView, aspect);
 
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -406,7 +406,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- billboards ----
 
-    void DrawBillboards(RenderRegistry reg, Vector3 camPos, Quaternion camRot, Matrix4x4 view, Matrix4x4 proj)
+    void DrawBillboards(RenderRegistry reg, Vector3 camPos, Quaternion camRot, Matrix4x4 view, Matrix4x4 proj, float fov, float aspect)
     {
         var sources = reg.billboards;
         bool any = false;
@@ -423,6 +423,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         // smoke first (alpha), then glow (additive) over it
         for (int pass = 0; pass < 2; pass++)
         {
@@ -438,8 +439,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (src.BillboardTexture is { } t) texId = TextureId(t);
                 for (int q = 0; q < quads.Length; q++)
                 {
-                    ref readonly var b = ref quads[q];
-                    if (b.additive != additive || b.color.a <= 0f) continue;
+                    ref readonly var source = ref quads[q];
+                    if (source.additive != additive || source.color.a <= 0f) continue;
+                    // no puff may hide the fight: big on screen means faded or gone
+                    var b = source;
+                    if (!BillboardScreenLimit.Apply(ref b, camPos, forward, fov, aspect)) continue;
                     if (!_frustum.Intersects(b.position, 0.5f * MathF.Max(b.size.X, b.size.Y))) continue;
                     Quad(b, camPos, right, up, texId);
                 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Ridgeline.Engine;
 
 namespace Ridgeline;
 
@@ -21,6 +22,28 @@ public sealed class AppOptions
     public bool Stats { get; init; }
     public bool CheckAudio { get; init; }
     public bool Bot { get; init; }
+    /// <summary>The level the gameplay scene plays (mission 1 unless <see cref="Mission"/> says otherwise).</summary>
+    public int? Level { get; init; }
+    public int? Mission { get; init; }
+
+    // the token as a whole number in [min, max], or an error that names the option and the range
+    static int Number(System.CommandLine.Parsing.ArgumentResult r, int min, int max)
+    {
+        string name = r.Parent is System.CommandLine.Parsing.OptionResult o ? o.Option.Name : "value";
+        if (r.Tokens.Count != 1) { r.AddError($"{name} needs one number."); return 0; }
+        string t = r.Tokens[0].Value;
+        if (!int.TryParse(t, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v))
+        {
+            r.AddError($"{name} needs a whole number; '{t}' is not one.");
+            return 0;
+        }
+        if (v < min || v > max)
+        {
+            r.AddError(max == int.MaxValue ? $"{name} must be {min} or more." : $"{name} must be between {min} and {max}.");
+            return 0;
+        }
+        return v;
+    }
 
     /// <summary>The parsed options, or null with the messages to print (help included).</summary>
     public static AppOptions? Parse(string[] args, out string? message, out int exitCode)
@@ -39,18 +62,29 @@ public sealed class AppOptions
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first drawn frame and exit." };
         var checkAudio = new Option<bool>("--check-audio") { Description = "Play a short test on the sound device, report what it did and exit." };
         var bot = new Option<bool>("--bot") { Description = "Let the autoplayer play the gameplay scenes (soak runs, benchmarks)." };
+        var level = new Option<int?>("--level") { Description = "Play this level (1-30) when the gameplay scene starts (with --scene GamePlay).", HelpName = "N" };
+        var mission = new Option<int?>("--mission") { Description = "The mission of --level (1 or 2; default 1).", HelpName = "M" };
         var stats = new Option<bool>("--stats") { Description = "At the end of a --frames run, print managed allocation per frame and draw calls." };
 
-        // validators run even when the value did not convert, so read the token itself
-        static int? Number(System.CommandLine.Parsing.OptionResult r) =>
-            r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
-        frames.Validators.Add(r => { if (Number(r) < 0) r.AddError("--frames must be 0 or more."); });
-        foreach (var o in new[] { width, height })
-            o.Validators.Add(r => { if (Number(r) is int v && (v < 320 || v > 16384)) r.AddError($"{r.Option.Name} must be between 320 and 16384."); });
+        // every bad value gets a sentence of ours, not the parser's type names
+        frames.CustomParser = r => Number(r, 0, int.MaxValue);
+        width.CustomParser = r => Number(r, GameSettings.MinWidth, GameSettings.MaxSide);
+        height.CustomParser = r => Number(r, GameSettings.MinHeight, GameSettings.MaxSide);
+        level.CustomParser = r => Number(r, 1, 30);
+        mission.CustomParser = r => Number(r, 1, 2);
+        foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot })
+            o.Validators.Add(r => { if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{r.Option.Name} needs a value; it was empty."); });
+        foreach (var o in new[] { dataDir, configDir, logDir, screenshot })
+            o.Validators.Add(r =>
+            {
+                if (r.Tokens.Count != 1 || string.IsNullOrWhiteSpace(r.Tokens[0].Value)) return;
+                string v = r.Tokens[0].Value;
+                if (v.IndexOf('\0') >= 0 || v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) r.AddError($"{r.Option.Name}: '{v}' is not a usable path.");
+            });
 
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
-            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot,
+            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot, level, mission,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -92,6 +126,8 @@ public sealed class AppOptions
             Stats = result.GetValue(stats),
             CheckAudio = result.GetValue(checkAudio),
             Bot = result.GetValue(bot),
+            Level = result.GetValue(level),
+            Mission = result.GetValue(mission),
         };
     }
 }

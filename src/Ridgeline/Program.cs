@@ -81,6 +81,11 @@ namespace Ridgeline
             });
             Ridgeline.Game.GameSetup.Install(rt);
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            if (options.Level is int level)
+            {
+                rt.MakeCurrent();
+                Ridgeline.Game.Core.GameController.Instance.ChooseLevel(options.Mission ?? 1, level);
+            }
             if (options.Scene is not null && rt.Scenes.Get(options.Scene) is null && DeveloperScenes.Has(options.Scene))
                 DeveloperScenes.Register(rt);
             var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);
@@ -101,7 +106,7 @@ namespace Ridgeline
             {
                 width = settings.width,
                 height = settings.height,
-                fullscreen = settings.windowMode == WindowMode.Fullscreen,
+                windowMode = settings.windowMode,
                 vsync = settings.vsync,
                 frameCap = settings.frameCap,
                 frames = options.Frames,
@@ -124,10 +129,15 @@ namespace Ridgeline
             {
                 audio.MasterVolume = s.masterVolume;
                 host.ApplyFramePacing(s.vsync, s.frameCap);
-                host.ApplyFullscreen(s.windowMode == WindowMode.Fullscreen);
+                host.ApplyWindowMode(s.windowMode);
             };
+            // a kill or Ctrl+C ends the loop like the window's close button: save flushed, log closed, exit 0
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestClose(); };
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+            rt.Log.Info($"Window open ({settings.width}×{settings.height}); a close or SIGTERM ends the run in order.");
             rt.LoadSceneNow(start.name);
             int code = host.Run();
+            rt.Log.Info($"Window closed after {rt.Time.frameCount} frames in scene '{rt.Scenes.activeSceneName}'.");
             rt.Shutdown();
             rt.Audio = new NullAudioDevice();
             return code;

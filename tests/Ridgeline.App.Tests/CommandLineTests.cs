@@ -10,7 +10,7 @@ public class CommandLineTests
         var o = AppOptions.Parse(new[]
         {
             "--headless", "--frames", "12", "--data-dir", "/tmp/d", "--config-dir", "/tmp/c", "--log-dir", "/tmp/l",
-            "--scene", "Valley", "--fullscreen", "--width", "1600", "--height", "900",
+            "--scene", "Valley", "--fullscreen", "--width", "1600", "--height", "900", "--level", "30", "--mission", "2",
         }, out var msg, out int code)!;
         Assert.Null(msg);
         Assert.Equal(0, code);
@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.True(o.Fullscreen);
         Assert.False(o.Windowed);
         Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal((30, 2), (o.Level, o.Mission));
     }
 
     [Fact]
@@ -40,12 +41,44 @@ public class CommandLineTests
     [InlineData("--screenshot /tmp/x.png", "--frames")]
     [InlineData("--headless --frames 3 --screenshot /tmp/x.png", "window")]
     [InlineData("--no-such-thing", "--no-such-thing")]
+    [InlineData("--level 31", "--level")]
+    [InlineData("--level 0", "--level")]
+    [InlineData("--mission 3", "--mission")]
     public void BadCommandLinesAreRefusedWithExitCodeTwo(string line, string mentioned)
     {
         var o = AppOptions.Parse(line.Split(' '), out var msg, out int code);
         Assert.Null(o);
         Assert.Equal(2, code);
         Assert.Contains(mentioned, msg);
+    }
+
+    [Theory]
+    [InlineData("--data-dir|", "--data-dir needs a value")]
+    [InlineData("--config-dir| ", "--config-dir needs a value")]
+    [InlineData("--log-dir|", "--log-dir needs a value")]
+    [InlineData("--width|abc", "--width needs a whole number; 'abc' is not one.")]
+    [InlineData("--height|12.5", "--height needs a whole number")]
+    [InlineData("--width|99999999999", "--width needs a whole number")]
+    [InlineData("--frames|x", "--frames needs a whole number")]
+    [InlineData("--height|239", "--height must be between 240 and 16384.")]
+    [InlineData("--width|319", "--width must be between 320 and 16384.")]
+    public void BadValuesGetASentenceOfOurs(string line, string expected)
+    {
+        var o = AppOptions.Parse(line.Split('|'), out var msg, out int code);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, msg);
+        Assert.DoesNotContain("System.", msg);
+    }
+
+    [Fact]
+    public void TheFlagAndTheFileShareOneSizeLimit()
+    {
+        // the smallest height the file keeps is also accepted on the command line
+        var fromFile = new GameSettings { width = 1, height = 1 }.Sanitized();
+        var o = AppOptions.Parse(new[] { "--width", fromFile.width.ToString(), "--height", fromFile.height.ToString() }, out var msg, out _);
+        Assert.Null(msg);
+        Assert.Equal((fromFile.width, fromFile.height), (o!.Width, o.Height));
     }
 
     [Fact]

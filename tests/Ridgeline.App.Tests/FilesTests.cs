@@ -22,12 +22,27 @@ public class SettingsFileTests
             windowMode = WindowMode.Fullscreen, width = 1600, height = 900, vsync = false, frameCap = 90,
             masterVolume = 0.7f, musicVolume = 0.3f, effectsVolume = 0.9f, mouseSensitivity = 2.5f,
             invertY = true, fieldOfView = 75f, uiScale = 1.25f,
+            noAds = true, interstitialIntervalSeconds = 120f, pauseOnFocusLoss = false, captions = true, colorBlindMode = true,
+            keyBindings = { ["Fire"] = "F" }, padBindings = { ["Zoom"] = "LeftShoulder" },
         };
         Assert.True(file.Save(s));
         var back = file.Load(DateTime.Now);
         Assert.Equal(System.Text.Json.JsonSerializer.Serialize(s), System.Text.Json.JsonSerializer.Serialize(back));
         Assert.Contains("\"Fullscreen\"", File.ReadAllText(file.Path)); // readable by a person
         Assert.False(File.Exists(file.Path + ".tmp"));
+    }
+
+    [Fact]
+    public void ABorderlessWindowAndBindingsAreReadFromAHandWrittenFile()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "settings.json");
+        File.WriteAllText(path, "{ \"windowMode\": \"Borderless\", \"keyBindings\": { \"Fire\": \"G\" }, \"noAds\": true }");
+        var s = new SettingsFile(path, new EngineLog()).Load(DateTime.Now);
+        Assert.Equal(WindowMode.Borderless, s.windowMode);
+        Assert.Equal("G", s.keyBindings["Fire"]);
+        Assert.True(s.noAds);
+        Assert.True(s.pauseOnFocusLoss);                  // left out: the default
     }
 
     [Fact]

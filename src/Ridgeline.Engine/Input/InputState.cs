@@ -42,6 +42,8 @@ public sealed class ScreenInfo
     public int height { get; set; } = 720;
     public float dpi { get; set; } = 96f;
     public bool fullScreen { get; set; }
+    /// <summary>The window has the keyboard focus (always true headless).</summary>
+    public bool hasFocus { get; set; } = true;
 }
 
 /// <summary>

@@ -10,6 +10,9 @@ namespace Ridgeline.Engine.Services;
 /// closes it without the reward, as a real network does); a banner is a strip at the top or
 /// bottom. Whether an ad is there is the <see cref="fill"/> setting. Timers run on real time and
 /// every event is raised at the end of a frame, on the main thread.
+/// Pacing, as real networks cap frequency: an interstitial is ready only once a level has started
+/// and <see cref="interstitialInterval"/> seconds of play have passed since the last one. With
+/// <see cref="noAds"/> no interstitial or banner shows and a rewarded offer pays at once.
 /// </summary>
 public sealed class HouseAds : IAdMediation, IRuntimeSystem
 {
@@ -23,6 +26,13 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     public string rewardName = "Reward";
     /// <summary>Page a banner click opens (the game's store page); none when empty.</summary>
     public string? bannerClickUrl;
+    /// <summary>Seconds of play between two interstitials (the first needs this much play too).</summary>
+    public float interstitialInterval = 90f;
+    /// <summary>The player's "no ads" switch: no interstitials, no banners, rewards paid without a video.</summary>
+    public bool noAds;
+
+    bool _levelStarted;
+    float _playSinceInterstitial;
 
     readonly GameRuntime _rt;
     readonly GameRandom _random;
@@ -54,7 +64,23 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     BannerSize _bannerSize;
     Canvas? _banner;
 
-    public HouseAds(GameRuntime runtime) { _rt = runtime; _random = new GameRandom(7919); }
+    public HouseAds(GameRuntime runtime)
+    {
+        _rt = runtime;
+        _random = new GameRandom(7919);
+        var settings = GameSettings.For(runtime);
+        FollowSettings(settings.current);
+        settings.changed += FollowSettings;
+    }
+
+    void FollowSettings(GameSettings s)
+    {
+        interstitialInterval = s.interstitialIntervalSeconds;
+        bool was = noAds;
+        noAds = s.noAds;
+        if (noAds && !was && _banner is not null) _banner.gameObject.SetActive(false);
+        if (!noAds && was && _bannerShown) DisplayBanner();
+    }
 
     /// <summary>The game's card, from the services when they are there (read when a screen is built).</summary>
     HouseAdCard Card => _rt.GetSystem<GameServices>()?.HouseAdCard ?? HouseAdCard.Plain;
@@ -115,16 +141,25 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
         _interstitialLoadLeft = loadSeconds;
     }
 
-    public bool IsInterstitialReady() => _interstitialReady;
+    public bool IsInterstitialReady() => _interstitialReady && Paced;
+
+    /// <summary>Play time counts from the first level's start; until then no interstitial is offered.</summary>
+    public void LevelStarted() => _levelStarted = true;
+
+    /// <summary>Seconds of play since the last interstitial (or since the first level started).</summary>
+    public float playSinceInterstitial => _playSinceInterstitial;
+
+    bool Paced => !noAds && _levelStarted && _playSinceInterstitial >= interstitialInterval;
 
     public void ShowInterstitial()
     {
-        if (!_interstitialReady || _card is not null)
+        if (!_interstitialReady || !Paced || _card is not null)
         {
             Raise(() => OnInterstitialAdShowFailed?.Invoke(new AdError(AdError.NotReady, "No interstitial is ready.")));
             return;
         }
         _interstitialReady = false;
+        _playSinceInterstitial = 0f;
         _card = BuildInterstitial();
         _cardAge = 0f;
         Raise(() => OnInterstitialAdOpened?.Invoke());
@@ -149,10 +184,22 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
         _rewardedLoadLeft = loadSeconds;
     }
 
-    public bool IsRewardedVideoAvailable() => _rewardedAvailable;
+    public bool IsRewardedVideoAvailable() => noAds || _rewardedAvailable;
 
     public void ShowRewardedVideo(string placementName = "DefaultRewardedVideo")
     {
+        if (noAds && _video is null)
+        {
+            // the offer's reward as a plain bonus: the same events, no video in between
+            _placement = placementName;
+            var bonus = new RewardPlacement(placementName, rewardName, rewardAmount);
+            Raise(() => OnRewardedVideoAdOpened?.Invoke());
+            Raise(() => OnRewardedVideoAdStarted?.Invoke());
+            Raise(() => OnRewardedVideoAdEnded?.Invoke());
+            Raise(() => OnRewardedVideoAdRewarded?.Invoke(bonus));
+            Raise(() => OnRewardedVideoAdClosed?.Invoke());
+            return;
+        }
         if (!_rewardedAvailable || _video is not null)
         {
             Raise(() => OnRewardedVideoAdShowFailed?.Invoke(new AdError(AdError.NotReady, "No rewarded video is available.")));
@@ -201,20 +248,44 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     public void DisplayBanner()
     {
         _bannerShown = true;
+        if (noAds) { ReserveStrip(); return; }
         if (_bannerLoaded) _banner ??= BuildBanner();
         if (_banner is not null) _banner.gameObject.SetActive(true);
+        ReserveStrip();
     }
 
     public void HideBanner()
     {
         _bannerShown = false;
         if (_banner is not null) _banner.gameObject.SetActive(false);
+        ReserveStrip();
     }
 
     public void DestroyBanner()
     {
         _bannerShown = _bannerLoaded = _bannerLoading = false;
         if (_banner is not null) Remove(ref _banner);
+        ReserveStrip();
+    }
+
+    /// <summary>Banner height in reference units (1280 × 720 layout) for a size.</summary>
+    public static float BannerHeight(BannerSize size) => size switch
+    {
+        BannerSize.Large => 90f * 1.5f,
+        BannerSize.Rectangle => 250f * 1.5f,
+        BannerSize.Smart => 90f * 1.5f,
+        _ => 50f * 1.5f,
+    };
+
+    // while a banner shows, the other screens lay out above (or below) its strip, so no button sits under it
+    void ReserveStrip()
+    {
+        var ui = _rt.GetSystem<UISystem>();
+        if (ui is null) return;
+        bool on = bannerShowing;
+        float h = on ? BannerHeight(_bannerSize) : 0f;
+        ui.reservedTop = on && _bannerPosition == BannerPosition.Top ? h : 0f;
+        ui.reservedBottom = on && _bannerPosition != BannerPosition.Top ? h : 0f;
     }
 
     void BannerClicked()
@@ -238,6 +309,7 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     public void FrameUpdate(float dt)
     {
         float udt = _rt.Time.unscaledDeltaTime;
+        if (_levelStarted && _card is null && _video is null) _playSinceInterstitial += udt;
         if (_interstitialLoading && (_interstitialLoadLeft -= udt) <= 0f)
         {
             _interstitialLoading = false;
@@ -303,6 +375,7 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     Canvas NewScreen(string name, int order)
     {
         var c = UIBuild.Canvas(_rt, name, order);
+        c.keepsOutOfReservedStrip = false;
         _rt.DontDestroyOnLoad(c.gameObject);
         return c;
     }
@@ -357,6 +430,10 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
             _ => new Vector2(320, 50),
         };
         var look = Card;
+        c.keepsOutOfReservedStrip = false;
+        var band = UIBuild.Image(c.gameObject, "Band", anchor, Vector2.Zero, new Vector2(0f, size.Y * 1.5f), Color.FromHex(0x101418));
+        band.rectTransform.anchorMin = new Vector2(0f, band.rectTransform.anchorMin.Y);
+        band.rectTransform.anchorMax = new Vector2(1f, band.rectTransform.anchorMax.Y);
         var strip = UIBuild.Image(c.gameObject, "Strip", anchor, Vector2.Zero, size * 1.5f, look.CardColor);
         strip.borderWidth = 2f;
         strip.borderColor = look.AccentColor;

@@ -2,7 +2,8 @@ using System.Runtime.CompilerServices;
 
 namespace Ridgeline.Engine;
 
-public enum WindowMode { Windowed, Fullscreen }
+/// <summary>A window; a borderless window over the whole screen; the display taken over (exclusive).</summary>
+public enum WindowMode { Windowed, Fullscreen, Borderless }
 
 /// <summary>
 /// The player's settings: window, frame pacing, volumes, look controls and UI scale. The
@@ -10,6 +11,9 @@ public enum WindowMode { Windowed, Fullscreen }
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>Window size limits, the same for the settings file and the command line.</summary>
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
     public WindowMode windowMode { get; set; } = WindowMode.Windowed;
     public int width { get; set; } = 1280;
     public int height { get; set; } = 720;
@@ -24,14 +28,28 @@ public sealed class GameSettings
     /// <summary>Vertical field of view of the gameplay camera, degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     public float uiScale { get; set; } = 1f;
+    /// <summary>No interstitials and no banners; a rewarded offer pays its reward at once.</summary>
+    public bool noAds { get; set; }
+    /// <summary>Seconds of play between two interstitials of the house-ad network.</summary>
+    public float interstitialIntervalSeconds { get; set; } = 90f;
+    /// <summary>Pause a running level when the window loses focus.</summary>
+    public bool pauseOnFocusLoss { get; set; } = true;
+    /// <summary>Show captions for gameplay sounds (what and from which side).</summary>
+    public bool captions { get; set; }
+    /// <summary>Markers and crosshairs from a palette that reads with colour-vision deficiency.</summary>
+    public bool colorBlindMode { get; set; }
+    /// <summary>Gameplay action name to key name; actions not named keep their default.</summary>
+    public Dictionary<string, string> keyBindings { get; set; } = new();
+    /// <summary>Gameplay action name to pad input name.</summary>
+    public Dictionary<string, string> padBindings { get; set; } = new();
     /// <summary>Addresses of the remote files and the pages the game opens; all empty by default.</summary>
     public OnlineSettings online { get; set; } = new();
 
     /// <summary>Brings values read from a file into their sane ranges.</summary>
     public GameSettings Sanitized()
     {
-        width = Math.Clamp(width, 320, 16384);
-        height = Math.Clamp(height, 240, 16384);
+        width = Math.Clamp(width, MinWidth, MaxSide);
+        height = Math.Clamp(height, MinHeight, MaxSide);
         frameCap = frameCap <= 0 ? 0 : Math.Clamp(frameCap, 15, 1000);
         masterVolume = Clamp01(masterVolume);
         musicVolume = Clamp01(musicVolume);
@@ -39,7 +57,10 @@ public sealed class GameSettings
         mouseSensitivity = float.IsFinite(mouseSensitivity) ? Math.Clamp(mouseSensitivity, 0.05f, 10f) : 1f;
         fieldOfView = float.IsFinite(fieldOfView) ? Math.Clamp(fieldOfView, 30f, 110f) : 60f;
         uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
+        interstitialIntervalSeconds = float.IsFinite(interstitialIntervalSeconds) ? Math.Clamp(interstitialIntervalSeconds, 0f, 3600f) : 90f;
         if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
+        keyBindings ??= new();
+        padBindings ??= new();
         online = (online ?? new OnlineSettings()).Sanitized();
         return this;
     }
@@ -49,6 +70,8 @@ public sealed class GameSettings
     public GameSettings Clone()
     {
         var c = (GameSettings)MemberwiseClone();
+        c.keyBindings = new Dictionary<string, string>(keyBindings ?? new());
+        c.padBindings = new Dictionary<string, string>(padBindings ?? new());
         c.online = (online ?? new OnlineSettings()).Clone();
         return c;
     }

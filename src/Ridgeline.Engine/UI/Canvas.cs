@@ -21,6 +21,8 @@ public sealed class Canvas : Behaviour, IScreenLayer
     public float uiScale = 1f;
     /// <summary>When false the canvas draws but ignores touches.</summary>
     public bool receivesInput = true;
+    /// <summary>Lays out between the banner strips the interface system keeps free (false: the banner and ad screens themselves).</summary>
+    public bool keepsOutOfReservedStrip = true;
 
     internal readonly List<DrawItem> items = new(128);
     int _layoutStamp;
@@ -82,18 +84,40 @@ public sealed class Canvas : Behaviour, IScreenLayer
         return s * (uiScale > 0f ? uiScale : 1f);
     }
 
+    /// <summary>
+    /// The largest player scale at which the reference layout still fits the screen: past it a
+    /// full-width bar or a centred panel would leave the screen, so layouts hold to it.
+    /// </summary>
+    public static float MaxPlayerScale(Vector2 reference, float fit, int screenW, int screenH)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || fit <= 0f) return 3f;
+        return MathF.Min(screenW / reference.X, screenH / reference.Y) / fit;
+    }
+
     /// <summary>Lays out every active widget for a screen of the given size (pixels).</summary>
     public void Layout(int screenW, int screenH)
     {
         if (_root is null) return;
         CheckSortOrder();
-        float player = Runtime.GetSystem<UISystem>()?.uiScale ?? 1f;
-        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * (player > 0f ? player : 1f), screenW, screenH);
-        size = new Vector2(screenW / scaleFactor, screenH / scaleFactor);
+        var ui = Runtime.GetSystem<UISystem>();
+        float player = ui?.uiScale ?? 1f;
+        if (player <= 0f) player = 1f;
+        // the reserved strips are in reference units at the screen fit, without the player's scale
+        float fit = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, 1f, screenW, screenH);
+        if (scaleMode == ScaleMode.ScaleWithScreenSize) player = MathF.Min(player, MaxPlayerScale(referenceResolution, fit, screenW, screenH));
+        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * player, screenW, screenH);
+        float top = 0f, bottom = 0f;
+        if (keepsOutOfReservedStrip && ui is not null)
+        {
+            top = MathF.Min(ui.reservedTop * fit, screenH * 0.4f);
+            bottom = MathF.Min(ui.reservedBottom * fit, screenH * 0.4f);
+        }
+        float usable = screenH - top - bottom;
+        size = new Vector2(screenW / scaleFactor, usable / scaleFactor);
         int stamp = ++_layoutStamp;
         items.Clear();
-        _root.ComputeRoot(size.X, size.Y, scaleFactor, screenH, stamp);
-        var full = new Rect(0, 0, screenW, screenH);
+        _root.ComputeRoot(size.X, size.Y, scaleFactor, screenH - bottom, stamp);
+        var full = new Rect(0, top, screenW, usable);
         AddItem(_root, DrawKind.Element, full, false);
         Walk(transform, _root, full, false, stamp);
     }

@@ -13,6 +13,8 @@ public sealed class UISystem : IRuntimeSystem
     public float dragThreshold = 8f;
     /// <summary>The player's interface scale (a setting), applied to every canvas on top of its own.</summary>
     public float uiScale = 1f;
+    /// <summary>Strips (reference units, at the top and bottom) kept free for a banner; canvases lay out between them.</summary>
+    public float reservedTop, reservedBottom;
 
     readonly GameRuntime _rt;
     readonly List<Canvas> _canvases = new(8);

@@ -85,6 +85,7 @@ public static class MenuStyle
         pop.duration = 0.25f;
         pop.ease = Ease.OutBack;
         pop.playOnEnable = true;
+        shade.gameObject.AddComponent<BackKey>().onBack = onBack;
         shade.gameObject.SetActive(false);
         return shade.gameObject;
     }

@@ -61,7 +61,7 @@ public class GameStateHandler : Behaviour
     public void game_LevelClear()
     {
         if (!canCall) return;
-        if (ref_cam != null) ref_cam!.fieldOfView = ClearFieldOfView;
+        if (ref_cam != null) ref_cam!.fieldOfView = ViewAngle.Scaled(Runtime, ClearFieldOfView);
         Invoke(nameof(hideUI), HideUiDelay);
         Invoke(nameof(showLevelClearPopUp), LevelClearDelay);
         canCall = false;
@@ -116,6 +116,8 @@ public class GameStateHandler : Behaviour
         ph?.ReviveHealth();
         Time.timeScale = 1f;
         ph?.ResetPlayerPosition_By_Tween();
+        // a vehicle left standing in the failure zone, or right behind it, would end the continue at once
+        UniversalController.Instance.Get<ICheckpointReset>()?.SendBackAfterContinue();
     }
 
     public void game_LevelPaused() => Time.timeScale = 0f;

@@ -27,3 +27,19 @@ public interface IPlayerRevival
     void ReviveHealth();
     void ResetPlayerPosition_By_Tween();
 }
+
+/// <summary>The checkpoint's failure zone: after a continue it sends the vehicles that got through back down the road.</summary>
+public interface ICheckpointReset
+{
+    void SendBackAfterContinue();
+}
+
+/// <summary>What the HUD's feedback hears about the fight: rounds that hit, kills, and hits taken.</summary>
+public interface IBattleFeed
+{
+    void EnemyHit();
+    /// <param name="enemyName">The enemy object's name ("Tank(Clone)", "Terrorist(Clone)" ...).</param>
+    void EnemyKilled(string enemyName);
+    /// <param name="from">Where the round that hit the player came from.</param>
+    void PlayerHit(System.Numerics.Vector3 from);
+}

@@ -43,6 +43,7 @@ public class DamageManager : Behaviour
         if (HitSound.Length > 0 && Constants.isSoundOn())
             AudioSource.PlayClipAtPoint(HitSound[Random.Range(0, HitSound.Length)], transform.position);
         HP -= selectedEnemy == EnemyType.Terrorist ? 100 : damage;
+        UniversalController.Instance.Get<IBattleFeed>()?.EnemyHit();
         if (HP >= AlertBelow) return;
         UniversalController.Instance.ref_enemyAlerter?.alertAll();
         if (HP >= FireBelow) return;
@@ -61,6 +62,7 @@ public class DamageManager : Behaviour
         gameObject.tag = GameObject.Untagged;
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         if (outcome != null) outcome!.enemyCounter++;
+        UniversalController.Instance.Get<IBattleFeed>()?.EnemyKilled(gameObject.name);
         ProgressReports.EnemyDied();
         if (outcome != null) outcome!.checkStatus();
 
@@ -85,6 +87,7 @@ public class DamageManager : Behaviour
         {
             if (explosion_prefabs is not null) Instantiate(explosion_prefabs, blastAt, Quaternion.Identity);
             if (outcome != null) outcome!.explosionSound();
+            CaptionFeed.Report(Runtime, CaptionKind.Explosion, blastAt);
         }
         Destroy(gameObject, WreckDelay);
 

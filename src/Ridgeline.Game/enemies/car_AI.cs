@@ -187,6 +187,7 @@ public class car_AI : Behaviour
         var shell = Instantiate(bulletShell, enemyShootingPoint.position, enemyShootingPoint.rotation);
         var body = shell.GetComponent<Rigidbody>();
         body?.AddForce(ShellForce);
+        CaptionFeed.Report(Runtime, CaptionKind.Shell, enemyShootingPoint.position);
     }
 
     public void heliAlert() => _gun?.GunFiredShowEffects();

@@ -7,7 +7,9 @@ namespace Ridgeline.Game.Localization;
 
 /// <summary>
 /// Loads the game's phrase tables (one JSON object of phrase id → text per language, embedded
-/// in this assembly as phrases/&lt;Language&gt;.json) into the localisation kit's tables.
+/// in this assembly as phrases/&lt;Language&gt;.json) into the localisation kit's tables. A feature
+/// may keep its phrases in a group of its own (phrases/&lt;group&gt;/&lt;Language&gt;.json); groups
+/// are merged into the language's table, and a phrase id must be unique across them.
 /// </summary>
 public static class GamePhrases
 {
@@ -30,13 +32,26 @@ public static class GamePhrases
     {
         var asm = typeof(GamePhrases).Assembly;
         var read = new List<string>();
+        var names = asm.GetManifestResourceNames();
         foreach (var language in LocalizationKit.Languages)
         {
             using var s = asm.GetManifestResourceStream($"phrases/{language}.json");
             if (s is null) { log?.Warn($"No phrase table for {language}."); continue; }
             try
             {
-                into.Add(language, Parse(s, language, log));
+                var table = Parse(s, language, log);
+                string suffix = "/" + language + ".json";
+                foreach (var name in names)
+                {
+                    if (!name.StartsWith("phrases/", StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal) || name.Length == 8 + suffix.Length - 1) continue;
+                    if (name.IndexOf('/', 8) != name.Length - suffix.Length) continue;
+                    using var g = asm.GetManifestResourceStream(name)!;
+                    foreach (var kv in Parse(g, language, log))
+                    {
+                        if (!table.TryAdd(kv.Key, kv.Value)) log?.Warn($"Phrase '{kv.Key}' in {name} is already defined; the first one is kept.");
+                    }
+                }
+                into.Add(language, table);
                 read.Add(language);
             }
             catch (JsonException ex)

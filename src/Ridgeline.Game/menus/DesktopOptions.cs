@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 
@@ -6,12 +7,23 @@ namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The desktop part of the options panel: volumes, mouse sensitivity, invert-Y, field of view,
-/// fullscreen, V-sync and UI scale. These live in the settings file, not the save, and are
-/// written whenever one changes.
+/// window mode, V-sync, frame cap, UI scale, pause on focus loss, captions, colour-blind mode
+/// and the no-ads switch. These live in the settings file, not the save, and are written
+/// whenever one changes.
 /// </summary>
 public class DesktopOptions : Behaviour
 {
-    public enum Setting { MasterVolume, MusicVolume, EffectsVolume, MouseSensitivity, InvertY, FieldOfView, Fullscreen, VSync, UiScale }
+    public enum Setting
+    {
+        MasterVolume, MusicVolume, EffectsVolume, MouseSensitivity, InvertY, FieldOfView, Fullscreen, VSync, UiScale,
+        FrameCap, PauseOnFocusLoss, Captions, ColourBlind, NoAds,
+    }
+
+    /// <summary>The frame caps offered when V-sync is off (0 = none).</summary>
+    public static readonly int[] FrameCaps = { 30, 60, 75, 90, 120, 144, 165, 240, 0 };
+
+    /// <summary>Smallest UI scale offered: below it the smallest texts stop being readable.</summary>
+    public const float MinUiScale = 0.75f;
 
     /// <summary>Value texts by setting, filled by the scene.</summary>
     public readonly Dictionary<Setting, Label> valueTexts = new();
@@ -31,10 +43,18 @@ public class DesktopOptions : Behaviour
             case Setting.EffectsVolume: c.effectsVolume = Snap(c.effectsVolume + 0.1f * direction); break;
             case Setting.MouseSensitivity: c.mouseSensitivity = Snap(c.mouseSensitivity + 0.1f * direction); break;
             case Setting.FieldOfView: c.fieldOfView += 5f * direction; break;
-            case Setting.UiScale: c.uiScale = Snap(c.uiScale + 0.1f * direction); break;
+            case Setting.UiScale:
+                var (lo, hi) = UiScaleRange(Runtime.Screen.width, Runtime.Screen.height);
+                c.uiScale = Math.Clamp(Snap(c.uiScale + 0.05f * direction, 20f), lo, hi);
+                break;
             case Setting.InvertY: c.invertY = !c.invertY; break;
-            case Setting.Fullscreen: c.windowMode = c.windowMode == WindowMode.Fullscreen ? WindowMode.Windowed : WindowMode.Fullscreen; break;
+            case Setting.Fullscreen: c.windowMode = NextMode(c.windowMode, direction); break;
             case Setting.VSync: c.vsync = !c.vsync; break;
+            case Setting.FrameCap: c.frameCap = NextCap(c.frameCap, direction); break;
+            case Setting.PauseOnFocusLoss: c.pauseOnFocusLoss = !c.pauseOnFocusLoss; break;
+            case Setting.Captions: c.captions = !c.captions; break;
+            case Setting.ColourBlind: c.colorBlindMode = !c.colorBlindMode; break;
+            case Setting.NoAds: c.noAds = !c.noAds; break;
         }
         Holder.Apply(save: true);
         ApplyUiScale(Runtime);
@@ -42,7 +62,41 @@ public class DesktopOptions : Behaviour
         RefreshAll();
     }
 
-    static float Snap(float v) => MathF.Round(v * 10f) / 10f;
+    static float Snap(float v, float steps = 10f) => MathF.Round(v * steps) / steps;
+
+    static WindowMode NextMode(WindowMode m, int direction)
+    {
+        // the order a player reads on the screen: windowed, borderless, full screen
+        WindowMode[] order = { WindowMode.Windowed, WindowMode.Borderless, WindowMode.Fullscreen };
+        int i = Array.IndexOf(order, m);
+        return order[((i < 0 ? 0 : i) + (direction >= 0 ? 1 : order.Length - 1)) % order.Length];
+    }
+
+    static int NextCap(int cap, int direction)
+    {
+        int i = Array.IndexOf(FrameCaps, cap);
+        if (i < 0)
+        {
+            // a hand-edited cap: step to the nearest offered one
+            i = 0;
+            while (i < FrameCaps.Length - 2 && FrameCaps[i] < cap) i++;
+            return FrameCaps[i];
+        }
+        return FrameCaps[(i + (direction >= 0 ? 1 : FrameCaps.Length - 1)) % FrameCaps.Length];
+    }
+
+    /// <summary>
+    /// The UI scales that fit a window: from <see cref="MinUiScale"/> up to the scale at which the
+    /// 1280 × 720 layout still fills no more than the window (the canvases hold to it as well).
+    /// </summary>
+    public static (float min, float max) UiScaleRange(int width, int height)
+    {
+        var reference = new Vector2(1280f, 720f);
+        float fit = Canvas.ComputeScale(ScaleMode.ScaleWithScreenSize, reference, 0.5f, 1f, Math.Max(1, width), Math.Max(1, height));
+        float max = Canvas.MaxPlayerScale(reference, fit, Math.Max(1, width), Math.Max(1, height));
+        max = MathF.Floor(max * 20f + 1e-3f) / 20f;
+        return (MathF.Min(MinUiScale, max), MathF.Max(MinUiScale, max));
+    }
 
     /// <summary>Hands the player's UI scale to every canvas.</summary>
     public static void ApplyUiScale(GameRuntime rt) => rt.System<UISystem>().uiScale = GameSettings.For(rt).current.uiScale;
@@ -60,13 +114,22 @@ public class DesktopOptions : Behaviour
             Setting.EffectsVolume => Pct(c.effectsVolume),
             Setting.MouseSensitivity => c.mouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture),
             Setting.FieldOfView => ((int)MathF.Round(c.fieldOfView)).ToString(CultureInfo.InvariantCulture) + "°",
-            Setting.UiScale => c.uiScale.ToString("0.0", CultureInfo.InvariantCulture) + "×",
+            Setting.UiScale => c.uiScale.ToString("0.00", CultureInfo.InvariantCulture) + "×",
             Setting.InvertY => OnOff(c.invertY),
-            Setting.Fullscreen => OnOff(c.windowMode == WindowMode.Fullscreen),
+            Setting.Fullscreen => k.Get(c.windowMode switch { WindowMode.Borderless => "borderless", WindowMode.Fullscreen => "exclusive_fullscreen", _ => "windowed" }),
             Setting.VSync => OnOff(c.vsync),
+            Setting.FrameCap => c.frameCap <= 0 ? k.Get("no_cap") : c.frameCap.ToString(CultureInfo.InvariantCulture),
+            Setting.PauseOnFocusLoss => OnOff(c.pauseOnFocusLoss),
+            Setting.Captions => OnOff(c.captions),
+            Setting.ColourBlind => OnOff(c.colorBlindMode),
+            Setting.NoAds => OnOff(c.noAds),
             _ => "",
         };
     }
+
+    /// <summary>True for the settings that flip rather than step.</summary>
+    public static bool IsSwitch(Setting s) =>
+        s is Setting.InvertY or Setting.VSync or Setting.PauseOnFocusLoss or Setting.Captions or Setting.ColourBlind or Setting.NoAds;
 
     public void RefreshAll()
     {

@@ -186,7 +186,7 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         var ads = AdsManager.Instance;
         if (ads is null) { noVideoPopUp?.SetActive(true); return; }
         var k = Ridgeline.Engine.UI.Localization.Kit;
-        var dialog = ads.ShowPopUp("WatchVideoPopUp", k.Get("watch_video_to_earn"), k.Get("watch_video"), k.Get("no"), k.Get("watch_video_free_coins"));
+        var dialog = ads.ShowPopUp("WatchVideoPopUp", k.Get("watch_video_to_earn"), k.Get("watch_video"), k.Get("no_button"), k.Get("watch_video_free_coins"));
         dialog?.positiveButton?.onClick.AddListener(WatchVideo);
     }
 

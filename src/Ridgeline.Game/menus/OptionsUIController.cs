@@ -14,6 +14,8 @@ public class OptionsUIController : Behaviour
     public Image? Sound;
     public TweenPosition? TopTween;
     public TweenPosition? BottomTween;
+    /// <summary>The copy on the pause panel: music comes back as the battle's, and closing does not wait on game time.</summary>
+    public bool inGame;
 
     protected override void OnEnable() => MenuCalls.Opening();
 
@@ -48,7 +50,8 @@ public class OptionsUIController : Behaviour
         {
             Show(Music, true);
             Constants.setMusic(0);
-            SoundController.Current?.PlayMainMenuMusic();
+            if (inGame) SoundController.Current?.PlayGamePlayMusic();
+            else SoundController.Current?.PlayMainMenuMusic();
         }
     }
 
@@ -61,7 +64,9 @@ public class OptionsUIController : Behaviour
     public void BackPressed()
     {
         MenuCalls.Click();
-        Invoke(nameof(HidePanel), 0f);
+        // a paused game's clock stands still, and a delayed call with it
+        if (Time.timeScale == 0f) HidePanel();
+        else Invoke(nameof(HidePanel), 0f);
         MenuCalls.Lock();
     }
 

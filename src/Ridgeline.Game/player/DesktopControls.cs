@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Player;
 
@@ -27,14 +28,37 @@ public class DesktopControls : Behaviour
     public float stickDeadZone = 0.15f;
 
     bool _fireHeld;
+    ControlBindings _bindings = new();
+    bool _wasFocused = true;
 
     /// <summary>The player's camera; Z, the middle button or the pad's left trigger narrow it to
-    /// <see cref="zoomFieldOfView"/> while held, so a convoy far down the valley can be aimed at.</summary>
+    /// <see cref="zoomFieldOfView"/> (at the 60° reference, scaled by the setting) while held, so a
+    /// convoy far down the valley can be aimed at.</summary>
     public Camera? zoomCamera;
     public float zoomFieldOfView = 30f;
     /// <summary>Degrees of field of view per second, in and out.</summary>
     public float zoomSpeed = 150f;
     float _unzoomedFov = -1f;
+
+    // a field-of-view change in the options (from the pause panel) shows at once
+    protected override void OnEnable()
+    {
+        var holder = GameSettings.For(Runtime);
+        _bindings = ControlBindings.From(holder.current);
+        holder.changed += FollowSettings;
+    }
+
+    protected override void OnDisable() => GameSettings.For(Runtime).changed -= FollowSettings;
+
+    void FollowSettings(GameSettings s)
+    {
+        _bindings = ControlBindings.From(s);
+        if (zoomCamera is null) return;
+        bool running = pauseButton is null || pauseButton.activeInHierarchy || (clicks?.tapPanel?.activeInHierarchy ?? false) || Time.timeScale == 0f;
+        if (!running) return;
+        if (_unzoomedFov >= 0f) _unzoomedFov = s.fieldOfView;
+        else zoomCamera.fieldOfView = s.fieldOfView;
+    }
 
     protected override void Update()
     {
@@ -54,10 +78,21 @@ public class DesktopControls : Behaviour
         else if (input.GetKeyDown(Key.Enter)) ClickFirstShown(popUpButtons);
 
         bool playing = Time.timeScale > 0f;
+        // a level running while the player is in another window stops, as the pause button does
+        bool focused = Runtime.Screen.hasFocus;
+        if (!focused && _wasFocused && playing && pauseButton is not null && Shown(pauseButton)
+            && GameSettings.For(Runtime).current.pauseOnFocusLoss)
+        {
+            _wasFocused = focused;
+            clicks.pauseClick();
+            return;
+        }
+        _wasFocused = focused;
         Look(input, pad, playing);
         Zoom(input, pad, playing);
 
-        bool fire = input.GetKey(Key.Space) || input.GetKey(Key.LeftControl) || (pad && input.GetAxis(GamepadAxis.RightTrigger) > 0.5f);
+        var b = _bindings;
+        bool fire = b.Held(input, GameAction.Fire);
         bool fireDown = fire && !_fireHeld;
         bool miniShown = Shown(clicks.machine_btn);
         if (fire && !_fireHeld && miniShown && playing) clicks.OnPressedState();
@@ -66,15 +101,15 @@ public class DesktopControls : Behaviour
         if (!playing) return;
 
         // with the rocket set shown, the fire keys launch a rocket, as the button in the fire spot does
-        if (Shown(clicks.misile_btn) && (input.GetKeyDown(Key.R) || fireDown || (pad && input.GetButtonDown(GamepadButton.West))))
+        if (Shown(clicks.misile_btn) && (b.Pressed(input, GameAction.Rocket) || fireDown))
             clicks.missileFire();
-        if (SwitchShown() && (input.GetKeyDown(Key.Q) || (pad && input.GetButtonDown(GamepadButton.North))))
+        if (SwitchShown() && b.Pressed(input, GameAction.SwitchWeapon))
             clicks.switchWeapon();
-        if (medikitButton is not null && Shown(medikitButton) && (input.GetKeyDown(Key.H) || (pad && input.GetButtonDown(GamepadButton.LeftShoulder))))
+        if (medikitButton is not null && Shown(medikitButton) && b.Pressed(input, GameAction.Medikit))
             clicks.resetHealth();
-        if (armourButton is not null && Shown(armourButton) && (input.GetKeyDown(Key.E) || (pad && input.GetButtonDown(GamepadButton.RightShoulder))))
+        if (armourButton is not null && Shown(armourButton) && b.Pressed(input, GameAction.Armour))
             clicks.resetArmour();
-        if (pauseButton is not null && Shown(pauseButton) && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || (pad && input.GetButtonDown(GamepadButton.Start))))
+        if (pauseButton is not null && Shown(pauseButton) && b.Pressed(input, GameAction.Pause))
             clicks.pauseClick();
     }
 
@@ -87,12 +122,12 @@ public class DesktopControls : Behaviour
         bool running = pauseButton is null || Shown(pauseButton);
         if (!running) { _unzoomedFov = -1f; return; }
         if (!playing) return;
-        bool held = input.GetKey(Key.Z) || input.GetMouseButton((int)MouseButton.Middle) || (pad && input.GetAxis(GamepadAxis.LeftTrigger) > 0.5f);
+        bool held = _bindings.Held(input, GameAction.Zoom) || input.GetMouseButton((int)MouseButton.Middle);
         float step = zoomSpeed * Time.unscaledDeltaTime;
         if (held)
         {
             if (_unzoomedFov < 0f) _unzoomedFov = zoomCamera.fieldOfView;
-            zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, zoomFieldOfView, step);
+            zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, ViewAngle.Scaled(Runtime, zoomFieldOfView), step);
         }
         else if (_unzoomedFov >= 0f)
         {

@@ -30,6 +30,8 @@ public partial class InGameclicks
 
     public void ShowGameOverPanel()
     {
+        // Game Over replaces the continue offer: left on top, the offer would swallow Home and Replay
+        if (Continue_GameOverpanel != null && Continue_GameOverpanel!.activeSelf) Continue_GameOverpanel!.SetActive(false);
         if (GameOverPanel != null) GameOverPanel!.SetActive(true);
         AdsManager.Instance?.ShowAdmobBanner();
     }

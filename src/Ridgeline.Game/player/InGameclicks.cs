@@ -95,7 +95,7 @@ public partial class InGameclicks : Behaviour, ILevelScreens
         healthAvailabel = store.GetMediPackCount();
         SetText(healthLable, healthAvailabel);
         armourAvailabel = store.GetSelectedArmour();
-        SetText(armourLable, armourAvailabel);
+        SetText(armourLable, ArmourShown(store, armourAvailabel));
         AdsManager.Instance?.ShowAdmobBannerBottom();
     }
 
@@ -127,6 +127,8 @@ public partial class InGameclicks : Behaviour, ILevelScreens
             if (store.GetSelectedArmour() != -1) tutorial.ShowJustArmourButton();
         }
         Invoke(nameof(showTip), 7f);
+        // play time for the ad network's pacing counts from the first level's start
+        Runtime.System<Ridgeline.Engine.Services.HouseAds>().LevelStarted();
     }
 
     public void pauseClick()
@@ -288,7 +290,14 @@ public partial class InGameclicks : Behaviour, ILevelScreens
     public void UpdateArmour()
     {
         armourAvailabel = store.GetSelectedArmour();
-        SetText(armourLable, armourAvailabel);
+        SetText(armourLable, ArmourShown(store, armourAvailabel));
+    }
+
+    /// <summary>The armour counter as a player reads it: the shield points the selected armour gives, 0 with none.</summary>
+    public static int ArmourShown(StoreManager store, int type)
+    {
+        var table = store.armourPackItemCount;
+        return type >= 0 && type < table.Length ? table[type] : 0;
     }
 
     static void SetText(Label? label, int value)

@@ -3,8 +3,10 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Player;
 
 /// <summary>
-/// The full-screen hit flash: drawn in front of everything, its alpha falls from 1 to 0 over
-/// the fade length of game time (so it freezes while the game is paused), then it goes.
+/// The hit flash: a translucent red rim round the view, drawn over the 3D view but under the
+/// HUD and its panels; its alpha falls from 1 to 0 over the fade length of game time (so it
+/// freezes while the game is paused), then it goes. Only the newest flash draws, so hits in
+/// quick succession never stack into a solid tint, and the middle of the view stays clear.
 /// The battlefield's flash template is pooled, and the fade runs in Update rather than a
 /// routine, so a hit allocates nothing once the first flash has been made.
 /// </summary>
@@ -17,7 +19,15 @@ public class PainFade : Behaviour, IScreenLayer
     public Color textureColor = new(0.85f, 0.05f, 0.05f, 0.45f);
 
     public const int OverlayLayer = 14;
-    public const int OverlayDepth = 1000;
+    /// <summary>Under the HUD canvas (order 10), so the tint never covers a panel.</summary>
+    public const int OverlayDepth = 8;
+    /// <summary>Opacity at the screen's edge at the flash's start; the rim thins to nothing inwards.</summary>
+    public const float MaxAlpha = 0.38f;
+    /// <summary>Share of the smaller screen side the rim reaches in from each edge.</summary>
+    public const float RimDepth = 0.22f;
+
+    static PainFade? s_newest;
+    static readonly int _reset = StaticState.Register(() => s_newest = null);
 
     public float alpha { get; private set; }
     bool _showing;
@@ -31,8 +41,10 @@ public class PainFade : Behaviour, IScreenLayer
     {
         var overlay = painFadeObj != null ? painFadeObj! : gameObject;
         overlay.layer = OverlayLayer;
+        _ = _reset;
         alpha = 1f;
         _showing = true;
+        s_newest = this;
         Runtime.Render.AddLayer(this);
         _overlay = overlay;
         _start = Time.time;
@@ -56,12 +68,6 @@ public class PainFade : Behaviour, IScreenLayer
         Destroy(overlay);
     }
 
-    protected override void OnDisable()
-    {
-        // a parked or switched-off flash does not finish its fade later
-        _overlay = null;
-        Hide();
-    }
 
     void Hide()
     {
@@ -74,11 +80,31 @@ public class PainFade : Behaviour, IScreenLayer
 
     public void Draw(IPainter2D painter)
     {
-        var c = textureColor;
-        c.a *= alpha;
-        if (c.a <= 0f) return;
-        var screen = new Rect(0, 0, painter.ScreenWidth, painter.ScreenHeight);
-        if (fadeTexture is not null) painter.DrawTexture(fadeTexture, new Rect(0, 0, fadeTexture.width, fadeTexture.height), screen, c);
-        else painter.FillRect(screen, c);
+        if (!ReferenceEquals(s_newest, this)) return;
+        float a = MathF.Min(textureColor.a, MaxAlpha) * alpha;
+        if (a <= 0f) return;
+        float w = painter.ScreenWidth, h = painter.ScreenHeight;
+        float depth = MathF.Min(w, h) * RimDepth;
+        // nested frames: strongest at the edge, none in the middle
+        const int bands = 6;
+        float step = depth / bands;
+        for (int i = 0; i < bands; i++)
+        {
+            var c = textureColor;
+            c.a = a * (1f - i / (float)bands);
+            float o = i * step;
+            painter.FillRect(new Rect(o, o, w - 2f * o, step), c);
+            painter.FillRect(new Rect(o, h - o - step, w - 2f * o, step), c);
+            painter.FillRect(new Rect(o, o + step, step, h - 2f * o - 2f * step), c);
+            painter.FillRect(new Rect(w - o - step, o + step, step, h - 2f * o - 2f * step), c);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(s_newest, this)) s_newest = null;
+        // a parked or switched-off flash does not finish its fade later
+        _overlay = null;
+        Hide();
     }
 }

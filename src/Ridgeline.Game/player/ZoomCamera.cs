@@ -1,8 +1,9 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Player;
 
-/// <summary>Snaps the camera on this object between the binocular view (about 20°) and the normal one (about 60°).</summary>
+/// <summary>Snaps the camera on this object between the binocular view (about 20°) and the normal one (about 60°), both scaled by the player's field-of-view setting.</summary>
 public class ZoomCamera : Behaviour
 {
     public int zoom = 20;
@@ -13,12 +14,12 @@ public class ZoomCamera : Behaviour
     public void ZoomIn()
     {
         var cam = GetComponent<Camera>();
-        if (cam is not null) cam.fieldOfView = Maths.MoveTowards(20f, 60f, Time.deltaTime * smooth);
+        if (cam is not null) cam.fieldOfView = Maths.MoveTowards(ViewAngle.Scaled(Runtime, 20f), ViewAngle.Scaled(Runtime, 60f), Time.deltaTime * smooth);
     }
 
     public void ZoomOut()
     {
         var cam = GetComponent<Camera>();
-        if (cam is not null) cam.fieldOfView = Maths.MoveTowards(60f, 20f, Time.deltaTime * smooth);
+        if (cam is not null) cam.fieldOfView = Maths.MoveTowards(ViewAngle.Scaled(Runtime, 60f), ViewAngle.Scaled(Runtime, 20f), Time.deltaTime * smooth);
     }
 }

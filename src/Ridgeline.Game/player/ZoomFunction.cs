@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Player;
 
@@ -22,6 +23,6 @@ public class ZoomFunction : Behaviour
         float wheel = Input.mouseScrollDelta;
         if (wheel != 0f) targetOrtho = Maths.Clamp(targetOrtho - wheel * zoomSpeed, minOrtho, maxOrtho);
         var cam = Camera.main;
-        if (cam is not null) cam.fieldOfView = Maths.MoveTowards(cam.fieldOfView, 20f, smoothSpeed * Time.deltaTime);
+        if (cam is not null) cam.fieldOfView = Maths.MoveTowards(cam.fieldOfView, ViewAngle.Scaled(Runtime, 20f), smoothSpeed * Time.deltaTime);
     }
 }

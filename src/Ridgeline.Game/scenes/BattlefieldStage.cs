@@ -123,7 +123,7 @@ public static class BattlefieldStage
         var camObj = player.CreateChild("Main Camera", new Vector3(0f, 1.7f, 0f));
         camObj.transform.localRotation = Maths.Euler(16f, 0f, 0f);
         var cam = camObj.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
+        cam.fieldOfView = ViewAngle.Setting(runtime);
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 1600f;
         camObj.AddComponent<AudioListener>();

@@ -153,6 +153,7 @@ static class EnemyTemplates
                 // blades spin about the mast: a pivot whose x axis points up
                 SpinAbout(ModelKit.FindPart(root, PartNames.Rotor), Maths.Euler(0f, 0f, 90f), 33f);
                 SpinAbout(ModelKit.FindPart(root, PartNames.TailRotor), Quaternion.Identity, 41f);
+                root.AddComponent<HelicopterNear>();
             }
             foreach (var part in vehicleParts) part(root);
         });

@@ -91,6 +91,11 @@ public static class HudStage
         steps[2] = Step(tutorials, "SwitchStep", "Switch between the mini-gun and rockets here.", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
         steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, Vector2.Zero, out var b3);
         steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, Vector2.Zero, out var b4);
+        // the walk-through speaks of touches; the desktop way goes beside each step
+        DesktopHint(steps[0]!, "hint_look_desktop", "or hold the right mouse button and move the mouse");
+        DesktopHint(steps[1]!, "hint_fire_desktop", "or hold Space");
+        DesktopHint(steps[2]!, "hint_switch_desktop", "or press Q");
+        DesktopHint(steps[4]!, "hint_start_desktop", "or press Enter");
         for (int i = 1; i < 5; i++) steps[i]!.SetActive(false);
         tutorials.SetActive(false);
 
@@ -113,6 +118,7 @@ public static class HudStage
         var continuePanel = EmptyPanel(root, "Continue_GameOverpanel");
         var levelCompletePanel = EmptyPanel(root, "LevelComplete");
         var storePanel = EmptyPanel(root, "StorePanel");
+        CaptionsHud.Build(root, new[] { tap, pausePanel, gameOverPanel, continuePanel, levelCompletePanel, storePanel });
 
         // ---- the controls ----
         var clicks = root.AddComponent<InGameclicks>();
@@ -178,6 +184,11 @@ public static class HudStage
         var outcome = rig.GameStateHandler;
         if (outcome.buttonsList is null) outcome.buttonsList = list;
 
+        var feedback = root.AddComponent<BattleFeedback>();
+        feedback.clicks = clicks;
+        feedback.cam = rig.Camera;
+        feedback.health = rig.PlayerHealth;
+
         var cam = rig.Camera;
         var look = cam.gameObject.GetComponent<MouseLooking2>() ?? cam.gameObject.AddComponent<MouseLooking2>();
         // a drag across the left half turns about 50° with the trailing point's glide
@@ -214,35 +225,42 @@ public static class HudStage
         return img;
     }
 
+    static readonly (string name, Vector2 pos, Vector2 size)[] CrossStrokes =
+    {
+        ("Up", new(0, 14), new(3, 16)), ("Down", new(0, -14), new(3, 16)),
+        ("Left", new(-14, 0), new(16, 3)), ("Right", new(14, 0), new(16, 3)), ("Dot", Vector2.Zero, new(3, 3)),
+    };
+
+    // a square sight with corner brackets
+    static readonly (string name, Vector2 pos, Vector2 size)[] BracketStrokes =
+    {
+        ("TLH", new(-26, 36), new(22, 3)), ("TLV", new(-36, 26), new(3, 22)), ("TRH", new(26, 36), new(22, 3)), ("TRV", new(36, 26), new(3, 22)),
+        ("BLH", new(-26, -36), new(22, 3)), ("BLV", new(-36, -26), new(3, 22)), ("BRH", new(26, -36), new(22, 3)), ("BRV", new(36, -26), new(3, 22)),
+        ("Dot", Vector2.Zero, new(5, 5)),
+    };
+
+    /// <summary>The mini-gun's cross or the rocket's brackets, coloured from the HUD palette.</summary>
     static GameObject Crosshair(GameObject parent, string name, bool rocket)
     {
         var root = UIBuild.Rect(parent, name, UIBuild.Center, Vector2.Zero, new Vector2(80, 80)).gameObject;
-        var c = rocket ? new Color(1f, 0.6f, 0.15f, 0.95f) : new Color(1f, 1f, 1f, 0.92f);
-        if (!rocket)
-        {
-            Tick(root, "Up", new Vector2(0, 14), new Vector2(3, 16), c);
-            Tick(root, "Down", new Vector2(0, -14), new Vector2(3, 16), c);
-            Tick(root, "Left", new Vector2(-14, 0), new Vector2(16, 3), c);
-            Tick(root, "Right", new Vector2(14, 0), new Vector2(16, 3), c);
-            Tick(root, "Dot", Vector2.Zero, new Vector2(3, 3), c);
-        }
-        else
-        {
-            // a square sight with corner brackets
-            foreach (var (n, x, y) in new[] { ("TL", -1, 1), ("TR", 1, 1), ("BL", -1, -1), ("BR", 1, -1) })
-            {
-                Tick(root, n + "H", new Vector2(x * 26, y * 36), new Vector2(22, 3), c);
-                Tick(root, n + "V", new Vector2(x * 36, y * 26), new Vector2(3, 22), c);
-            }
-            Tick(root, "Dot", Vector2.Zero, new Vector2(5, 5), c);
-        }
+        var marks = rocket ? BracketStrokes : CrossStrokes;
+        var edges = new Image[marks.Length];
+        var strokes = new Image[marks.Length];
+        // every edge before any stroke, so no edge lies over a stroke where two meet
+        for (int i = 0; i < marks.Length; i++) edges[i] = Tick(root, marks[i].name + "Edge", marks[i].pos, marks[i].size + new Vector2(4, 4), Color.clear);
+        for (int i = 0; i < marks.Length; i++) strokes[i] = Tick(root, marks[i].name, marks[i].pos, marks[i].size, Color.white);
+        var colours = root.AddComponent<CrosshairColours>();
+        colours.rocket = rocket;
+        colours.edges = edges;
+        colours.strokes = strokes;
         return root;
     }
 
-    static void Tick(GameObject parent, string name, Vector2 pos, Vector2 size, Color c)
+    static Image Tick(GameObject parent, string name, Vector2 pos, Vector2 size, Color c)
     {
         var img = UIBuild.Image(parent, name, UIBuild.Center, pos, size, c);
         img.raycastTarget = false;
+        return img;
     }
 
     static Button HudButton(GameObject parent, string name, string title, string key, Vector2 anchor, Vector2 pos, Vector2 size,
@@ -297,6 +315,15 @@ public static class HudStage
         img.borderColor = HudKey;
         if (UIBuild.ButtonLabel(button) is { } l) { l.wrap = true; l.effect = TextEffect.Outline; }
         return button.gameObject;
+    }
+
+    /// <summary>A line under a step's note telling the mouse-and-keys way of doing it.</summary>
+    static void DesktopHint(GameObject step, string phraseId, string english)
+    {
+        var l = UIBuild.Label(step, "DesktopHint", english, 22f, UIBuild.Bottom, new Vector2(0, -20), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
+        l.effect = TextEffect.Outline;
+        l.raycastTarget = false;
+        l.gameObject.AddComponent<LocalizedLabel>().phraseId = phraseId;
     }
 
     static GameObject EmptyPanel(GameObject parent, string name)

@@ -78,7 +78,9 @@ public static partial class MainMenuScene
 
         // panels
         BuildStrip(root);
-        menu.SettingsUI = OptionsPanel(root);
+        menu.SettingsUI = OptionsScreen.Build(root);
+        // the privacy row sits along the foot of the general page
+        PrivacyRow(menu.SettingsUI, Card(menu.SettingsUI).transform.Find("Page general")!.gameObject);
         menu.ExitUI = ExitPanel(root, menu);
         menu.StoreUI = StoreScreen.Build(rt).gameObject;
         menu.DailySpin_GO = DailySpinPanel(root, menu);
@@ -152,56 +154,6 @@ public static partial class MainMenuScene
         var card = Card(panel);
         Text(card, "Message", messagePhrase, 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(560f, 140f));
         return panel;
-    }
-
-    static GameObject OptionsPanel(GameObject root)
-    {
-        OptionsUIController? options = null;
-        var panel = Panel(root, "Settings Panel", "options", () => options!.BackPressed(), new Vector2(1040f, 640f));
-        options = panel.AddComponent<OptionsUIController>();
-        options.onOffSprite = new Sprite?[] { SwitchSprite(true), SwitchSprite(false) };
-        var card = Card(panel);
-
-        // the two switches of the save
-        Text(card, "Music Label", "music", 30f, UIBuild.TopLeft, new Vector2(70f, -110f), new Vector2(240f, 56f), TextAnchor.MiddleLeft);
-        options.Music = SwitchButton(card, "Music Switch", new Vector2(320f, -114f), options.MusicClicked);
-        Text(card, "Sound Label", "sound", 30f, UIBuild.TopLeft, new Vector2(560f, -110f), new Vector2(240f, 56f), TextAnchor.MiddleLeft);
-        options.Sound = SwitchButton(card, "Sound Switch", new Vector2(810f, -114f), options.SoundClicked);
-
-        // the desktop settings of the settings file
-        var desk = panel.AddComponent<DesktopOptions>();
-        var rows = new (DesktopOptions.Setting s, string phrase)[]
-        {
-            (DesktopOptions.Setting.MasterVolume, "master_volume"), (DesktopOptions.Setting.MusicVolume, "music_volume"),
-            (DesktopOptions.Setting.EffectsVolume, "effects_volume"), (DesktopOptions.Setting.MouseSensitivity, "mouse_sensitivity"),
-            (DesktopOptions.Setting.FieldOfView, "field_of_view"), (DesktopOptions.Setting.UiScale, "ui_scale"),
-            (DesktopOptions.Setting.InvertY, "invert_y"), (DesktopOptions.Setting.Fullscreen, "fullscreen"),
-            (DesktopOptions.Setting.VSync, "vsync"),
-        };
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var (setting, phrase) = rows[i];
-            float x = i < 5 ? 70f : 560f;
-            float y = -196f - (i < 5 ? i : i - 5) * 66f;
-            Text(card, phrase, phrase, 24f, UIBuild.TopLeft, new Vector2(x, y), new Vector2(230f, 50f), TextAnchor.MiddleLeft);
-            bool toggle = setting is DesktopOptions.Setting.InvertY or DesktopOptions.Setting.Fullscreen or DesktopOptions.Setting.VSync;
-            if (!toggle)
-                UIBuild.Button(card, phrase + " -", "-", UIBuild.TopLeft, new Vector2(x + 240f, y - 2f), new Vector2(50f, 46f), Dark, () => desk.Step(setting, -1), 30f);
-            var value = UIBuild.Label(card, phrase + " Value", "", 24f, UIBuild.TopLeft, new Vector2(x + 296f, y), new Vector2(96f, 50f), TextAnchor.MiddleCenter, Accent);
-            desk.valueTexts[setting] = value;
-            UIBuild.Button(card, phrase + " +", toggle ? "⇄" : "+", UIBuild.TopLeft, new Vector2(x + 398f, y - 2f), new Vector2(50f, 46f), Dark, () => desk.Step(setting, 1), 30f);
-        }
-        PrivacyRow(panel, card);
-        return panel;
-    }
-
-    static Image SwitchButton(GameObject parent, string name, Vector2 position, Action onClick)
-    {
-        var img = UIBuild.Image(parent, name, UIBuild.TopLeft, position, new Vector2(112f, 56f), Color.white, SwitchSprite(true));
-        var b = img.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.onClick.AddListener(onClick);
-        return img;
     }
 
     static GameObject ExitPanel(GameObject root, MainMenuUiController menu)

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Menus;
 using Ridgeline.Game.Store;
@@ -12,7 +15,8 @@ public sealed record PanelParts(
     GameOverContinuePanel Continue,
     LevelCompleteUi LevelComplete,
     GameObject LoadingOverlay,
-    StoreUIController Store);
+    StoreUIController Store,
+    GameObject Options);
 
 /// <summary>The contents of the HUD's end-of-level and pause panels, the loading overlay and the in-game store.</summary>
 public static class PanelsStage
@@ -26,6 +30,13 @@ public static class PanelsStage
         complete.levelContext = level;
         var loading = EndLevelScreens.BuildLoadingOverlay(hud.Canvas.gameObject);
 
+        // the options, reachable from the pause panel and drawn over it; Escape backs out of both
+        var options = OptionsScreen.Build(hud.Canvas.gameObject, inGame: true);
+        var pauseBody = hud.PausePanel.transform.Find("Body")!.gameObject;
+        MenuStyle.Button(pauseBody, "Options", "options", UIBuild.Center, new Vector2(0f, 46f), new Vector2(300f, 66f), MenuStyle.Olive,
+                         () => { MenuCalls.Click(); options.SetActive(true); }, 30f);
+        hud.PausePanel.AddComponent<BackKey>().onBack = pause.Resume;
+
         // the store comes with a canvas of its own, drawn over the HUD; it takes the placeholder's place
         var store = StoreScreen.Build(runtime);
         if (!ReferenceEquals(hud.StorePanel, store.gameObject)) runtime.Destroy(hud.StorePanel);
@@ -33,6 +44,6 @@ public static class PanelsStage
         var clicks = hud.InGameclicks;
         clicks.ref_store = store.gameObject;
         clicks.Loading = loading;
-        return new PanelParts(pause, over, offer, complete, loading, store);
+        return new PanelParts(pause, over, offer, complete, loading, store, options);
     }
 }

@@ -55,7 +55,7 @@ public static class PlayerRigStage
         body.center = new Vector3(0, 0.9f, 0);
         var camGo = player.CreateChild("Main Camera", new Vector3(0, EyeHeight, 0));
         var camera = camGo.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
+        camera.fieldOfView = ViewAngle.Setting(runtime);
         camera.farClipPlane = 1500f;
         return new FiringPosition(valley, player, camera, null);
     }
@@ -75,9 +75,12 @@ public static class PlayerRigStage
         if (camObj.GetComponent<AudioListener>() is null) camObj.AddComponent<AudioListener>();
 
         // the guns hang from the camera, so shots go where the crosshair points
-        var rocketModel = camObj.CreateChild("RocketLauncherModel", WeaponModels.RocketLauncherViewOffset);
+        // under a holder that keeps their size on screen while the view zooms
+        var viewModels = camObj.CreateChild("ViewModels");
+        viewModels.AddComponent<ViewModelZoom>().cam = camera;
+        var rocketModel = viewModels.CreateChild("RocketLauncherModel", WeaponModels.RocketLauncherViewOffset);
         WeaponModels.RocketLauncher(rocketModel);
-        var miniModel = camObj.CreateChild("MiniGunModel", WeaponModels.MiniGunViewOffset);
+        var miniModel = viewModels.CreateChild("MiniGunModel", WeaponModels.MiniGunViewOffset);
         WeaponModels.MiniGun(miniModel);
 
         var controllerGo = camObj.CreateChild("WeaponController");

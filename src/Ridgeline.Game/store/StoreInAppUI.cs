@@ -57,7 +57,15 @@ public class StoreInAppUI : Behaviour
             AdsManager.Instance?.RaiseItemPurchased(ok, id);
         }
         payment.PurchaseFinished += Finished;
-        payment.Purchase(productId, price);
+        payment.Purchase(productId, price, ProductName(index));
+    }
+
+    /// <summary>The pack as the player reads it: its coins as the card shows them.</summary>
+    string ProductName(int index)
+    {
+        var shown = refStoreUI?.coinsPackValues is { } v && index < v.Length ? v[index]?.text : null;
+        string coins = string.IsNullOrEmpty(shown) ? CoinsFor(ProductIds[index]).ToString(System.Globalization.CultureInfo.InvariantCulture) : shown!;
+        return ScreenTexts.Format(Runtime, "coin_pack_product", "Coin Pack: " + coins + " coins", coins);
     }
 
     public void PurchasedCB(bool _result, string _productID)

@@ -31,6 +31,8 @@ public static class StoreScreen
         var inApp = root.AddComponent<StoreInAppUI>();
         inApp.refStoreUI = store;
         store.canvas = root;
+        // the back key closes the store when it is the panel on top
+        root.AddComponent<Ridgeline.Game.Art.BackKey>().onBack = store.BackClicked;
         store.armourEquippedTextures = new Sprite?[] { ScreenArt.MarkerBought, ScreenArt.MarkerSelected };
 
         UIBuild.Panel(root, "Shade", Shade);
@@ -158,8 +160,9 @@ public static class StoreScreen
             var card = CardAt(go, "Pack" + i, i, n, new Vector2(260, 380));
             var c = card.gameObject;
             UIBuild.Image(c, "Icon", UIBuild.Top, new Vector2(0, -30), new Vector2(120, 120), Color.white, icon);
-            UIBuild.Label(c, "Times", "x", 30f, UIBuild.Center, new Vector2(-34, 10), new Vector2(30, 50), TextAnchor.MiddleRight, Color.white);
-            values[i] = UIBuild.Label(c, "Count", "0", 44f, UIBuild.Center, new Vector2(16, 10), new Vector2(90, 56), TextAnchor.MiddleLeft, Color.white);
+            // the "x" ends where the count begins, with a gap: the two boxes must not overlap
+            UIBuild.Label(c, "Times", "x", 30f, UIBuild.Center, new Vector2(-40, 10), new Vector2(30, 50), TextAnchor.MiddleRight, Color.white);
+            values[i] = UIBuild.Label(c, "Count", "0", 44f, UIBuild.Center, new Vector2(24, 10), new Vector2(90, 56), TextAnchor.MiddleLeft, Color.white);
             UIBuild.Image(c, "CoinIcon", UIBuild.Center, new Vector2(-50, -56), new Vector2(36, 36), Color.white, ScreenArt.Coin);
             costs[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Center, new Vector2(44, -56), new Vector2(120, 44), TextAnchor.MiddleLeft, Accent);
             int id = i;
@@ -184,10 +187,16 @@ public static class StoreScreen
             var b = c.AddComponent<Button>();
             b.targetGraphic = card;
             b.onClick.AddListener(() => store.ArmourPackClicked(id));
-            UIBuild.Image(c, "Icon", UIBuild.Top, new Vector2(0, -30), new Vector2(110 + i * 8, 110 + i * 8), Color.white, ScreenArt.Shield);
-            store.armourPackValues[i] = UIBuild.Label(c, "Shield", "0", 42f, UIBuild.Center, new Vector2(0, -6), new Vector2(200, 56), color: Color.white);
-            UIBuild.Image(c, "CoinIcon", UIBuild.Bottom, new Vector2(-50, 40), new Vector2(36, 36), Color.white, ScreenArt.Coin);
-            store.armourPackCost[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Bottom, new Vector2(44, 40), new Vector2(120, 44), TextAnchor.MiddleLeft, Accent);
+            UIBuild.Image(c, "Icon", UIBuild.Top, new Vector2(0, -30), new Vector2(100 + i * 6, 100 + i * 6), Color.white, ScreenArt.Shield);
+            store.armourPackValues[i] = UIBuild.Label(c, "Shield", "0", 40f, UIBuild.Center, new Vector2(0, 12), new Vector2(200, 50), color: Color.white);
+            // what the number means: the shield takes that much damage before health does
+            var explain = UIBuild.Label(c, "Explain", "Damage soaked up before your health", 18f, UIBuild.Center, new Vector2(0, -34), new Vector2(210, 42), color: Color.white);
+            explain.wrap = true;
+            Localize(explain, "armour_explain");
+            UIBuild.Image(c, "CoinIcon", UIBuild.Bottom, new Vector2(-50, 90), new Vector2(36, 36), Color.white, ScreenArt.Coin);
+            store.armourPackCost[i] = UIBuild.Label(c, "Price", "0", 32f, UIBuild.Bottom, new Vector2(44, 90), new Vector2(120, 40), TextAnchor.MiddleLeft, Accent);
+            var buy = UIBuild.Button(c, "Buy", "Buy", UIBuild.Bottom, new Vector2(0, 22), new Vector2(190, 58), Green, () => store.ArmourPackClicked(id), 28f);
+            Localize(UIBuild.ButtonLabel(buy), "buy");
             var marker = UIBuild.Image(c, "Marker", UIBuild.TopRight, new Vector2(-8, -8), new Vector2(56, 56), Color.white, ScreenArt.MarkerBought);
             marker.raycastTarget = false;
             marker.gameObject.SetActive(false);

@@ -72,11 +72,6 @@ public class StoreUIController : Behaviour, IStoreScreen
         foreach (var s in storeScreens) s?.SetActive(false);
     }
 
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape)) BackClicked();
-    }
-
     StoreManager Store => refStoreManager ?? GameController.Instance.storeManager
         ?? throw new InvalidOperationException("The store screen has no store manager.");
 

@@ -14,6 +14,9 @@ public class HouseAdsTests : IDisposable
     public HouseAdsTests()
     {
         _ads = _host.Runtime.System<HouseAds>();
+        // the pacing has its own tests below; the others look at one ad at a time
+        _ads.interstitialInterval = 0f;
+        _ads.LevelStarted();
         _ads.OnInterstitialAdReady += () => _events.Add("i.ready");
         _ads.OnInterstitialAdLoadFailed += e => _events.Add("i.loadFailed");
         _ads.OnInterstitialAdShowSucceeded += () => _events.Add("i.showSucceeded");
@@ -165,5 +168,100 @@ public class HouseAdsTests : IDisposable
         _host.Step();
         Assert.True(_ads.interstitialShowing);
         Assert.NotNull(_host.Find("House Interstitial"));
+    }
+
+}
+
+public class HouseAdPacingTests : IDisposable
+{
+    readonly TestHost _host = new(frameTime: 0.25f);
+    readonly HouseAds _ads;
+
+    public HouseAdPacingTests()
+    {
+        _ads = _host.Runtime.System<HouseAds>();
+        _ads.LoadInterstitial();
+        _host.Step(2);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void An_interstitial_waits_for_the_first_level_then_comes_at_most_once_per_interval_of_play()
+    {
+        Assert.Equal(90f, _ads.interstitialInterval);          // the setting's default
+        _host.Advance(200f);
+        Assert.False(_ads.IsInterstitialReady());                // menus only: no level has started
+        _ads.ShowInterstitial();
+        Assert.False(_ads.interstitialShowing);
+
+        _ads.LevelStarted();
+        _host.Advance(89f);
+        Assert.False(_ads.IsInterstitialReady());
+        _host.Advance(1.5f);
+        Assert.True(_ads.IsInterstitialReady());
+        _ads.ShowInterstitial();
+        Assert.True(_ads.interstitialShowing);
+        _host.Advance(30f);                                      // time on the card is not play
+        Assert.True(_ads.CloseInterstitial());
+        _ads.LoadInterstitial();
+        _host.Advance(60f);
+        Assert.False(_ads.IsInterstitialReady());
+        _host.Advance(31f);
+        Assert.True(_ads.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void The_interval_follows_the_settings()
+    {
+        var holder = GameSettings.For(_host.Runtime);
+        holder.current.interstitialIntervalSeconds = 10f;
+        holder.Apply(save: false);
+        _ads.LevelStarted();
+        _host.Advance(10.5f);
+        Assert.True(_ads.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void With_no_ads_nothing_shows_and_a_rewarded_offer_pays_at_once()
+    {
+        var holder = GameSettings.For(_host.Runtime);
+        holder.current.noAds = true;
+        holder.Apply(save: false);
+        _ads.LevelStarted();
+        _host.Advance(200f);
+        Assert.False(_ads.IsInterstitialReady());
+        _ads.LoadBanner(BannerSize.Standard, BannerPosition.Bottom);
+        _ads.DisplayBanner();
+        _host.Step(2);
+        Assert.False(_ads.bannerShowing);
+
+        var got = new List<string>();
+        _ads.OnRewardedVideoAdRewarded += p => got.Add("rewarded:" + p.placementName);
+        _ads.OnRewardedVideoAdClosed += () => got.Add("closed");
+        Assert.True(_ads.IsRewardedVideoAvailable());            // even before any video loaded
+        _ads.ShowRewardedVideo("Continue");
+        _host.Step();
+        Assert.False(_ads.rewardedShowing);
+        Assert.Equal(new[] { "rewarded:Continue", "closed" }, got);
+    }
+
+    [Fact]
+    public void No_button_sits_under_the_banner_strip()
+    {
+        var canvas = UIBuild.Canvas(_host.Runtime, "Menu", 10);
+        var button = UIBuild.Button(canvas.gameObject, "Play", "Play", UIBuild.Bottom, new Vector2(0, 10), new Vector2(300, 60), Color.white, () => { });
+        _ads.interstitialInterval = 0f;
+        _ads.LoadBanner(BannerSize.Standard, BannerPosition.Bottom);
+        _ads.DisplayBanner();
+        _host.Step(3);
+        Assert.True(_ads.bannerShowing);
+        canvas.Layout(1280, 720);
+        float stripTop = 720 - HouseAds.BannerHeight(BannerSize.Standard);
+        Assert.True(button.GetComponent<UIRect>()!.screenRect.yMax <= stripTop + 0.01f);   // screen y grows downwards
+
+        _ads.HideBanner();
+        canvas.Layout(1280, 720);
+        Assert.True(button.GetComponent<UIRect>()!.screenRect.yMax > stripTop);            // the space comes back
     }
 }

@@ -168,8 +168,7 @@ public class SandboxPaymentTests
         pay.Purchase("coins_pack_4", "$4.99");
         host.Step();
         var labels = host.Find("Test Purchase")!.GetComponentsInChildren<Ridgeline.Engine.UI.Label>().Select(l => l.text).ToArray();
-        Assert.Contains("Test purchase", labels);
-        Assert.Contains("coins_pack_4", labels);
+        Assert.Contains("coins_pack_4", labels);     // no name given: the id stands in
         Assert.Contains("$4.99", labels);
 
         // Confirm sits right of centre at the dialog's bottom

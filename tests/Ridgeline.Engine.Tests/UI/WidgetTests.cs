@@ -74,12 +74,26 @@ public class CanvasLayoutTests
     {
         using var f = new UiFixture();
         var b = f.Button("Play", 100, 100, 200, 80);
-        f.Rt.System<UISystem>().uiScale = 1.5f;
+        f.Rt.System<UISystem>().uiScale = 0.75f;
         f.Host.Step();
-        Assert.Equal(1.5f, f.Canvas.scaleFactor);
-        Assert.Equal(new Rect(150, 150, 300, 120).ToString(), b.GetComponent<UIRect>()!.screenRect.ToString());
-        f.Tap(420, 250);
+        Assert.Equal(0.75f, f.Canvas.scaleFactor);
+        Assert.Equal(new Rect(75, 75, 150, 60).ToString(), b.GetComponent<UIRect>()!.screenRect.ToString());
+        f.Tap(200, 100);
         Assert.Contains("Play:click", f.Events);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1.5f, 1f)]      // 16:9: the reference layout already fills the screen
+    [InlineData(1920, 1080, 2f, 1.5f)]
+    [InlineData(1280, 1024, 1f, 1f)]       // 5:4: held to the width, so nothing leaves the sides
+    [InlineData(2560, 1080, 1f, 1.5f)]     // ultra-wide: held to the height
+    public void A_player_scale_past_what_fits_holds_to_the_screen(int w, int h, float player, float expected)
+    {
+        using var f = new UiFixture();
+        f.Rt.System<UISystem>().uiScale = player;
+        f.Canvas.Layout(w, h);
+        Assert.Equal(expected, f.Canvas.scaleFactor, 3);
+        Assert.True(f.Canvas.size.X >= 1280f - 0.01f && f.Canvas.size.Y >= 720f - 0.01f);
     }
 
     [Fact]

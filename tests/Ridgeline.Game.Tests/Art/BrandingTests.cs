@@ -15,6 +15,8 @@ public class BrandingTests
         var services = GameServices.Of(host.Runtime);
         Assert.Equal("Ridgeline", services.Platform.productName);
         var ads = host.Runtime.System<HouseAds>();
+        ads.interstitialInterval = 0f; // pacing aside: this is about the card's lines
+        ads.LevelStarted();
         ads.LoadInterstitial();
         ads.LoadBanner(BannerSize.Standard, BannerPosition.Bottom);
         host.Step(3);

@@ -176,9 +176,10 @@ public class LauncherTests
         var painter = new Ridgeline.Engine.Testing.RecordingPainter();
         g.launcher.Draw(painter);
         var texts = painter.Calls.Where(c => c.StartsWith("text ")).ToList();
-        Assert.Contains(texts, t => t.StartsWith("text Tank(Clone) 60m."));
-        Assert.Contains(texts, t => t.StartsWith("text Hamve(Clone) 91m."));
-        Assert.DoesNotContain(texts, t => t.Contains("Heli"));
+        // the names a player reads, never the objects' names
+        Assert.Contains(texts, t => t.StartsWith("text Tank 60 m"));
+        Assert.Contains(texts, t => t.StartsWith("text Armoured car 91 m"));
+        Assert.DoesNotContain(texts, t => t.Contains("Helicopter") || t.Contains("(Clone)"));
         // the lock is marked once as locked and once as lockable
         Assert.Equal(2, texts.Count(t => t.Contains("Tank")));
 

@@ -177,6 +177,28 @@ public class DailySpinTests
     }
 
     [Fact]
+    public void Leaving_the_menu_during_a_bought_spin_lands_it_at_once_and_pays_its_prize()
+    {
+        using var r = new DailyRig(p => { SpunHoursAgo(2)(p); p.SetInt(PrefKeys.TotalCoins, 10); });
+        r.Menu.OpenDailySpin();
+        r.Step();
+        r.SpinUi.buyspinBtn!.Click();
+        Assert.True(r.Wheel.isSpinning);
+        var wheel = r.Wheel;
+        int prize = wheel.id;
+        r.Advance(1f);
+        r.m.Open("MissionSelection");              // the player presses Play while the arrow turns
+        Assert.Equal(7, r.Coins);
+        var (key, value) = prize switch
+        {
+            1 => (PrefKeys.TotalCash, 200), 2 => (PrefKeys.SelectedArmour, 0), 3 => (PrefKeys.TotalCash, 400),
+            4 => (PrefKeys.MedicPackCount, 2), 5 => (PrefKeys.MedicPackCount, 1), 6 => (PrefKeys.TotalSpins, 1),
+            7 => (PrefKeys.MissilesCount, 5), _ => (PrefKeys.MissilesCount, 10),
+        };
+        Assert.Equal(value, r.Prefs.GetInt(key, -1));
+    }
+
+    [Fact]
     public void Closing_the_panel_during_the_turn_still_pays_the_prize()
     {
         using var r = new DailyRig();

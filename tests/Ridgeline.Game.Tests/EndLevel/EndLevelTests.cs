@@ -192,13 +192,13 @@ public class ContinueOfferTests
     }
 
     [Fact]
-    public void The_circle_drains_by_the_fixed_step_and_running_out_without_a_video_ends_the_level_once()
+    public void The_circle_drains_by_real_time_and_running_out_without_a_video_ends_the_level_once()
     {
         using var rig = KilledOnce(videoReady: false);
         var circle = rig.offer.ContinueCircle!;
         float before = circle.fillAmount;
         rig.host.Step();
-        Assert.Equal(before - 0.8f * 0.02f, circle.fillAmount, 4);
+        Assert.Equal(before - 0.8f / 60f, circle.fillAmount, 4);
         int gameOvers = 0;
         rig.over.gameObject.AddComponent<CountEnables>().onEnable = () => gameOvers++;
         Assert.True(rig.host.StepUntil(() => circle.fillAmount == 0f, 10f));

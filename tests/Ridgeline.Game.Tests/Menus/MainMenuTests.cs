@@ -70,6 +70,8 @@ public class MainMenuTests
         Assert.Same(menu.transform, dialog.transform.parent);
         Assert.Equal("Watch Video to Earn!", dialog.headingText!.text);
         Assert.Equal("Watch video to get free coins of 150.", dialog.instructionText!.text);
+        Assert.Equal("Watch Video", dialog.positiveButton!.GetComponentInChildren<Ridgeline.Engine.UI.Label>()!.text);
+        Assert.Equal("NO", dialog.negativeButton!.GetComponentInChildren<Ridgeline.Engine.UI.Label>()!.text);
         return dialog;
     }
 
@@ -176,5 +178,34 @@ public class MainMenuTests
         menu.MoreGamesPanel!.SetActive(true);
         menu.moreGamesBackPressed();
         Assert.False(menu.MoreGamesPanel.activeSelf);
+    }
+
+    [Fact]
+    public void EscapeBacksOutOfEachPanelTopmostFirst()
+    {
+        var (m, menu) = Menu();
+        using var _ = m;
+        // the day's gift may greet the player first: Escape closes it as its back button does
+        m.host.Advance(5f);
+        while (m.Runtime.System<BackKeyStack>().Top is { } greeting && greeting.gameObject.activeInHierarchy)
+        {
+            m.host.PressKey(Key.Escape);
+            m.host.Advance(1.2f);
+            Assert.False(greeting.gameObject.activeInHierarchy);
+        }
+        var panels = new[] { menu.SettingsUI!, menu.StoreUI!, menu.DailySpin_GO!, menu.AchievementsPanel! };
+        foreach (var p in panels)
+        {
+            p.SetActive(true);
+            m.host.Step();
+        }
+        // each press closes the panel opened last, and only that one
+        for (int i = panels.Length - 1; i >= 0; i--)
+        {
+            m.host.PressKey(Key.Escape);
+            m.host.Advance(1.2f);
+            Assert.False(panels[i].activeSelf, panels[i].name + " stayed open");
+            for (int j = 0; j < i; j++) Assert.True(panels[j].activeSelf, panels[j].name + " closed too early");
+        }
     }
 }

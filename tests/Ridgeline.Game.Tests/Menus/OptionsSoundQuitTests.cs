@@ -185,13 +185,15 @@ public class OptionsSoundQuitTests
         int keys = m.Prefs.Count;
         desk.Step(DesktopOptions.Setting.MusicVolume, -1);
         desk.Step(DesktopOptions.Setting.InvertY, 1);
-        desk.Step(DesktopOptions.Setting.UiScale, 1);
+        desk.Step(DesktopOptions.Setting.UiScale, 1);       // 1.0 is the most a 1280 × 720 window holds
+        Assert.Equal(1f, m.Runtime.System<UISystem>().uiScale, 3);
+        desk.Step(DesktopOptions.Setting.UiScale, -1);
         desk.Step(DesktopOptions.Setting.MasterVolume, 1); // already full
         Assert.NotNull(saved);
         Assert.Equal(0.7f, saved!.musicVolume, 3);
         Assert.True(saved.invertY);
         Assert.Equal(1f, saved.masterVolume);
-        Assert.Equal(1.1f, m.Runtime.System<UISystem>().uiScale, 3);
+        Assert.Equal(0.95f, m.Runtime.System<UISystem>().uiScale, 3);
         Assert.Equal(0.7f, SoundController.Current!.audio!.volume, 3);
         Assert.Equal("70 %", desk.valueTexts[DesktopOptions.Setting.MusicVolume].text);
         Assert.Equal(keys, m.Prefs.Count);

@@ -158,7 +158,7 @@ public class ControlsTests
         Assert.Equal(m, s.clicks.missileLable.text);
         s.clicks.UpdateAllLabels();
         Assert.Equal((s.clicks.missileAvailabel + 4).ToString(), s.clicks.missileLable.text);
-        Assert.Equal("1", s.clicks.armourLable.text);
+        Assert.Equal("140", s.clicks.armourLable.text);   // the shield points of armour 1, not its type number
         // the refresh also reveals the supply buttons now owned
         Assert.True(UniversalController.Instance.ref_healthTutorial!.healthObjs[1]!.activeSelf);
         Assert.True(UniversalController.Instance.ref_healthTutorial!.healthObjs[3]!.activeSelf);

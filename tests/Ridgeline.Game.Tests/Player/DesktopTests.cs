@@ -68,6 +68,40 @@ public class DesktopTests
     }
 
     [Theory]
+    [InlineData(60f, 60f, 30f, 25f)]   // the reference: the stated angles exactly
+    [InlineData(90f, 90f, 45f, 37.5f)]
+    [InlineData(45f, 45f, 22.5f, 18.75f)]
+    public void The_field_of_view_setting_sets_the_gameplay_view_and_zoom_stays_relative(float setting, float normal, float zoomed, float cleared)
+    {
+        using var s = new HudStage(h => { h.Prefs.SetInt(PrefKeys.tutorialView, 2); GameSettings.For(h.Runtime).current.fieldOfView = setting; });
+        var h = s.host;
+        var cam = s.rig.Camera;
+        Assert.Equal(normal, cam.fieldOfView);
+        s.clicks.TaptoPlay();
+        h.KeyDown(Key.Z);
+        h.Advance(1f);
+        Assert.Equal(zoomed, cam.fieldOfView, 3);
+        h.KeyUp(Key.Z);
+        h.Advance(1f);
+        Assert.Equal(normal, cam.fieldOfView, 3);
+        s.rig.GameStateHandler.game_LevelClear();
+        Assert.Equal(cleared, cam.fieldOfView, 3);
+    }
+
+    [Fact]
+    public void A_field_of_view_change_during_play_shows_at_once()
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        var h = s.host;
+        s.clicks.TaptoPlay();
+        h.Step();
+        var holder = GameSettings.For(h.Runtime);
+        holder.current.fieldOfView = 80f;
+        holder.Apply(save: false);
+        Assert.Equal(80f, s.rig.Camera.fieldOfView);
+    }
+
+    [Theory]
     [InlineData(false, 1f)]
     [InlineData(true, 1f)]
     [InlineData(false, 2f)]

@@ -15,6 +15,7 @@ sealed class HudStage : IDisposable
     public readonly TestHost host;
     public PlayerRig rig = null!;
     public HudParts hud = null!;
+    public PanelParts panels = null!;
     public InGameclicks clicks => hud.InGameclicks;
     public MouseLooking2 look => hud.Look;
     public PlayerHealth health => rig.PlayerHealth;
@@ -28,7 +29,7 @@ sealed class HudStage : IDisposable
             var level = GameController.Instance.Level;
             rig = PlayerRigStage.Build(rt, level, PlayerRigStage.BarePosition(rt));
             hud = Scenes.HudStage.Build(rt, rig);
-            PanelsStage.Build(rt, level, hud);
+            panels = PanelsStage.Build(rt, level, hud);
         });
         host.Load("HudStage");
         host.Step();

@@ -68,7 +68,7 @@ public class PolicyShareTests : IDisposable
         var menu = _rig.host.FindObjectOfType<MainMenuUiController>()!;
         menu.settingPressed();
         _rig.host.Step();
-        var row = menu.SettingsUI!.transform.Find("Card/Privacy Row")!.gameObject;
+        var row = menu.SettingsUI!.transform.Find("Card/Page general/Privacy Row")!.gameObject;
         Button B(string name) => row.transform.Find(name)!.gameObject.GetComponent<Button>()!;
         B("Privacy Policy").Click();
         Assert.Equal(new[] { "https://policy.test/0" }, _rig.launcher.opened);

@@ -300,3 +300,76 @@ public class CoinPackPurchaseTests
         Assert.False(((SandboxPayment)GameServices.Of(host.Runtime).Payment).dialogShowing);
     }
 }
+
+/// <summary>The store's texts as a player reads them: names, not ids; nothing drawn over anything else.</summary>
+public class StoreReadingTests
+{
+    [Fact]
+    public void The_payment_dialog_names_the_pack_and_never_shows_its_id()
+    {
+        using var host = new TestHost();
+        host.Runtime.CreateObject("AdsManager").AddComponent<AdsManager>();
+        var store = StoreScreen.Build(host.Runtime, active: true);
+        host.Step();
+        store.MainScreenitemClicked(6);
+        host.Step();
+        string shown = store.coinsPackValues[0]!.text;
+        store.GetComponent<StoreInAppUI>()!.ButtonClick("cp_1");
+        host.Step();
+        var labels = host.Find("Test Purchase")!.GetComponentsInChildren<Ridgeline.Engine.UI.Label>().Select(l => l.text).ToArray();
+        Assert.Contains("Coin Pack: " + shown + " coins", labels);
+        Assert.DoesNotContain(labels, t => t.Contains("cp_1") || t.Contains("Test purchase"));
+    }
+
+    [Fact]
+    public void No_two_texts_on_a_card_overlap()
+    {
+        using var host = new TestHost();
+        var store = StoreScreen.Build(host.Runtime, active: true);
+        host.Step();
+        for (int screen = 1; screen <= 6; screen++)
+        {
+            if (screen == 5) continue;   // the not-enough-coins notice is no card screen
+            store.MainScreenitemClicked(screen);
+            host.Step();
+            var cards = store.storeScreens[screen]!.GetComponentsInChildren<Ridgeline.Engine.UI.Image>()
+                .Where(i => i.gameObject.name.StartsWith("Pack") || i.gameObject.name.StartsWith("Armour") || i.gameObject.name.StartsWith("CoinPack"));
+            foreach (var card in cards)
+            {
+                var rects = card.GetComponentsInChildren<Ridgeline.Engine.UI.Label>()
+                    .Where(l => l.transform.parent == card.transform && l.text.Length > 0)
+                    .Select(l => (l.gameObject.name, r: l.GetComponent<Ridgeline.Engine.UI.UIRect>()!.screenRect)).ToList();
+                for (int a = 0; a < rects.Count; a++)
+                for (int b = a + 1; b < rects.Count; b++)
+                {
+                    var (ra, rb) = (rects[a].r, rects[b].r);
+                    bool overlap = ra.x < rb.xMax && rb.x < ra.xMax && ra.y < rb.yMax && rb.y < ra.yMax;
+                    Assert.False(overlap, $"{card.gameObject.name}: {rects[a].name} {ra} overlaps {rects[b].name} {rb}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_armour_card_has_a_buy_button_and_says_what_its_number_means()
+    {
+        using var host = new TestHost();
+        host.Prefs.SetInt(PrefKeys.TotalCoins, 100000);
+        var store = StoreScreen.Build(host.Runtime, active: true);
+        host.Step();
+        store.MainScreenitemClicked(4);
+        host.Step();
+        var m = store.refStoreManager!;
+        for (int i = 0; i < 4; i++)
+        {
+            var card = host.Find("Armour" + i)!;
+            Assert.NotNull(card.transform.Find("Explain"));
+            Assert.Equal(m.armourPackItemCount[i].ToString(), store.armourPackValues[i]!.text);
+            var buy = card.GetComponentsInChildren<Ridgeline.Engine.UI.Button>().Single(b => b.gameObject.name == "Buy");
+            Assert.False(m.isArmourPurchased(i) && i > 0);
+            buy.Click();
+            Assert.True(m.isArmourPurchased(i));
+            Assert.Equal(i, m.GetSelectedArmour());
+        }
+    }
+}

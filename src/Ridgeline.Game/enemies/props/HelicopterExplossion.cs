@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Enemies;
 
@@ -12,5 +13,6 @@ public class HelicopterExplossion : Behaviour
     {
         if (explosion_prefabs is not null) Instantiate(explosion_prefabs, transform.position, Quaternion.Identity);
         FindWithTag("SoundController")?.SendMessage("playExplosion");
+        CaptionFeed.Report(Runtime, CaptionKind.Explosion, transform.position);
     }
 }

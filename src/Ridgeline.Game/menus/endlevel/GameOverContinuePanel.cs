@@ -15,13 +15,16 @@ public class GameOverContinuePanel : Behaviour
     public bool OnlyOnce;
 
     public const int VideoReward = 150;
-    public const float DrainPerStep = 0.8f;
+    /// <summary>Fill lost per second of real time: 0.8 × the 0.02 s fixed step per 1/50 s.</summary>
+    public const float DrainPerSecond = 0.8f;
 
     bool _listening;
 
     protected override void OnEnable()
     {
         Time.timeScale = 0f;
+        // each offer starts with a full ring, whatever an earlier showing left behind
+        if (ContinueCircle is not null) ContinueCircle.fillAmount = 1f;
     }
 
     protected override void Update()
@@ -32,8 +35,9 @@ public class GameOverContinuePanel : Behaviour
             EndLevelLinks.Outcome(this)?.showGameOverPopUp();
             OnlyOnce = true;
         }
-        // the fixed step, not the frame time: the drain follows the frame rate
-        if (ContinueCircle.fillAmount > 0f) ContinueCircle.fillAmount -= DrainPerStep * Time.fixedUnscaledDeltaTime;
+        // by real time, so the ring lasts 1.25 s at any frame rate (a drain per frame emptied it
+        // in a blink at 144 frames per second); the game stands still, hence unscaled
+        if (ContinueCircle.fillAmount > 0f) ContinueCircle.fillAmount = MathF.Max(0f, ContinueCircle.fillAmount - DrainPerSecond * Time.unscaledDeltaTime);
     }
 
     static bool VideoReady() => AdsManager.Instance is { } ads && ads.HasRewardedVideo();
@@ -75,9 +79,13 @@ public class GameOverContinuePanel : Behaviour
     /// <summary>The offer's "No thanks" button: the level ends without a video.</summary>
     public void NoThanks()
     {
-        if (OnlyOnce) return;
-        EndLevelLinks.Outcome(this)?.showGameOverPopUp();
-        OnlyOnce = true;
+        if (!OnlyOnce)
+        {
+            EndLevelLinks.Outcome(this)?.showGameOverPopUp();
+            OnlyOnce = true;
+        }
+        // the offer must not stay over Game Over's buttons
+        gameObject.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Player;
@@ -55,7 +56,13 @@ public class Damage : DamageBase
         if (isBlast || _spent) return;
         var other = collision.collider.attachedObject;
         if (other.CompareTag("Player"))
+        {
             other.GetComponent<PlayerHealth>()?.DecreaseHealth(2);
+            // the shooter, when known; else back along the round's flight
+            var from = Owner != null ? Owner!.transform.position : transform.position - transform.forward * 50f;
+            UniversalController.Instance.Get<IBattleFeed>()?.PlayerHit(from);
+            CaptionFeed.Report(Runtime, CaptionKind.Hit, from);
+        }
         isBlast = true;
         if (!HitedActive) return;
         if (other.CompareTag("Particle") || other.CompareTag(gameObject.tag)) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Enemies;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
 using Ridgeline.Game.Art;
@@ -269,7 +270,9 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         if (cam is null) return;
         var here = transform.position;
         var fwd = transform.forward;
-        if (target != null) Marker(painter, cam, target!, TargetLockedTexture, LockedColor);
+        // the colour-blind palette replaces the marker colours and doubles the lock's frame
+        var palette = HudPalette.Current(Runtime);
+        bool safe = palette.colorBlindSafe;
         for (int t = 0; t < TargetTag.Length; t++)
         {
             _found.Clear();
@@ -280,13 +283,15 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
                 var d = go.transform.position - here;
                 float r = d.Length();
                 if (r < 1e-5f || r >= DistanceLock || Vector3.Dot(d / r, fwd) < AimDirection) continue;
-                Marker(painter, cam, go, TargetLockOnTexture, LockOnColor);
+                Marker(painter, cam, go, TargetLockOnTexture, safe ? palette.lockOn : LockOnColor, false, safe);
             }
         }
         _found.Clear();
+        // the lock last, over the lockable marker its target also gets
+        if (target != null) Marker(painter, cam, target!, TargetLockedTexture, safe ? palette.locked : LockedColor, true, safe);
     }
 
-    void Marker(IPainter2D p, Camera cam, GameObject go, Texture? tex, Color colour)
+    void Marker(IPainter2D p, Camera cam, GameObject go, Texture? tex, Color colour, bool isLock, bool doubleFrame)
     {
         var ct = cam.transform;
         var to = go.transform.position - ct.position;
@@ -294,15 +299,21 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         if (dist < 1e-5f || Vector3.Dot(to / dist, ct.forward) <= 0.5f) return;
         var sp = cam.WorldToScreenPoint(go.transform.position);
         float x = sp.X, y = p.ScreenHeight - sp.Y;
-        const float half = 24f;
+        // without textures the lock's frame is the larger one, so it stands out round the lockable frame
+        float half = isLock && tex is null ? 30f : 24f;
         var box = new Rect(x - half, y - half, half * 2, half * 2);
         if (tex is not null) p.DrawTexture(tex, new Rect(0, 0, tex.width, tex.height), box, Color.white);
-        else p.DrawRectLines(box, 2f, colour);
-        int n = Format(go.name, (int)MathF.Round(dist));
+        else
+        {
+            p.DrawRectLines(box, isLock ? 3f : 2f, colour);
+            if (isLock && doubleFrame) p.DrawRectLines(new Rect(x - half + 6f, y - half + 6f, half * 2 - 12f, half * 2 - 12f), 2f, colour);
+        }
+        // the name a player reads, in the shown language, not the object's name
+        int n = Format(EnemyNames.Display(go.name), (int)MathF.Round(dist));
         p.DrawText(new ReadOnlySpan<char>(_text, 0, n), new Vector2(x + 40f, y), 16f, colour);
     }
 
-    /// <summary>"name distance m." into the pooled buffer.</summary>
+    /// <summary>"name distance m" into the pooled buffer.</summary>
     int Format(string name, int metres)
     {
         int n = 0;
@@ -310,8 +321,8 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         _text[n++] = ' ';
         metres.TryFormat(new Span<char>(_text, n, 20), out int w);
         n += w;
+        _text[n++] = ' ';
         _text[n++] = 'm';
-        _text[n++] = '.';
         return n;
     }
 }

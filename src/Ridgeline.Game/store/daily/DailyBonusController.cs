@@ -27,6 +27,7 @@ public class DailyBonusController : Behaviour
     public bool isSpinning { get; private set; }
 
     ProbabilityController? _probability;
+    DailySpinUIController? _ui;
 
     /// <summary>Chooses a prize and starts the arrow; false (nothing started) when the wheel's chances are unusable.</summary>
     public bool ChoiceRandom(bool isRegular)
@@ -40,6 +41,7 @@ public class DailyBonusController : Behaviour
         float a = Arrow is null ? 0f : ((Arrow.localEulerAngles.Z % 360f) + 360f) % 360f;
         int k = Random.Range(MinTurns, MaxTurns + 1);
         isSpinning = true;
+        _ui = FindInScene();
         StartCoroutine(RotateToAngle(new Vector3(0f, 0f, 1f), a, k * 360f + BonusItems[index].Angle, Speed, EndRandomChoice));
         return true;
     }
@@ -49,7 +51,17 @@ public class DailyBonusController : Behaviour
         isSpinning = false;
         if (Constants.isSoundOn()) ChoiceEndedSound?.Play();
         else ChoiceEndedSound?.Stop();
-        FindInScene()?.spinComplete(id, isRegularSpin);
+        (FindInScene() ?? _ui)?.spinComplete(id, isRegularSpin);
+        _ui = null;
+    }
+
+    // leaving the menu while the arrow turns must not lose a paid spin or its prize: it lands at once
+    protected override void OnDestroy()
+    {
+        if (!isSpinning) return;
+        isSpinning = false;
+        _ui?.spinComplete(id, isRegularSpin);
+        _ui = null;
     }
 
     DailySpinUIController? FindInScene() => Runtime.FindObjectOfType<DailySpinUIController>(true);
