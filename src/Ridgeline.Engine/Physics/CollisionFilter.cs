@@ -25,6 +25,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         _byShape = byShape;
         _tree = tree;
         _treeFilter = TreePair;
+        _tree.Filter = _treeFilter;
         for (int i = 0; i < 32; i++) _layerMatrix[i] = uint.MaxValue;
     }
 
@@ -51,8 +52,9 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         uint before = _layerMatrix[layerA];
         if (ignore) { _layerMatrix[layerA] &= ~(1u << layerB); _layerMatrix[layerB] &= ~(1u << layerA); }
         else { _layerMatrix[layerA] |= 1u << layerB; _layerMatrix[layerB] |= 1u << layerA; }
-        // setting the tree's filter again rebuilds its pairs under the new matrix
-        if (_layerMatrix[layerA] != before || _tree.Filter != _treeFilter) _tree.Filter = _treeFilter;
+        // pairs newly let through are found by setting the tree's filter again (it rebuilds its
+        // pairs); pairs newly ignored may stay until their shapes part, turned down by Filter below
+        if (!ignore && _layerMatrix[layerA] != before) _tree.Filter = _treeFilter;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMatrix[layerA & 31] & (1u << (layerB & 31))) == 0;

@@ -15,6 +15,8 @@ public static class StaticBatching
     public static GameObject Combine(GameRuntime runtime, IEnumerable<GameObject> roots, float squareSize, string name = "StaticBatch")
     {
         var groups = new Dictionary<(int, int, bool, Color), MeshBuilderParts>();
+        // the order groups were first met in: the merged objects come out the same every run
+        var order = new List<(int, int, bool, Color)>();
         var found = new List<MeshRenderer>();
         foreach (var root in roots)
         {
@@ -29,14 +31,15 @@ public static class StaticBatching
                 bool transparent = r.color.a < 0.999f;
                 // opaque tints go into the vertex colours; a see-through one stays on the renderer
                 var key = ((int)MathF.Floor(centre.X / squareSize), (int)MathF.Floor(centre.Z / squareSize), r.unlit, transparent ? r.color : Color.white);
-                if (!groups.TryGetValue(key, out var parts)) groups[key] = parts = new MeshBuilderParts();
+                if (!groups.TryGetValue(key, out var parts)) { groups[key] = parts = new MeshBuilderParts(); order.Add(key); }
                 parts.Add(mesh, model, transparent ? Color.white : r.color);
                 r.enabled = false;
             }
         }
         var holder = runtime.CreateObject(name);
-        foreach (var (key, parts) in groups)
+        foreach (var key in order)
         {
+            var parts = groups[key];
             var go = holder.CreateChild($"{name} {key.Item1},{key.Item2}");
             var mr = go.AddComponent<MeshRenderer>();
             mr.mesh = parts.Build($"{name} {key.Item1},{key.Item2}");
