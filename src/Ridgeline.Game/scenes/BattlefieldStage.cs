@@ -54,8 +54,15 @@ public static class BattlefieldStage
     /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
     public static readonly Vector2 PlayerSpot = new(0f, 9f);
 
-    /// <summary>Height the helicopter route keeps above the ground under it.</summary>
-    public const float HeliAltitude = 38f;
+    /// <summary>Height the helicopter route keeps above the ground under it: a little above the
+    /// player's eye, so it shows against the far slopes and the sky rather than the valley floor.</summary>
+    public const float HeliAltitude = 46f;
+    /// <summary>
+    /// The helicopter's circuit (x, z), entered from the road's side of the valley: 100–200 m from
+    /// the firing position, inside the rocket launcher's lock range, never behind the ridge.
+    /// </summary>
+    static readonly (float x, float z)[] HeliCircuit =
+        { (45, 188), (0, 182), (-55, 165), (-75, 122), (-45, 92), (10, 92), (60, 108), (78, 150) };
     /// <summary>
     /// Where a destroyed tank's medikit lands: on the valley floor below and left of the player,
     /// in view, at x = <see cref="MediKitDropX"/> and z an integer drawn from 70–79; it is let go
@@ -73,10 +80,11 @@ public static class BattlefieldStage
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         var ridgeCover = PlaceRidgeCover(runtime, valley);
         var targetPoints = PlaceTargetPoints(runtime, player);
-        var (paths, assigner) = LayPaths(runtime, valley);
+        int entry = ConvoyEntry(valley);
+        var (paths, assigner) = LayPaths(runtime, valley, entry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
         var failure = PlaceCheckpoint(runtime, valley);
-        var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley);
+        var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry);
         var positions = BuildPositions(runtime, valley);
         // the cover and the ridge's props never move: drawn as a few merged pieces
         StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
@@ -153,10 +161,10 @@ public static class BattlefieldStage
         return targets;
     }
 
-    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley)
+    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley, int entry)
     {
         var pathRoot = runtime.CreateObject("Paths");
-        var paths = BuildPaths(pathRoot, valley);
+        var paths = BuildPaths(pathRoot, valley, entry);
         var assignerObj = runtime.CreateObject("PathAssigner");
         var assigner = assignerObj.AddComponent<PathAssigner>();
         assigner._array_pathContainer = paths.Select(ToVehiclePath).ToArray();
@@ -192,6 +200,9 @@ public static class BattlefieldStage
         failBox.isTrigger = true;
         failBox.size = new Vector3(18f, 10f, 14f);
         failure.AddComponent<Enemy_Reached>();
+        // closed to the walk grid: soldiers running at the ridge go round the checkpoint instead
+        // of failing the level on their way past it; only a vehicle on the road gets through
+        failure.AddComponent<NavObstacle>().size = failBox.size + new Vector3(4f, 0f, 4f);
         var gate = runtime.Instantiate(new Template("Checkpoint", PropModels.Checkpoint), checkpoint,
             Maths.LookRotation(Maths.Normalized(Flat(valley.road[^1] - valley.road[^4]))));
         gate.name = "Checkpoint";
@@ -199,10 +210,10 @@ public static class BattlefieldStage
     }
 
     /// <summary>Where the convoy enters the road, and the foot soldiers' spawn points.</summary>
-    static (Transform startPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley)
+    static (Transform startPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley, int entry)
     {
         var startPos = runtime.CreateObject("startPos");
-        startPos.transform.position = valley.road[ConvoyEntry(valley)];
+        startPos.transform.position = valley.road[entry];
         var terroristRoot = runtime.CreateObject("terroristPOS");
         var terroristSpots = new List<Transform>();
         foreach (var (x, z) in new (float, float)[] { (-30, 95), (40, 110), (-60, 140), (70, 90), (-15, 160), (25, 135) })
@@ -312,16 +323,20 @@ public static class BattlefieldStage
         return new VehiclePath(p.gameObject.name, list);
     }
 
-    /// <summary>How far from the firing position the convoy comes into the valley: close enough
-    /// that a convoy alerted at once still halts within reach of the player's guns.</summary>
-    public const float ConvoyEntryDistance = 320f;
+    /// <summary>
+    /// How far from the firing position the convoy comes into the valley. A vehicle's shells find
+    /// the ridge from anywhere, but the mini-gun's spread makes a far vehicle slow to kill: from
+    /// here an alerted convoy halts 80–210 m out, where the rounds tell, and one left alone still
+    /// needs some 25 s to reach the checkpoint.
+    /// </summary>
+    public const float ConvoyEntryDistance = 185f;
 
-    /// <summary>The first road point within <see cref="ConvoyEntryDistance"/> of the ridge.</summary>
-    public static int ConvoyEntry(Valley valley)
+    /// <summary>The first road point within <paramref name="distance"/> of the ridge.</summary>
+    public static int ConvoyEntry(Valley valley, float distance = ConvoyEntryDistance)
     {
         var road = valley.road;
         for (int i = 0; i < road.Length - 12; i++)
-            if (Vector3.Distance(road[i], valley.ridge) <= ConvoyEntryDistance) return i;
+            if (Vector3.Distance(road[i], valley.ridge) <= distance) return i;
         return 0;
     }
 
@@ -330,12 +345,11 @@ public static class BattlefieldStage
     /// that leave the road over the valley floor and come back to it before the checkpoint, and
     /// 11 the last stretch of the road for the soften truck.
     /// </summary>
-    static WaypointPath[] BuildPaths(GameObject root, Valley valley)
+    static WaypointPath[] BuildPaths(GameObject root, Valley valley, int start)
     {
         var terrain = valley.terrain;
         var road = valley.road;
         var list = new List<WaypointPath>();
-        int start = ConvoyEntry(valley);
 
         WaypointPath NewPath(string name)
         {
@@ -344,9 +358,10 @@ public static class BattlefieldStage
             return p;
         }
 
-        // 0: over the road's far end, up the valley in view of the ridge, a turn in front of it, back
+        // 0: a loop over the valley floor in front of the ridge; wherever the alert halts the
+        // helicopter on it, it hovers in sight and within reach of the mini-gun and the rockets' lock
         var heli = NewPath("Path 0 (air)");
-        foreach (var (x, z) in new (float, float)[] { (60, 600), (0, 480), (-60, 360), (-40, 220), (20, 140), (70, 110), (60, 190), (10, 300), (60, 420), (90, 540) })
+        foreach (var (x, z) in HeliCircuit)
             heli.AddWaypoint(new Vector3(x, MathF.Max(terrain.SampleHeight(x, z), 0f) + HeliAltitude, z));
 
         // 1: the road, every third centreline point
@@ -508,12 +523,14 @@ public static class BattlefieldStage
             at.Y = terrain.SampleHeight(at.X, at.Z);
             var face = Maths.LookRotation(toPlayer);
             int kind = seed % 4;
+            // waist-high: it hides a crouching soldier and shows one standing to fire, so the
+            // hide-stand-fire cycle can be answered from the ridge (a taller piece hid soldiers for good)
             var template = kind switch
             {
                 0 => new Template("Sandbags", r => PropModels.SandbagWall(r, seed, 3.5f)),
-                1 => new Template("Boulder", r => PropModels.Boulder(r, seed, 2.6f)),
-                2 => new Template("RuinedWall", r => PropModels.RuinedWall(r, seed, 4.5f)),
-                _ => new Template("Rocks", r => PropModels.Rock(r, seed, 1.8f)),
+                1 => new Template("Boulder", r => PropModels.Boulder(r, seed, 1.45f)),
+                2 => new Template("Crates", r => PropModels.Crate(r, seed, 1.0f)),
+                _ => new Template("Rocks", r => PropModels.Rock(r, seed, 1.6f)),
             };
             var prop = runtime.Instantiate(template, at, face, cover.transform);
             prop.name = template.name + " " + seed;
@@ -536,8 +553,58 @@ public static class BattlefieldStage
             tree++;
         }
 
-        runtime.System<NavigationSystem>().Build(terrain, 35f, 2f, 0.4f);
+        var grid = runtime.System<NavigationSystem>().Build(terrain, 35f, 2f, 0.4f);
+        CloseDeadGround(grid, terrain);
         return pos;
+    }
+
+    /// <summary>How far out from the firing position the ground hidden under the ridge's lip is looked for.</summary>
+    public const float DeadGroundRange = 80f;
+    /// <summary>Height of a soldier's chest: ground where the player cannot see this high is dead ground.</summary>
+    public const float SightHeight = 1.2f;
+
+    /// <summary>The player's eye on the firing position.</summary>
+    public static Vector3 PlayerEye(HeightField terrain) => Ground(terrain, PlayerSpot.X, PlayerSpot.Y) + new Vector3(0f, 1.7f, 0f);
+
+    /// <summary>
+    /// Takes the ground under the ridge's lip that the player cannot see off the walk grid, so a
+    /// soldier running at the ridge halts where the player can answer it rather than in dead ground
+    /// for good (the slope is too steep to climb, so it stops at the nearest cell it can reach).
+    /// </summary>
+    static void CloseDeadGround(NavGrid grid, HeightField terrain)
+    {
+        var eye = PlayerEye(terrain);
+        bool closed = false;
+        for (int z = 0; z < grid.depth; z++)
+            for (int x = 0; x < grid.width; x++)
+            {
+                if (!grid.IsWalkable(x, z)) continue;
+                var c = grid.CellCenter(x, z);
+                if (new Vector2(c.X - eye.X, c.Z - eye.Z).Length() > DeadGroundRange) continue;
+                if (Visible(terrain, eye, new Vector3(c.X, terrain.SampleHeight(c.X, c.Z) + SightHeight, c.Z))) continue;
+                grid.SetWalkable(x, z, false);
+                closed = true;
+            }
+        if (closed) grid.RebuildRegions();
+    }
+
+    /// <summary>Room the line of fire needs over the ground: the rounds leave the gun below and beside the eye.</summary>
+    public const float FireClearance = 1f;
+
+    /// <summary>Whether the line from the eye to the point clears the ground by <see cref="FireClearance"/> (sampled every half metre; the last few metres by the target itself are exempt).</summary>
+    public static bool Visible(HeightField terrain, Vector3 eye, Vector3 point)
+    {
+        var d = point - eye;
+        float len = d.Length();
+        int n = Math.Max(1, (int)(len * 2f));
+        for (int i = 1; i < n; i++)
+        {
+            float t = i / (float)n;
+            if ((1f - t) * len < 3f) break;
+            var p = eye + d * t;
+            if (terrain.SampleHeight(p.X, p.Z) + FireClearance > p.Y) return false;
+        }
+        return true;
     }
 
     /// <summary>A collider and a walk-grid obstacle over a prop's model.</summary>

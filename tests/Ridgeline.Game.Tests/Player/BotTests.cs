@@ -67,6 +67,23 @@ public class BotTests
     }
 
     [Fact]
+    public void A_medikit_crate_in_sight_is_shot_first_and_becomes_a_medikit_then_the_bot_turns_to_the_enemy()
+    {
+        using var s = WithBot(shoot: true);
+        s.clicks.missileAvailabel = 0;
+        var enemy = Enemy(s, "Hamve(Clone)", new Vector3(25, 8, 60));
+        var crate = s.host.Runtime.Instantiate(CombatTemplates.MediKitCrate, new Vector3(-12, 6, 45), Quaternion.Identity);
+        var body = crate.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        Assert.Equal(0, s.store.GetMediPackCount());
+        s.host.Advance(2.5f);                                    // the start panel and tutorial taps
+        s.host.Advance(6f);
+        Assert.Equal(1, s.store.GetMediPackCount());
+        Assert.Same(enemy, s.hud.Bot!.target);
+    }
+
+    [Fact]
     public void Below_40_health_the_bot_spends_a_medikit()
     {
         using var s = new HudStage(h =>

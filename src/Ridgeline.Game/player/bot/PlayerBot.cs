@@ -23,10 +23,14 @@ public sealed class BotOrders
 
 /// <summary>
 /// A headless autoplayer for soak tests and benchmarks. It plays through the same operations
-/// as a person: it starts from the start panel, turns the view towards the nearest enemy at a
-/// limited turn rate, holds the fire button while the crosshair is on it, fires rockets at
-/// tanks and helicopters, and spends a medikit below 40 health. It never moves a shot: the
-/// launchers fire along the view, so it hits only what the crosshair is on.
+/// as a person: it starts from the start panel, turns the view at a limited turn rate towards
+/// the enemy that hurts most for the time it takes (a hovering helicopter or a fast-firing
+/// vehicle before a far pick-up, a soldier standing up to fire or closing in before one in
+/// cover), stays on it until it falls unless a much better one shows, holds the fire button
+/// while the crosshair is on it, spends the level's free rockets on soldiers and on tanks,
+/// helicopters and bunched vehicles once they have slowed (stored ones only on the heavy
+/// ones), shoots a medikit crate when one lands, and spends a medikit below 40 health. It never moves a shot:
+/// the launchers fire along the view, so it hits only what the crosshair is on.
 /// </summary>
 public class PlayerBot : Behaviour
 {
@@ -96,22 +100,29 @@ public class PlayerBot : Behaviour
         }
 
         // a look round a few times a second, as a player glances over the field
-        if (target is null || !target.activeInHierarchy || !target.CompareTag("Enemy") || Time.time >= _lookRoundAt)
+        if (target is null || !target.activeInHierarchy || !IsTarget(target) || Time.time >= _lookRoundAt)
         {
-            target = Nearest();
+            target = Choose(target);
             _lookRoundAt = Time.time + lookRoundInterval;
         }
         if (target is null) { Release(); aimError = 180f; _tracked = null; return; }
         Track(target);
 
+        bool crate = !target.CompareTag("Enemy");
         bool heavy = target.name is "Tank(Clone)" or "Heli(Clone)";
-        bool rockets = heavy && clicks.missileAvailabel + clicks.storeMissiles > 0;
+        bool vehicle = !crate && target.GetComponent<car_AI>() is not null;
+        bool soldier = !crate && target.GetComponent<EnemyBehaviour>() is not null;
+        // a rocket's blast fells every soldier near where it lands and hurts every vehicle there:
+        // the level's own rockets go to soldiers and to groups, bought ones only to the heavy vehicles
         float distance = Reach(target, look.transform.position);
+        bool rockets = !crate && RocketWorthIt(distance)
+                       && ((clicks.missileAvailabel > 0 && (soldier || heavy || (vehicle && Grouped(target))))
+                           || (heavy && clicks.storeMissiles > 0));
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
         {
             if (Shown(clicks.machine_btn)) clicks.switchWeapon();
-            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && RocketWorthIt(distance) && Time.time >= _nextRocket)
+            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && Time.time >= _nextRocket)
             {
                 clicks.missileFire();
                 _nextRocket = Time.time + rocketInterval;
@@ -149,27 +160,88 @@ public class PlayerBot : Behaviour
     }
 
     /// <summary>
-    /// The enemy to aim at: the nearest one in sight within the rounds' reach, else the nearest
-    /// in sight, else the nearest at all (to turn towards it).
+    /// What to aim at next: a medikit crate in sight, else the enemy in sight and within the
+    /// rounds' reach with the best <see cref="Cost"/> (the current one kept unless another is
+    /// clearly better, since every switch costs a turn), else the nearest in sight, else the
+    /// nearest at all (to turn towards it).
     /// </summary>
-    GameObject? Nearest()
+    GameObject? Choose(GameObject? current)
     {
+        var eye = look!.transform.position;
+        var crate = FindObjectOfType<GiveGiftOfMediPack>();
+        if (crate is not null && !crate.OnlyOnce && crate.gameObject.activeInHierarchy
+            && Reach(crate.gameObject, eye) < crateRange && InSight(eye, AimPoint(crate.gameObject), crate.gameObject))
+            return crate.gameObject;
+
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
-        var eye = look!.transform.position;
-        GameObject? inReach = null, inSight = null, any = null;
-        float reachD = float.MaxValue, sightD = float.MaxValue, anyD = float.MaxValue;
+        GameObject? best = null, inSight = null, any = null;
+        float bestCost = float.MaxValue, sightD = float.MaxValue, anyD = float.MaxValue, currentCost = float.MaxValue;
         foreach (var e in _enemies)
         {
             if (!e.activeInHierarchy) continue;
             float d = Reach(e, eye);
             if (d < anyD) { anyD = d; any = e; }
-            if (d >= sightD && (d >= reachD || d >= bulletRange)) continue;
+            float cost = d < bulletRange ? Cost(e, d) : float.MaxValue;
+            if (d >= sightD && cost >= bestCost && e != current) continue;
             if (!InSight(eye, AimPoint(e), e)) continue;
             if (d < sightD) { sightD = d; inSight = e; }
-            if (d < bulletRange && d < reachD) { reachD = d; inReach = e; }
+            if (e == current) currentCost = cost;
+            if (cost < bestCost) { bestCost = cost; best = e; }
         }
-        return inReach ?? inSight ?? any;
+        _enemies.Clear();
+        if (current is not null && currentCost < float.MaxValue && currentCost <= bestCost * switchMargin) return current;
+        return best ?? inSight ?? any;
+    }
+
+    /// <summary>Radius round a target within which another enemy makes a rocket worth it (the blast reaches 20 m).</summary>
+    public float groupRadius = 15f;
+
+    /// <summary>Whether another enemy stands within <see cref="groupRadius"/> of this one.</summary>
+    bool Grouped(GameObject target)
+    {
+        if (Time.time < _groupCheckedAt + lookRoundInterval && target == _groupOf) return _grouped;
+        _groupOf = target;
+        _groupCheckedAt = Time.time;
+        _grouped = false;
+        var p = target.transform.position;
+        _enemies.Clear();
+        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
+        foreach (var e in _enemies)
+            if (e != target && e.activeInHierarchy && Vector3.DistanceSquared(e.transform.position, p) < groupRadius * groupRadius) { _grouped = true; break; }
+        _enemies.Clear();
+        return _grouped;
+    }
+
+    GameObject? _groupOf;
+    float _groupCheckedAt = float.NegativeInfinity;
+    bool _grouped;
+
+    bool IsTarget(GameObject go) => go.CompareTag("Enemy") || (go.GetComponent<GiveGiftOfMediPack>() is { OnlyOnce: false });
+
+    /// <summary>Crates further than this are left (they land below the ridge, well inside it).</summary>
+    public float crateRange = 150f;
+    /// <summary>The current target is kept while its cost is within this factor of the best.</summary>
+    public float switchMargin = 1.5f;
+
+    /// <summary>
+    /// How much an enemy is worth shooting now, lower first: its distance (the rounds spread and
+    /// take longer), weighed by how fast it hurts the position. A helicopter fires every 2 s
+    /// from the air, a Hamve every second; a soldier closing on the ridge is dealt with before
+    /// it gets there.
+    /// </summary>
+    static float Cost(GameObject e, float distance)
+    {
+        float weight = e.name switch
+        {
+            "Heli(Clone)" => 0.55f,
+            "Hamve(Clone)" => 0.7f,
+            "Machine-Gun(Clone)" => 0.8f,
+            "Tank(Clone)" => 0.9f,
+            "PickUp(Clone)" => 1.1f,
+            _ => SoldierWeight(e, distance),
+        };
+        return distance * weight;
     }
 
     /// <summary>Whether the line from the eye to the point is clear of the ground and the cover, as a look would tell.</summary>
@@ -206,19 +278,42 @@ public class PlayerBot : Behaviour
         return Vector3.Distance(Vector3.Clamp(eye, min, max), eye);
     }
 
+    /// <summary>
+    /// A soldier standing up to fire is out of its cover: take it first; one crouched behind cover
+    /// shows little, so it waits; one closing on the ridge is dealt with before it gets there.
+    /// </summary>
+    static float SoldierWeight(GameObject e, float distance)
+    {
+        var status = e.GetComponent<EnemyBehaviour>()?.current_status;
+        if (status == EnemyBehaviour.EnemyStatus.Shooting) return 0.4f;
+        if (distance < 60f) return 0.5f;
+        return status == EnemyBehaviour.EnemyStatus.Hide ? 1.6f : 0.9f;
+    }
+
+    /// <summary>The middle of a vehicle; a soldier's chest, which shows over waist-high cover.</summary>
     static Vector3 AimPoint(GameObject e)
     {
         var c = e.GetComponentInChildren<Collider>();
         if (c is not null)
         {
             var (min, max) = c.bounds;
-            return (min + max) * 0.5f;
+            var mid = (min + max) * 0.5f;
+            if (e.GetComponent<EnemyBehaviour>() is not null) mid.Y = min.Y + (max.Y - min.Y) * 0.72f;
+            return mid;
         }
         return e.transform.position + new Vector3(0f, 1f, 0f);
     }
 
-    bool RocketWorthIt(float distance) =>
-        distance < rocketLockRange || (distance < rocketRange && _velocity.LengthSquared() < 1f);
+    /// <summary>Rockets go only to what has stopped or walks (they turn slowly, and miss a vehicle at speed),
+    /// and beyond the lock range only to what stands still.</summary>
+    bool RocketWorthIt(float distance)
+    {
+        float speed2 = _velocity.LengthSquared();
+        return speed2 < rocketTargetSpeed * rocketTargetSpeed && (distance < rocketLockRange || (distance < rocketRange && speed2 < 1f));
+    }
+
+    /// <summary>Fastest a target may move and still be worth a rocket, m/s.</summary>
+    public float rocketTargetSpeed = 6f;
 
     /// <summary>Follows the target's motion, as an eye does, to lead it.</summary>
     void Track(GameObject e)
