@@ -143,68 +143,91 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(vsync ? 0 : Math.Max(0, frameCap));
     }
 
+    int _frame, _exit, _measured;
+    long _allocated;
+
+    /// <summary>The scene renderer, for its counters (draw calls, vertices) and recording.</summary>
+    public SceneRenderer Renderer => _renderer;
+
     /// <summary>Asks the loop to end after the current frame; safe from another thread (a signal handler).</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
-        int frame = 0;
-        int exit = 0;
-        long allocated = 0;
-        int measured = 0;
-        var platform = Ridgeline.Engine.Services.GameServices.Of(_rt).Platform;
-        while (!_closeRequested && !RL.WindowShouldClose() && !platform.quitRequested)
-        {
-            frame++;
-            bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
-            long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            if (RL.IsKeyPressed(KeyboardKey.F11))
-                ApplyWindowMode(RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : _fullMode);
-            bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
-            if (f12) _screenshotWanted = true;
-
-            int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-            _rt.Screen.width = w;
-            _rt.Screen.height = h;
-            _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
-            _input.Feed(_rt.Input, h);
-            bool focused = RL.IsWindowFocused();
-            _rt.Screen.hasFocus = focused;
-            if (!focused) _rt.Input.ReleaseAll();
-
-            _rt.Frame();
-            _rt.Audio.Update();
-
-            bool last = _opt.frames > 0 && frame >= _opt.frames;
-            RL.BeginDrawing();
-            _fonts.BeginFrame();
-            _renderer.Draw(_rt.Render, w, h);
-            DrawLayers(w, h);
-            Rlgl.DrawRenderBatchActive();
-            if (last && _opt.screenshotPath is { } shot && !Capture(shot)) exit = 1;
-            if (_screenshotWanted) { _screenshotWanted = false; CaptureTimestamped(); }
-            DrawNotice(w, h);
-            RL.EndDrawing();
-            if (f12) EmptyCaptureScratch(removeFolder: false);
-
-            if (measure) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
-            if (frame == 1 && _opt.exitAfterFirstFrame)
-            {
-                var started = Process.GetCurrentProcess().StartTime;
-                Console.WriteLine(FormattableString.Invariant($"first-frame {(DateTime.Now - started).TotalMilliseconds:0.0} ms"));
-                break;
-            }
-            if (last) break;
-        }
+        while (RunFrame()) { }
         if (_opt.printStats)
         {
-            Console.WriteLine(FormattableString.Invariant($"frame-alloc {(measured > 0 ? allocated / (double)measured : 0):0.0} bytes"));
+            Console.WriteLine(FormattableString.Invariant($"frame-alloc {(_measured > 0 ? _allocated / (double)_measured : 0):0.0} bytes"));
             Console.WriteLine(FormattableString.Invariant($"mesh-draw-calls {_renderer.MeshDrawCalls} calls"));
             Console.WriteLine(FormattableString.Invariant($"frame-time {RL.GetFrameTime() * 1000:0.00} ms"));
         }
-        return exit;
+        return _exit;
     }
+
+    /// <summary>One whole frame: input, the game's update, drawing and presenting. False once the run should end.</summary>
+    public bool RunFrame()
+    {
+        var platform = Ridgeline.Engine.Services.GameServices.Of(_rt).Platform;
+        if (_closeRequested || RL.WindowShouldClose() || platform.quitRequested) return false;
+        int frame = ++_frame;
+        bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
+        long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+            ApplyWindowMode(RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : _fullMode);
+        bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
+        if (f12) _screenshotWanted = true;
+
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        _rt.Screen.width = w;
+        _rt.Screen.height = h;
+        _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+        _input.Feed(_rt.Input, h);
+        bool focused = RL.IsWindowFocused();
+        _rt.Screen.hasFocus = focused;
+        if (!focused) _rt.Input.ReleaseAll();
+
+        _rt.Frame();
+        _rt.Audio.Update();
+
+        bool last = _opt.frames > 0 && frame >= _opt.frames;
+        RL.BeginDrawing();
+        _fonts.BeginFrame();
+        _renderer.Draw(_rt.Render, w, h);
+        DrawLayers(w, h);
+        Rlgl.DrawRenderBatchActive();
+        if (last && _opt.screenshotPath is { } shot && !Capture(shot)) _exit = 1;
+        if (_screenshotWanted) { _screenshotWanted = false; CaptureTimestamped(); }
+        if (_shotNext is { } next) { _shotNext = null; if (!Capture(next)) _exit = 1; }
+        DrawNotice(w, h);
+        RL.EndDrawing();
+        if (f12) EmptyCaptureScratch(removeFolder: false);
+
+        if (measure) { _allocated += GC.GetAllocatedBytesForCurrentThread() - before; _measured++; }
+        if (frame == 1 && _opt.exitAfterFirstFrame)
+        {
+            var started = Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(FormattableString.Invariant($"first-frame {(DateTime.Now - started).TotalMilliseconds:0.0} ms"));
+            return false;
+        }
+        return !last;
+    }
+
+    /// <summary>Draws and presents only the 3D scene as it stands, or a recorded draw list of it (no update, no screen layers).</summary>
+    public void DrawSceneOnly(DrawList? replay = null)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        RL.BeginDrawing();
+        if (replay is null) _renderer.Draw(_rt.Render, w, h);
+        else _renderer.Replay(replay, _rt.Render.settings, w, h);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndDrawing();
+    }
+
+    string? _shotNext;
+
+    /// <summary>Writes the next frame's picture to a PNG (as drawn, before it is presented).</summary>
+    public void ScreenshotNextFrame(string path) => _shotNext = path;
 
     void DrawLayers(int w, int h)
     {

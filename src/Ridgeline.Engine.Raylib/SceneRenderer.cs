@@ -21,7 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 matNormal;
         out vec3 fragWorld;
         flat out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main() {
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
@@ -34,7 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 fragWorld;
         flat in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform vec4 tint;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -99,6 +99,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for meshes last frame (bench and tests of batching).</summary>
     public int MeshDrawCalls { get; private set; }
     public int BillboardQuads { get; private set; }
+    /// <summary>Vertices submitted last frame: mesh vertices (indices for indexed meshes) and four a billboard.</summary>
+    public int VerticesDrawn { get; private set; }
+    /// <summary>Renderers left out last frame because their bounds lie outside the view.</summary>
+    public int CulledRenderers { get; private set; }
+    /// <summary>Batches the renderer flushed for the sky and billboards last frame (each at least one draw call).</summary>
+    public int BatchFlushes { get; private set; }
+
+    /// <summary>When set, every mesh draw of a frame is written here as it is issued (the bench replays it).</summary>
+    internal DrawList? recorder;
 
     public SceneRenderer(EngineLog log)
     {
@@ -167,6 +176,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         MeshDrawCalls = 0;
         BillboardQuads = 0;
+        VerticesDrawn = 0;
+        CulledRenderers = 0;
+        BatchFlushes = 0;
+        recorder?.Clear();
         var cam = reg.mainCamera;
         var set = reg.settings;
         if (cam is null) { RL.ClearBackground(PainterColor(set.skyHorizon)); return; }
@@ -177,9 +190,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = View(camPos, camRot);
         var proj = Perspective(cam.fieldOfView, aspect, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         var viewProj = view * proj;
+        _frustum.Set(viewProj);
+        _frustum.SetEye(camPos, cam.fieldOfView, height);
 
         if (cam.clearWithBackground) RL.ClearBackground(PainterColor(cam.backgroundColor));
-        else DrawSky(set, camRot, width, height, cam.fieldOfView, aspect);
+        else
+        {
+            DrawSky(set, camRot, width, height, cam.fieldOfView, aspect);
+            BatchFlushes++;
+            if (recorder is { } rec) { rec.hasSky = true; rec.skyRot = camRot; rec.skyFov = cam.fieldOfView; rec.skyAspect = aspect; }
+        }
+        if (recorder is { } rc) { rc.view = view; rc.proj = proj; }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -202,6 +223,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         lightDir = Vector3.Normalize(lightDir);
 
+        recorder?.Frame(camPos, lightDir, lightColor, set);
         Rlgl.EnableShader(_mesh.Id);
         SetVec3(_locLightDir, lightDir);
         SetVec3(_locLightColor, lightColor);
@@ -217,12 +239,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.visible) continue;
             if (r.color.a < 0.999f) { _transparent.Add(r); continue; }
-            DrawRenderer(r, viewProj);
+            DrawRenderer(r, viewProj, false);
         }
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], viewProj);
+            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], viewProj, true);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
@@ -236,6 +258,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     static Raylib_cs.Color PainterColor(Color c) => RaylibPainter.ToRl(c);
+
+    /// <summary>Records every draw of the frames that follow into <paramref name="list"/> (null stops).</summary>
+    public void Record(DrawList? list) => recorder = list;
+
+    /// <summary>Draws a recorded frame again with bare calls: the sky, the meshes, the billboards.</summary>
+    public void Replay(DrawList list, RenderSettings set, int width, int height)
+    {
+        if (list.hasSky) DrawSky(set, list.skyRot, width, height, list.skyFov, list.skyAspect);
+        else RL.ClearBackground(PainterColor(set.skyHorizon));
+        list.Replay(_mesh.Id, _locMvp, _locModel, _locNormal, _locTint, _locLightDir, _locLightColor,
+            _locAmbient, _locCamPos, _locFogColor, _locFogParams, _locUnlit);
+    }
 
     void DrawSky(RenderSettings set, Quaternion camRot, int width, int height, float fov, float aspect)
     {
@@ -255,43 +289,98 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.EndShaderMode();
     }
 
-    sealed class GpuMesh { public Raylib_cs.Mesh mesh; public int version; public int vertexCount; }
+    internal sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh mesh;
+        public int version;
+        /// <summary>Vertices (flat arrays) or indices (indexed) one draw submits.</summary>
+        public int vertexCount;
+        public bool indexed;
+        public Vector3 boundsMin, boundsMax;
+    }
 
-    void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj)
+    readonly Frustum _frustum = new();
+
+    void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, bool transparent)
     {
         var gpu = Upload(r.mesh!);
         if (gpu is null || gpu.vertexCount == 0) return;
         var model = r.transform.localToWorldMatrix;
+        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)) { CulledRenderers++; return; }
         Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
-        SetMatrix(_locMvp, model * viewProj);
+        var mvp = model * viewProj;
+        var tint = r.color.ToVector4();
+        float unlit = r.unlit ? 1f : 0f;
+        SetMatrix(_locMvp, mvp);
         SetMatrix(_locModel, model);
         SetMatrix(_locNormal, normal);
-        SetVec4(_locTint, r.color.ToVector4());
-        SetFloat(_locUnlit, r.unlit ? 1f : 0f);
+        SetVec4(_locTint, tint);
+        SetFloat(_locUnlit, unlit);
         Rlgl.EnableVertexArray(gpu.mesh.VaoId);
-        Rlgl.DrawVertexArray(0, gpu.vertexCount);
+        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.vertexCount, null);
+        else Rlgl.DrawVertexArray(0, gpu.vertexCount);
         MeshDrawCalls++;
+        VerticesDrawn += gpu.vertexCount;
+        recorder?.Add(gpu, mvp, model, normal, tint, unlit, transparent);
     }
 
-    /// <summary>The GPU copy of a mesh: uploaded once per version, flat (three vertices a triangle).</summary>
+    /// <summary>
+    /// The GPU copy of a mesh, uploaded once per version. Shading is flat (normal and colour come
+    /// from each triangle's last vertex), so triangles share a corner whenever that corner is not
+    /// already the last vertex of a triangle with other values: a grid comes out near one vertex
+    /// a triangle instead of three. Meshes too big for 16-bit indices go up as flat arrays.
+    /// </summary>
     GpuMesh? Upload(Mesh m)
     {
         if (m.backendHandle is GpuMesh g && g.version == m.version) return g;
         if (m.backendHandle is GpuMesh) Forget(m);
         var tris = m.triangles;
         int n = tris.Length - tris.Length % 3;
-        var made = new GpuMesh { version = m.version, vertexCount = n };
+        var made = new GpuMesh { version = m.version };
         m.backendHandle = made;
         _gpuMeshes.Add((m, made));
-        if (n == 0) return made;
+        var verts = m.vertices;
+        if (n == 0 || verts.Length == 0) return made;
+        var norms = m.normals is { } nn && nn.Length == verts.Length ? nn : null;
+        var cols = m.colors is { } cc && cc.Length == verts.Length ? cc : null;
+        var shared = MeshSharing.Build(verts, norms, cols, tris, n);
+        Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+        foreach (var p in shared.positions) { mn = Vector3.Min(mn, p); mx = Vector3.Max(mx, p); }
+        made.boundsMin = mn; made.boundsMax = mx;
+        if (shared.positions.Count <= ushort.MaxValue) UploadIndexed(made, shared);
+        else UploadFlat(made, verts, norms, cols, tris, n);
+        return made;
+    }
+
+    static void UploadIndexed(GpuMesh made, MeshSharing shared)
+    {
+        int vc = shared.positions.Count, ic = shared.indices.Count;
+        var rm = new Raylib_cs.Mesh { VertexCount = vc, TriangleCount = ic / 3 };
+        rm.Vertices = (float*)RL.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        rm.Normals = (float*)RL.MemAlloc((uint)(vc * 3 * sizeof(float)));
+        rm.Colors = (byte*)RL.MemAlloc((uint)(vc * 4));
+        rm.Indices = (ushort*)RL.MemAlloc((uint)(ic * sizeof(ushort)));
+        for (int i = 0; i < vc; i++)
+        {
+            var p = shared.positions[i]; var nv = shared.normals[i]; var c = shared.colors[i];
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            rm.Normals[i * 3] = nv.X; rm.Normals[i * 3 + 1] = nv.Y; rm.Normals[i * 3 + 2] = nv.Z;
+            rm.Colors[i * 4] = c.R8; rm.Colors[i * 4 + 1] = c.G8; rm.Colors[i * 4 + 2] = c.B8; rm.Colors[i * 4 + 3] = c.A8;
+        }
+        for (int i = 0; i < ic; i++) rm.Indices[i] = (ushort)shared.indices[i];
+        RL.UploadMesh(ref rm, false);
+        made.mesh = rm;
+        made.vertexCount = ic;
+        made.indexed = true;
+    }
+
+    static void UploadFlat(GpuMesh made, Vector3[] verts, Vector3[]? norms, Color[]? cols, int[] tris, int n)
+    {
         var rm = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
         rm.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
         rm.Colors = (byte*)RL.MemAlloc((uint)(n * 4));
-        var verts = m.vertices;
-        var norms = m.normals is { } nn && nn.Length == verts.Length ? nn : null;
-        var cols = m.colors is { } cc && cc.Length == verts.Length ? cc : null;
         for (int t = 0; t < n; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
@@ -302,7 +391,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 int vi = k == 0 ? ia : k == 1 ? ib : ic;
                 int o = t + k;
-                var p = verts.Length > 0 ? verts[vi] : Vector3.Zero;
+                var p = verts[vi];
                 rm.Vertices[o * 3] = p.X; rm.Vertices[o * 3 + 1] = p.Y; rm.Vertices[o * 3 + 2] = p.Z;
                 var nv = norms is null ? face : norms[vi];
                 rm.Normals[o * 3] = nv.X; rm.Normals[o * 3 + 1] = nv.Y; rm.Normals[o * 3 + 2] = nv.Z;
@@ -312,7 +401,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         RL.UploadMesh(ref rm, false);
         made.mesh = rm;
-        return made;
+        made.vertexCount = n;
     }
 
     // ---- billboards ----
@@ -355,10 +444,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                     // no puff may hide the fight: big on screen means faded or gone
                     var b = source;
                     if (!BillboardScreenLimit.Apply(ref b, camPos, forward, fov, aspect)) continue;
+                    if (!_frustum.Intersects(b.position, 0.5f * MathF.Max(b.size.X, b.size.Y))) continue;
                     Quad(b, camPos, right, up, texId);
                 }
             }
             Rlgl.DrawRenderBatchActive();
+            BatchFlushes++;
             RL.EndBlendMode();
         }
         Rlgl.SetTexture(0);
@@ -402,6 +493,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
         Rlgl.End();
         BillboardQuads++;
+        VerticesDrawn += 4;
+        recorder?.AddQuad(a, bb, c, d, b.color, texId, b.additive);
     }
 
     // no lambda here: a captured local would cost an allocation on every call of the caller

@@ -48,6 +48,7 @@ public sealed class CombatSuite : IBenchSuite
             field.Peak();
             for (int i = 0; i < 2; i++) field.Measure(Measured);
             var (_, warmBytes) = field.Measure(Measured);
+
             output.Figure("combat.level30.bytes_per_frame_firing_pools_filled", warmBytes, "B");
         }
         // from the tap: the convoy comes out and is alerted at once, so it fires throughout;

@@ -10,8 +10,10 @@ namespace Ridgeline.Bench.Suites;
 
 /// <summary>
 /// The autoplayer on level 30, headless at 60 frames per second of game time, as fast as the
-/// machine runs it: game seconds per wall second over the first 120 game seconds (or until the
-/// level ends), and bytes allocated per frame over a steady stretch in the middle of the fight.
+/// machine runs it: game seconds per wall second over 120 game seconds, and bytes allocated per
+/// frame over a steady stretch in the middle of the fight. The bot's player cannot die and the
+/// failure zone is off, so the firing and the holding runs cover the same stretch of the same
+/// level; a first run (not printed) warms the JIT.
 /// </summary>
 public sealed class PlaySuite : IBenchSuite
 {
@@ -19,12 +21,13 @@ public sealed class PlaySuite : IBenchSuite
 
     public void Run(BenchOutput output)
     {
+        Play(null, shoot: true, "warm-up");
         Play(output, shoot: true, "play.level30");
         // the same with the bot holding its fire: what the projectiles and their effects cost
         Play(output, shoot: false, "play.level30_no_fire");
     }
 
-    static void Play(BenchOutput output, bool shoot, string prefix)
+    static void Play(BenchOutput? output, bool shoot, string prefix)
     {
         using var host = new TestHost(GameSetup.Install);
         var rt = host.Runtime;
@@ -36,6 +39,7 @@ public sealed class PlaySuite : IBenchSuite
 
         // warm up: tap to play, first convoy on the road, every path jitted
         host.StepUntil(() => rt.Time.timeScale > 0f && rt.FindObjectOfType<InGameclicks>()?.tapPanel?.activeSelf == false, 10f);
+        Peak.Immortal(rt);
         host.Step(600);
 
         const int frames = 60 * 120;
@@ -54,9 +58,11 @@ public sealed class PlaySuite : IBenchSuite
                 steadyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 steadyFrames++;
             }
-            if (rt.Time.timeScale == 0f) break; // the level ended (panel up)
+            if (rt.Time.timeScale == 0f) break; // the level ended (won, or a panel up)
         }
         clock.Stop();
+        if (output is null) return;
+        if (ran < frames) Console.Error.WriteLine($"{prefix}: the level ended after {ran} of {frames} frames");
         double game = rt.Time.time - gameStart;
         output.Figure(prefix + ".game_seconds_per_wall_second", game / clock.Elapsed.TotalSeconds, "x");
         output.Figure(prefix + ".game_seconds_run", game, "s");

@@ -4,6 +4,7 @@ using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;
@@ -13,6 +14,8 @@ namespace Ridgeline.Bench.Suites;
 /// (patrolling, in cover, chasing, running the advanced loop): their behaviour and navigation
 /// cost per physics step (the same scene without them is subtracted), and managed bytes per
 /// steady step, with their guns firing and with the guns empty (a shot creates a bullet object).
+/// The level is tapped into play (the convoy comes out in both runs alike), the player cannot
+/// die and the failure zone is off, so every step is a running fight; a first pass warms the JIT.
 /// </summary>
 public sealed class SoldiersSuite : IBenchSuite
 {
@@ -23,6 +26,7 @@ public sealed class SoldiersSuite : IBenchSuite
 
     public void Run(BenchOutput output)
     {
+        Measure(Soldiers, guns: true);   // warm-up: later JIT tiers for every path measured below
         var (emptyMs, _, _) = Measure(0, guns: true);
         var (withMs, withBytes, shots) = Measure(Soldiers, guns: true);
         var (_, quietBytes, _) = Measure(Soldiers, guns: false);
@@ -44,6 +48,9 @@ public sealed class SoldiersSuite : IBenchSuite
         rt.Log.MinimumLevel = LogLevel.Error;
         GameScenes.Register(rt);
         rt.LoadSceneNow(GamePlayScene.Name);
+        clock.Advance(Step); rt.Frame();
+        Peak.Immortal(rt);
+        UniversalController.Instance.ref_IngameClicks!.TaptoPlay();
         var positions = UniversalController.Instance.ref_gameplayPostions!;
         var births = positions.getGenrationPOS(1).Concat(positions.getXGenrationPOS(1)).ToArray();
         var template = SoldiersStage.SoldierTemplate(SoldierRig.CreateController(), SoldiersStage.SoldierBullet());
@@ -69,6 +76,7 @@ public sealed class SoldiersSuite : IBenchSuite
         int shots = made.Sum(f => f.shots) - shots0;
         int alive = made.Count(f => f != null);
         if (alive < soldiers) Console.Error.WriteLine($"soldiers: only {alive} of {soldiers} alive at the end");
+        if (Peak.Ended(rt)) Console.Error.WriteLine("soldiers: the level ended; figures cover a stopped game");
         rt.Shutdown();
         return (ms, bytes, shots);
     }

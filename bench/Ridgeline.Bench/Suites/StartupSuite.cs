@@ -97,7 +97,7 @@ public sealed class StartupSuite : IBenchSuite
         return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
-    static string? FindRoot()
+    internal static string? FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Ridgeline.sln"))) return d.FullName;
@@ -106,7 +106,7 @@ public sealed class StartupSuite : IBenchSuite
         return null;
     }
 
-    static (Process?, string) StartXvfb()
+    internal static (Process?, string) StartXvfb()
     {
         for (int n = 90; n < 110; n++)
         {

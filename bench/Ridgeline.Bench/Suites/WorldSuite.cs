@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -12,8 +13,9 @@ namespace Ridgeline.Bench.Suites;
 
 /// <summary>
 /// The world layer's figures: our physics step against a bare Jitter2 world holding the same
-/// bodies (measured in turns in one run), 40 agents re-planning every step, and the bytes a
-/// steady step allocates.
+/// bodies and doing the same continuous-collision work the plain way (a sphere sweep per round
+/// through Jitter's tree; measured in turns in one run), 40 agents re-planning every step, and
+/// the bytes a steady step allocates.
 /// </summary>
 public sealed class WorldSuite : IBenchSuite
 {
@@ -21,7 +23,8 @@ public sealed class WorldSuite : IBenchSuite
 
     const int Vehicles = 15, Soldiers = 40, Projectiles = 300;
     const float Step = 0.02f;
-    const int Substeps = 2;
+    // as many Jitter steps per game step as our world takes
+    static int Substeps = 1;
 
     static HeightField Terrain()
     {
@@ -41,6 +44,7 @@ public sealed class WorldSuite : IBenchSuite
     public void Run(BenchOutput output)
     {
         PhysicsFigures(output);
+        RoundScaling(output);
         AgentFigures(output);
         FrameAllocation(output);
     }
@@ -166,6 +170,7 @@ public sealed class WorldSuite : IBenchSuite
                 b.Damping = (Math.Clamp(0f, 0f, 1f), 0.05f * Step / Substeps);
                 _shots[i] = b;
             }
+            TagShots();
         }
 
         public void Drive()
@@ -180,9 +185,89 @@ public sealed class WorldSuite : IBenchSuite
             }
         }
 
+        static readonly object ShotTag = new();
+        // the plain way to keep fast rounds from passing through things: sweep each one's sphere
+        // along its step through Jitter's tree before stepping, skipping the rounds themselves
+        static readonly DynamicTree.SweepCastFilterPre NotAShot = static proxy => proxy is not RigidBodyShape s || !ReferenceEquals(s.RigidBody.Tag, ShotTag);
+        public int sweepHits;
+
+        public void TagShots() { foreach (var s in _shots) s.Tag = ShotTag; }
+
         public void StepPhysics()
         {
+            for (int i = 0; i < Projectiles; i++)
+            {
+                var b = _shots[i];
+                var pos = b.Position;
+                var dir = b.Velocity * Step;
+                if (world.DynamicTree.SweepCastSphere(0.1f, pos, dir, 1f, NotAShot, null, out _, out _, out _, out _, out _)) sweepHits++;
+            }
             for (int i = 0; i < Substeps; i++) world.Step(Step / Substeps, false);
+        }
+    }
+
+    /// <summary>
+    /// The cost of a step per round in flight, for 300, 1,000 and 2,000 rounds fired in a cone
+    /// from one gun over the terrain (they fly close together and ignore one another, as the
+    /// player's do): flat when the rounds never pair with each other.
+    /// </summary>
+    static void RoundScaling(BenchOutput output)
+    {
+        bool warmed = false;
+        var field = Terrain();
+        // the first pass warms the JIT and is not printed
+        foreach (int n in new[] { 300, 300, 1000, 2000 })
+        {
+            bool print = n != 300 || warmed;
+            warmed = true;
+            using var host = new TestHost(frameTime: Step);
+            var rt = host.Runtime;
+            var world = rt.System<PhysicsWorld>();
+            const int RoundLayer = 9;
+            world.IgnoreLayerCollision(RoundLayer, RoundLayer);
+            rt.CreateObject("ground").AddComponent<TerrainCollider>().heightField = field;
+            var gun = new Vector3(0, 60, -200);
+            var rounds = new Rigidbody[n];
+            // 80 m/s, 6 s of flight: a round is restarted at the gun when its life is up
+            Vector3 Aim(int i) => Vector3.Normalize(new Vector3(MathF.Sin(i * 0.37f) * 0.12f, 0.02f + MathF.Cos(i * 0.23f) * 0.03f, 1f)) * 80f;
+            for (int i = 0; i < n; i++)
+            {
+                var go = rt.CreateObject("round");
+                go.layer = RoundLayer;
+                go.AddComponent<SphereCollider>().radius = 0.1f;
+                var rb = go.AddComponent<Rigidbody>(); rb.useGravity = false; rb.mass = 0.05f;
+                rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+                // staggered along their flight, as a gun firing steadily leaves them
+                float age = (i % 300) * (6f / 300f);
+                go.transform.position = gun + Aim(i) * age;
+                rb.velocity = Aim(i);
+                rounds[i] = rb;
+            }
+            world.SyncStructure();
+            int step = 0;
+            void Drive()
+            {
+                step++;
+                for (int i = 0; i < n; i++)
+                    if ((step + i) % 300 == 0) { rounds[i].transform.position = gun; rounds[i].velocity = Aim(i); }
+            }
+            for (int i = 0; i < 600; i++) { Drive(); world.FixedStep(Step); }
+            // the quickest of five stretches: the machine's other work only ever adds
+            double best = double.MaxValue;
+            const int Steps = 100;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var sw = new Stopwatch();
+            for (int r = 0; r < 5; r++)
+            {
+                sw.Reset();
+                for (int i = 0; i < Steps; i++) { Drive(); sw.Start(); world.FixedStep(Step); sw.Stop(); }
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            }
+            long bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 5;
+            if (!print) continue;
+            output.Figure($"physics_rounds_{n}_step", best / Steps, "ms");
+            output.Figure($"physics_rounds_{n}_per_round", best * 1000.0 / Steps / n, "us");
+            output.Figure($"physics_rounds_{n}_alloc", bytes / (double)Steps, "B");
         }
     }
 
@@ -190,6 +275,7 @@ public sealed class WorldSuite : IBenchSuite
     {
         var field = Terrain();
         using var ours = new Ours(field);
+        Substeps = ours.world.substeps;
         var bare = new Bare(field);
         // long enough for every pool and buffer (ours and Jitter's) to reach its working size
         for (int i = 0; i < 2000; i++) { ours.Drive(); ours.StepPhysics(); bare.Drive(); bare.StepPhysics(); }

@@ -13,6 +13,8 @@ public interface IRuntimeSystem
     void FrameUpdate(float dt);
     /// <summary>The scene is about to be replaced.</summary>
     void SceneUnloading();
+    /// <summary>A scene has been built and its objects woken: make now what its first frames would otherwise make.</summary>
+    void SceneBuilt() { }
 }
 
 public sealed class RuntimeOptions
@@ -103,6 +105,9 @@ public sealed class GameRuntime
 
     public GameObject CreateObject(string name) => new(this, name);
 
+    /// <summary>Fills a pooled template's pool with <paramref name="count"/> copies now (scene build), so a fight builds none.</summary>
+    public void Prewarm(Template template, int count) => _life.Prewarm(template, count);
+
     public GameObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) => Instantiate(template, position, rotation, null);
@@ -170,6 +175,7 @@ public sealed class GameRuntime
         try { s.build(this); }
         catch (Exception ex) { Log.Error($"Scene '{s.name}' failed to build: {ex}"); }
         finally { EndBuild(); }
+        _systems.SceneBuilt();
     }
 
     /// <summary>Loads a scene at once (start-up, tests); inside a frame use <see cref="SceneManager.LoadScene(string)"/>.</summary>

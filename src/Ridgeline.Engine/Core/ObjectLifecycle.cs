@@ -48,6 +48,39 @@ internal sealed class ObjectLifecycle
         return root;
     }
 
+    /// <summary>
+    /// Builds copies of a pooled template straight into its pool, switched off and not yet woken
+    /// (they wake on first use, as a new copy would), with their particle buffers made: a fight
+    /// then takes them from the pool instead of building them.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (!template.pooled) return;
+        for (int i = 0; i < count; i++)
+        {
+            BeginBuild();
+            GameObject root;
+            try
+            {
+                root = new GameObject(_rt, template.name);
+                root.SetActive(false);
+                try { template.Build(root); }
+                catch (Exception ex) { _rt.Log.Error($"Template '{template.name}' failed to build: {ex}"); }
+                root.name = template.name + "(Clone)";
+                root.pool = template;
+            }
+            finally { EndBuild(); }
+            _particles.Clear();
+            root.GetComponentsInChildren(_particles, true);
+            foreach (var ps in _particles) ps.Reserve();
+            root.parked = true;
+            _objects.Keep(root);
+        }
+        _particles.Clear();
+    }
+
+    readonly List<ParticleSystem> _particles = new();
+
     /// <summary>Deactivates a pooled copy and keeps it for the next Instantiate of its template.</summary>
     public void Park(GameObject go)
     {

@@ -51,4 +51,12 @@ internal sealed class RuntimeSystems
     {
         foreach (var s in _systems) s.SceneUnloading();
     }
+
+    public void SceneBuilt()
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].SceneBuilt(); } catch (Exception ex) { _log.Error($"{_systems[i].GetType().Name} failed after the scene was built: {ex}"); }
+        }
+    }
 }

@@ -181,7 +181,16 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
     }
     readonly List<ParticleSystem> _family = new(4);
 
+    /// <summary>Makes the particle buffers now rather than at the first play (the random seed is still drawn then).</summary>
+    internal void Reserve() => Buffers();
+
     void Ensure()
+    {
+        Buffers();
+        if (_rng == 0) _rng = (uint)gameObject.runtime.Random.Range(1, int.MaxValue) | 1u;
+    }
+
+    void Buffers()
     {
         int cap = Math.Max(1, maxParticles);
         if (_pos.Length == cap) return;
@@ -190,7 +199,6 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
         _col = new Color[cap]; _boards = new Billboard[cap];
         Resized(cap);
         _count = Math.Min(_count, cap);
-        if (_rng == 0) _rng = (uint)gameObject.runtime.Random.Range(1, int.MaxValue) | 1u;
     }
 
     // filled in by the collision module's file; compiled away where nothing implements them

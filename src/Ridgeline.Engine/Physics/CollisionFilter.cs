@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -6,18 +7,35 @@ namespace Ridgeline.Engine;
 /// <summary>
 /// Which colliders may touch: the layer matrix and the pairs told to ignore each other. Jitter
 /// asks it for every pair of shapes its broad phase finds; contacts, triggers and sweeps ask too.
+/// Layers that ignore each other are also kept out of Jitter's tree pairs (its set of potential
+/// pairs), so a cloud of rounds that ignore one another does not grow that set with pairs that
+/// would only be turned down later.
 /// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter
 {
     readonly uint[] _layerMatrix = new uint[32];
     readonly HashSet<long> _ignoredPairs = new();
     readonly Dictionary<ulong, Collider> _byShape;
+    readonly DynamicTree _tree;
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _treeFilter;
     int _nextColliderId = 1;
 
-    public CollisionFilter(Dictionary<ulong, Collider> byShape)
+    public CollisionFilter(Dictionary<ulong, Collider> byShape, DynamicTree tree)
     {
         _byShape = byShape;
+        _tree = tree;
+        _treeFilter = TreePair;
+        _tree.Filter = _treeFilter;
         for (int i = 0; i < 32; i++) _layerMatrix[i] = uint.MaxValue;
+    }
+
+    /// <summary>The tree's own rule (not two shapes of one body) and the layer matrix.</summary>
+    bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (!_byShape.TryGetValue(sa.ShapeId, out var ca) || !_byShape.TryGetValue(sb.ShapeId, out var cb)) return true;
+        return (_layerMatrix[ca.gameObject.layer & 31] & (1u << (cb.gameObject.layer & 31))) != 0;
     }
 
     public static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -31,8 +49,12 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
     {
         layerA &= 31; layerB &= 31;
+        uint before = _layerMatrix[layerA];
         if (ignore) { _layerMatrix[layerA] &= ~(1u << layerB); _layerMatrix[layerB] &= ~(1u << layerA); }
         else { _layerMatrix[layerA] |= 1u << layerB; _layerMatrix[layerB] |= 1u << layerA; }
+        // pairs newly let through are found by setting the tree's filter again (it rebuilds its
+        // pairs); pairs newly ignored may stay until their shapes part, turned down by Filter below
+        if (!ignore && _layerMatrix[layerA] != before) _tree.Filter = _treeFilter;
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerMatrix[layerA & 31] & (1u << (layerB & 31))) == 0;

@@ -16,8 +16,9 @@ public struct RaycastHit
 }
 
 /// <summary>
-/// The physics of one runtime, on Jitter2. Stepped once per game physics step (0.02 s) as
-/// several Jitter steps of at most 1/60 s, single-threaded. Bodies and colliders join as their
+/// The physics of one runtime, on Jitter2. Stepped once per game physics step (0.02 s) as one
+/// Jitter step by default (fast bodies are swept by us, so a finer step buys nothing the game
+/// needs), single-threaded. Bodies and colliders join as their
 /// objects become active; settings made in code take effect at the next step or query.
 /// Contact and trigger reports are gathered during the step and delivered after it, so game
 /// code never runs inside Jitter.
@@ -43,7 +44,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public int substeps { get; }
     public bool queriesHitTriggers = true;
 
-    public PhysicsWorld(GameRuntime runtime) : this(runtime, 2) { }
+    public PhysicsWorld(GameRuntime runtime) : this(runtime, 1) { }
 
     public PhysicsWorld(GameRuntime runtime, int substeps)
     {
@@ -52,7 +53,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _world = new World();
         _world.ThreadModel = World.ThreadModelType.Regular;
         var byShape = new Dictionary<ulong, Collider>(4096);
-        _filter = new CollisionFilter(byShape);
+        _filter = new CollisionFilter(byShape, _world.DynamicTree);
         _world.BroadPhaseFilter = _filter;
         _world.Gravity = new JVector(0, -9.81f, 0);
         _contacts = new ContactEvents(runtime, _world, byShape, _filter);
@@ -110,6 +111,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public void FrameUpdate(float dt) { }
 
     public void SceneUnloading() => _contacts.Clear();
+
+    /// <summary>Jitter's bodies and shapes for the new scene now (the terrain's are many), not in the first query or step mid-fight.</summary>
+    public void SceneBuilt() => _mirror.SyncStructure();
 
     // ---- layers and ignore lists ----
 

@@ -35,7 +35,9 @@ public sealed class Valley
     public Vector3 roadStart => road[0];
 
     readonly int _seed;
-    readonly Lazy<Mesh> _terrainMesh, _roadMesh, _propsMesh;
+    readonly Lazy<IReadOnlyList<Mesh>> _pieces;
+    /// <summary>Side of the square pieces the ground, road and props are cut into, so the view draws only the pieces it reaches.</summary>
+    public const float ChunkSize = 160f;
     /// <summary>Distance from each height sample to the road (capped at <see cref="FarFromRoad"/>).</summary>
     readonly float[] _roadDistance;
     const float FarFromRoad = 40f;
@@ -91,15 +93,14 @@ public sealed class Valley
             road[i] = new Vector3(centre[i].X, terrain.SampleHeight(centre[i].X, centre[i].Y), centre[i].Y);
 
         ridge = new Vector3(0f, terrain.SampleHeight(0f, 0f), 0f);
-        _terrainMesh = new(BuildTerrain, LazyThreadSafetyMode.ExecutionAndPublication);
-        _roadMesh = new(BuildRoad, LazyThreadSafetyMode.ExecutionAndPublication);
-        _propsMesh = new(BuildProps, LazyThreadSafetyMode.ExecutionAndPublication);
+        _pieces = new(() => MeshChunks.Split(new[] { BuildTerrain(), BuildRoad(), BuildProps() },
+            new Vector2(terrain.origin.X, terrain.origin.Z), ChunkSize, "valley"), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Makes the meshes now (a start-up can do this while the window opens).</summary>
     public void Prepare()
     {
-        _ = TerrainMesh; _ = RoadMesh; _ = PropsMesh;
+        _ = Pieces;
     }
 
     /// <summary>Distance from every sample to a polyline, found segment by segment near it only.</summary>
@@ -270,12 +271,14 @@ public sealed class Valley
     static readonly Color Snow = Color.FromHex(0xF2F5F8), Dust = Color.FromHex(0xC8AC7E), RoadColor = Color.FromHex(0xB89A6C);
     static readonly Color Pine = Color.FromHex(0x3E6B35), PineDark = Color.FromHex(0x2F5530), Trunk = Color.FromHex(0x6B4A2F);
 
-    /// <summary>The ground, two flat-shaded triangles a cell, coloured by height and slope.</summary>
-    public Mesh TerrainMesh => _terrainMesh.Value;
-    /// <summary>The road surface, a strip laid just above the ground.</summary>
-    public Mesh RoadMesh => _roadMesh.Value;
-    /// <summary>Pines and boulders on the slopes.</summary>
-    public Mesh PropsMesh => _propsMesh.Value;
+    /// <summary>The ground, two flat-shaded triangles a cell, coloured by height and slope (made afresh on each call).</summary>
+    public Mesh TerrainMesh => BuildTerrain();
+    /// <summary>The road surface, a strip laid just above the ground (made afresh on each call).</summary>
+    public Mesh RoadMesh => BuildRoad();
+    /// <summary>Pines and boulders on the slopes (made afresh on each call).</summary>
+    public Mesh PropsMesh => BuildProps();
+    /// <summary>What the scenes draw: ground, road and props merged in square pieces of <see cref="ChunkSize"/>, so the view draws only the pieces it reaches.</summary>
+    public IReadOnlyList<Mesh> Pieces => _pieces.Value;
 
     Mesh BuildTerrain()
     {
@@ -405,9 +408,9 @@ public sealed class Valley
         var root = rt.CreateObject("Valley");
         var ground = root.CreateChild("Terrain");
         ground.tag = "Ground";
-        ground.AddComponent<MeshRenderer>().mesh = TerrainMesh;
-        root.CreateChild("Road").AddComponent<MeshRenderer>().mesh = RoadMesh;
-        root.CreateChild("Props").AddComponent<MeshRenderer>().mesh = PropsMesh;
+        var pieces = Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+            ground.CreateChild(pieces[i].name).AddComponent<MeshRenderer>().mesh = pieces[i];
         var sun = root.CreateChild("Sun");
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ridgeline.Engine;
 
 namespace Ridgeline.Game.Player;
@@ -8,6 +7,8 @@ namespace Ridgeline.Game.Player;
 /// HUD and its panels; its alpha falls from 1 to 0 over the fade length of game time (so it
 /// freezes while the game is paused), then it goes. Only the newest flash draws, so hits in
 /// quick succession never stack into a solid tint, and the middle of the view stays clear.
+/// The battlefield's flash template is pooled, and the fade runs in Update rather than a
+/// routine, so a hit allocates nothing once the first flash has been made.
 /// </summary>
 public class PainFade : Behaviour, IScreenLayer
 {
@@ -30,6 +31,8 @@ public class PainFade : Behaviour, IScreenLayer
 
     public float alpha { get; private set; }
     bool _showing;
+    GameObject? _overlay;
+    float _start, _length;
 
     public int SortOrder => OverlayDepth;
     public bool LayerVisible => _showing && isActiveAndEnabled;
@@ -43,23 +46,28 @@ public class PainFade : Behaviour, IScreenLayer
         _showing = true;
         s_newest = this;
         Runtime.Render.AddLayer(this);
-        StartCoroutine(Fade(overlay, fadeLength));
+        _overlay = overlay;
+        _start = Time.time;
+        _length = fadeLength;
+        Tick();
     }
 
-    IEnumerator Fade(GameObject overlay, float fadeLength)
+    protected override void Update()
     {
-        float start = Time.time;
-        while (true)
-        {
-            float t = Time.time - start;
-            if (t >= fadeLength) break;
-            alpha = 1f - t / fadeLength;
-            yield return null;
-        }
+        if (_overlay is not null) Tick();
+    }
+
+    void Tick()
+    {
+        float t = Time.time - _start;
+        if (t < _length) { alpha = 1f - t / _length; return; }
         alpha = 0f;
         Hide();
+        var overlay = _overlay!;
+        _overlay = null;
         Destroy(overlay);
     }
+
 
     void Hide()
     {
@@ -95,5 +103,8 @@ public class PainFade : Behaviour, IScreenLayer
     protected override void OnDisable()
     {
         if (ReferenceEquals(s_newest, this)) s_newest = null;
+        // a parked or switched-off flash does not finish its fade later
+        _overlay = null;
+        Hide();
     }
 }

@@ -78,7 +78,7 @@ public static class BattlefieldStage
         car_AI.i = 0;
         DressLand(runtime, valley, level.Mission);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
-        PlaceRidgeCover(runtime, valley);
+        var ridgeCover = PlaceRidgeCover(runtime, valley);
         var targetPoints = PlaceTargetPoints(runtime, player);
         int entry = ConvoyEntry(valley);
         var (paths, assigner) = LayPaths(runtime, valley, entry);
@@ -86,6 +86,8 @@ public static class BattlefieldStage
         var failure = PlaceCheckpoint(runtime, valley);
         var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry);
         var positions = BuildPositions(runtime, valley);
+        // the cover and the ridge's props never move: drawn as a few merged pieces
+        StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
         var (spawnerC, soldier) = BuildSpawner(runtime, valley, level, startPos, terroristSpots, soldierParts, vehicleParts);
@@ -107,6 +109,7 @@ public static class BattlefieldStage
         LightForMission(runtime, land, mission);
         var ground = land.transform.Find("Terrain")!.gameObject;
         ground.AddComponent<TerrainCollider>().heightField = valley.terrain;
+        PrewarmEffects(runtime);
 
         var physics = runtime.System<PhysicsWorld>();
         physics.IgnoreLayerCollision(BattlefieldLayers.EnemyShot, BattlefieldLayers.Enemy);
@@ -228,6 +231,7 @@ public static class BattlefieldStage
     {
         var explosion = CombatTemplates.VehicleExplosion;
         var shell = EnemyTemplates.ShellTemplate();
+        runtime.Prewarm(shell, 48);
         var medikit = EnemyTemplates.MediKitTemplate();
 
         var sp = runtime.CreateObject("spawner");
@@ -238,6 +242,7 @@ public static class BattlefieldStage
         spawnerC.terroristPOS = terroristSpots;
         for (int i = 0; i < EnemyCarOrder.Length; i++)
             spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts);
+        PrepareWreckModels(runtime);
         var soldier = SoldierTemplate(soldierParts);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
         return (spawnerC, soldier);
@@ -405,6 +410,28 @@ public static class BattlefieldStage
         return list.ToArray();
     }
 
+    /// <summary>Rounds and effects for a level's peak, built now: a fight takes them from their pools instead of building them.</summary>
+    static void PrewarmEffects(GameRuntime runtime)
+    {
+        runtime.Prewarm(CombatTemplates.PlayerBullet, 160);
+        runtime.Prewarm(CombatTemplates.PlayerRocket, 8);
+        runtime.Prewarm(CombatTemplates.Cartridge, 32);
+        runtime.Prewarm(CombatTemplates.MuzzleFlash, 8);
+        runtime.Prewarm(CombatTemplates.BulletImpact, 40);
+        runtime.Prewarm(CombatTemplates.Explosion, 40);
+        runtime.Prewarm(CombatTemplates.VehicleExplosion, 8);
+        runtime.Prewarm(CombatTemplates.EnemyBullet, 16);
+        runtime.Prewarm(PlayerRigStage.PainFlash, 12);
+    }
+
+    /// <summary>Makes every wreck's model now, so the first kill of a kind builds no mesh mid-fight.</summary>
+    static void PrepareWreckModels(GameRuntime runtime)
+    {
+        var scratch = runtime.CreateObject("WreckModels");
+        foreach (var kind in VehicleModels.Kinds) VehicleModels.BuildWreck(kind, scratch);
+        runtime.DestroyImmediate(scratch);
+    }
+
     static Template SoldierTemplate(List<Action<GameObject>> soldierParts) => new(SoldierTemplateName, root =>
     {
         root.tag = "Enemy";
@@ -422,15 +449,21 @@ public static class BattlefieldStage
     });
 
     /// <summary>Sandbags along the lip of the ridge in front of the player, and a ruined post behind.</summary>
-    static void PlaceRidgeCover(GameRuntime runtime, Valley valley)
+    static GameObject[] PlaceRidgeCover(GameRuntime runtime, Valley valley)
     {
         var r = valley.ridge;
         var t = new Template("RidgeSandbags", root => PropModels.SandbagWall(root, 3, 4f));
-        runtime.Instantiate(t, r + new Vector3(-8.5f, 0f, 6f), Maths.Euler(0f, -60f, 0f)).name = "RidgeSandbags L";
-        runtime.Instantiate(t, r + new Vector3(8.5f, 0f, 6f), Maths.Euler(0f, 60f, 0f)).name = "RidgeSandbags R";
-        runtime.Instantiate(new Template("RidgeCrates", root => PropModels.Crate(root, 5, 1.1f)), r + new Vector3(-7f, 0f, 1f), Maths.Euler(0f, 20f, 0f)).name = "RidgeCrates";
-        runtime.Instantiate(new Template("RidgeBarrel", root => PropModels.OilBarrel(root, 2)), r + new Vector3(7.5f, 0f, -1f), Quaternion.Identity).name = "RidgeBarrel";
-        runtime.Instantiate(new Template("RidgeRuin", root => PropModels.RuinedWall(root, 9, 7f)), r + new Vector3(0f, 0f, -7f), Quaternion.Identity).name = "RidgeRuin";
+        var placed = new[]
+        {
+            runtime.Instantiate(t, r + new Vector3(-8.5f, 0f, 6f), Maths.Euler(0f, -60f, 0f)),
+            runtime.Instantiate(t, r + new Vector3(8.5f, 0f, 6f), Maths.Euler(0f, 60f, 0f)),
+            runtime.Instantiate(new Template("RidgeCrates", root => PropModels.Crate(root, 5, 1.1f)), r + new Vector3(-7f, 0f, 1f), Maths.Euler(0f, 20f, 0f)),
+            runtime.Instantiate(new Template("RidgeBarrel", root => PropModels.OilBarrel(root, 2)), r + new Vector3(7.5f, 0f, -1f), Quaternion.Identity),
+            runtime.Instantiate(new Template("RidgeRuin", root => PropModels.RuinedWall(root, 9, 7f)), r + new Vector3(0f, 0f, -7f), Quaternion.Identity),
+        };
+        placed[0].name = "RidgeSandbags L"; placed[1].name = "RidgeSandbags R";
+        placed[2].name = "RidgeCrates"; placed[3].name = "RidgeBarrel"; placed[4].name = "RidgeRuin";
+        return placed;
     }
 
     /// <summary>

@@ -187,7 +187,7 @@ public static class PlayerRigStage
     {
         var fade = go.AddComponent<PainFade>();
         fade.painFadeObj = go;
-    });
+    }) { pooled = true };
 
     /// <summary>
     /// The closing scene of a cleared level, shown once the view has zoomed in: a pick-up with a

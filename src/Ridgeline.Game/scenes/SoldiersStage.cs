@@ -42,6 +42,7 @@ public static class SoldiersStage
     {
         var controller = SoldierRig.CreateController();
         var bullet = SoldierBullet();
+        runtime.Prewarm(bullet, 16);
         var placed = new List<EnemyBehaviour>();
 
         // the spawner's soldier: the battlefield makes the body, each copy gets the next behaviour of the mix

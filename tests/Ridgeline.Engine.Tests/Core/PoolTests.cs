@@ -223,4 +223,38 @@ public class PoolTests
         host.Advance(1f);
         Assert.True(ball.transform.position.Y < -20f);
     }
+
+    [Fact]
+    public void Prewarmed_copies_wait_unwoken_in_the_pool_and_each_use_wakes_one_as_a_new_copy_would()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var (t, built) = Pooled(more: go => go.AddComponent<ParticleSystem>().maxParticles = 40);
+        rt.Prewarm(t, 2);
+        Assert.Equal(2, built.Count);
+        Assert.All(built, go => { Assert.True(go.inPool); Assert.False(go.activeInHierarchy); });
+        Assert.Empty(built[0].GetComponent<Probe>()!.journal);
+        Assert.Null(rt.Find("Shot(Clone)"));
+        host.Step();
+        Assert.Empty(built[0].GetComponent<Probe>()!.journal);
+
+        var a = rt.Instantiate(t, new Vector3(1, 0, 0), Quaternion.Identity);
+        var b = rt.Instantiate(t, new Vector3(2, 0, 0), Quaternion.Identity);
+        Assert.Contains(a, built);
+        Assert.Contains(b, built);
+        Assert.NotSame(a, b);
+        host.Step();
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate" },
+            a.GetComponent<Probe>()!.journal.Where(j => !j.EndsWith("FixedUpdate")));
+        // its particles play from buffers made at the prewarm
+        a.GetComponent<ParticleSystem>()!.Emit(10);
+        Assert.Equal(10, a.GetComponent<ParticleSystem>()!.particleCount);
+        // the pool is used up: a third use builds a new copy
+        rt.Instantiate(t, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(3, built.Count);
+        // a template that is not pooled is not prewarmed
+        var (plain, plainBuilt) = Pooled(pooled: false);
+        rt.Prewarm(plain, 3);
+        Assert.Empty(plainBuilt);
+    }
 }

@@ -341,4 +341,28 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(1, pa.collisionExits);
         Assert.True(b.GetComponent<Rigidbody>()!.velocity.X > 1f, "the hit pushed the other ball");
     }
+
+    [Fact]
+    public void Layers_that_ignore_each_other_never_pair_in_the_broad_phase_and_pair_again_once_allowed()
+    {
+        // a cloud of overlapping rounds, as a gun leaves them
+        var balls = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var b = Ball("round " + i, new Vector3(i % 4 * 0.1f, 5 + i / 4 * 0.1f, 0), 0.3f, gravity: false);
+            b.layer = 9;
+            balls.Add(b);
+        }
+        World.IgnoreLayerCollision(9, 9);
+        _host.Step(5);
+        var (_, pairs) = World.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(pairs < 10, $"{pairs} pairs of rounds that ignore each other");
+        Assert.All(balls, b => Assert.True(b.GetComponent<Rigidbody>()!.velocity.LengthSquared() < 1e-6f));
+
+        World.IgnoreLayerCollision(9, 9, false);
+        _host.Step(20);
+        (_, pairs) = World.Jitter.DynamicTree.HashSetInfo;
+        Assert.True(pairs > 100, $"only {pairs} pairs once the layer touches itself");
+        Assert.Contains(balls, b => b.GetComponent<Rigidbody>()!.velocity.LengthSquared() > 0.01f);
+    }
 }

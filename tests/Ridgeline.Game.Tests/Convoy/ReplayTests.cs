@@ -49,12 +49,17 @@ public class ReplayTests
 
         var h = new HashCode64();
         var lines = new System.Text.StringBuilder();
-        foreach (var go in rt.AllObjects)
+        // the enemies in a fixed order of their own (name, then place): the registry's order is
+        // not part of how the level plays
+        var fighters = rt.AllObjects
+            .Where(go => !go.IsDestroyed && (go.GetComponent<DamageManager>() is not null || go.GetComponent<car_AI>() is not null))
+            .OrderBy(go => go.name, StringComparer.Ordinal)
+            .ThenBy(go => go.transform.position.X).ThenBy(go => go.transform.position.Y).ThenBy(go => go.transform.position.Z)
+            .ToList();
+        foreach (var go in fighters)
         {
             var dm = go.GetComponent<DamageManager>();
             var car = go.GetComponent<car_AI>();
-            if (dm is null && car is null) continue;
-            if (go.IsDestroyed) continue;
             h.Add(go.name); h.Add(go.tag); h.Add(go.transform.position); h.Add(go.transform.rotation);
             if (dm is not null) h.Add(dm.HP);
             if (car is not null) { h.Add(car.isAtack ? 1 : 0); h.Add(car.isAtackMove ? 1 : 0); }
@@ -76,7 +81,7 @@ public class ReplayTests
     /// moves it changes how a level plays: if that is meant, run this test, take the new value
     /// from its failure message, paste it here and say why in the commit message.
     /// </summary>
-    const ulong PinnedDigest = 0x3EECA41CF177AABDUL;
+    const ulong PinnedDigest = 0x5610F252CC751555UL;
 
     [Fact]
     public void The_same_seed_and_the_same_shots_give_the_same_level_after_60_seconds()

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ridgeline.Engine;
+using Ridgeline.Engine.Raylib;
+using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Scenes;
+
+namespace Ridgeline.Bench.Suites;
+
+/// <summary>
+/// The windowed side of the render bench: the game on a manual clock (1/60 s a frame, so the
+/// same fight every run) drawn through the desktop host. Prints "= name value unit" lines.
+/// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
+/// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
+/// it opens, for quick looks).
+/// </summary>
+public static class RenderChild
+{
+    const float Frame = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int width = 1280, height = 720, measured = 900, warm = 600;
+        bool peak = true;
+        string? shot = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--width": width = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--height": height = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--shot": shot = args[i + 1]; break;
+                case "--measure": measured = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--warm": warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--peak": peak = args[i + 1] != "0"; break;
+            }
+        }
+
+        using var host = new TestHost(Ridgeline.Game.GameSetup.Install, seed: 30, screenWidth: width, screenHeight: height);
+        var rt = host.Runtime;
+        rt.Log.MinimumLevel = LogLevel.Error;
+        PlayerBot.EnableFor(rt, shoot: true);
+        host.Prefs.SetInt(PrefKeys.tutorialView, 2);
+        GameController.Instance.SelectedMission = 1;
+        GameController.Instance.SelectedLevel = 30;
+        using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0 });
+        if (desk is null) { Console.Error.WriteLine("render: the window did not open"); return 3; }
+        rt.LoadSceneNow(GamePlayScene.Name);
+
+        bool Step()
+        {
+            host.Clock.Advance(Frame);
+            return desk.RunFrame();
+        }
+        void Steps(int n) { for (int i = 0; i < n; i++) Step(); }
+        // getting to the peak is not measured: the game runs without drawing until then
+        void Updates(int n) { for (int i = 0; i < n; i++) { host.Clock.Advance(Frame); rt.Frame(); } }
+
+        Steps(2);
+        Peak.Immortal(rt);
+        if (peak) Peak.Reach(rt, Updates);
+        // the JIT's later tiers and every pool and GPU copy settle before anything is timed
+        Steps(warm);
+        if (Peak.Ended(rt)) Console.Error.WriteLine("render: the level ended before the measured stretch");
+        if (shot is not null) desk.ScreenshotNextFrame(shot);
+
+        var ms = new double[measured];
+        int drawMax = 0, quadsMax = 0;
+        long vertices = 0;
+        var r = desk.Renderer;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < measured; i++)
+        {
+            sw.Restart();
+            Step();
+            sw.Stop();
+            ms[i] = sw.Elapsed.TotalMilliseconds;
+            drawMax = Math.Max(drawMax, r.MeshDrawCalls + r.BatchFlushes);
+            vertices += r.VerticesDrawn;
+            quadsMax = Math.Max(quadsMax, r.BillboardQuads);
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)measured;
+        Array.Sort(ms);
+        Print("render.level30.frame_cpu_p50", Percentile(ms, 0.50), "ms");
+        Print("render.level30.frame_cpu_p99", Percentile(ms, 0.99), "ms");
+        Print("render.level30.draw_calls_max", drawMax, "");
+        Print("render.level30.vertices_per_frame", vertices / (double)measured, "");
+        Print("render.level30.bytes_per_frame", bytes, "B");
+        Print("render.level30.culled_renderers", r.CulledRenderers, "");
+        Print("render.level30.billboards_max", quadsMax, "");
+        Print("render.level30.enemies_alive", Peak.Enemies(rt), "");
+
+        // our drawing of this very frame against a bare replay of its recorded draws, in turns
+        var list = new DrawList();
+        r.Record(list);
+        desk.DrawSceneOnly();
+        r.Record(null);
+        double ours = 0, bare = 0;
+        for (int round = 0; round < 10; round++)
+        {
+            bool replayFirst = round % 2 == 1;
+            for (int k = 0; k < 2; k++)
+            {
+                bool replay = (k == 0) == replayFirst;
+                desk.DrawSceneOnly(replay ? list : null);   // one untimed frame to settle the turn
+                sw.Restart();
+                for (int i = 0; i < 10; i++) desk.DrawSceneOnly(replay ? list : null);
+                sw.Stop();
+                if (replay) bare += sw.Elapsed.TotalMilliseconds; else ours += sw.Elapsed.TotalMilliseconds;
+            }
+        }
+        Print("render.replay_ratio", ours / bare, "x");
+        Print("render.replay_scene_ms", ours / 100, "ms");
+        rt.Shutdown();
+        return 0;
+    }
+
+    static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+    static void Print(string name, double value, string unit) =>
+        Console.WriteLine(FormattableString.Invariant($"= {name} {value:0.####} {unit}"));
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Ridgeline.Engine;
+
+/// <summary>
+/// Merges the renderers of scenery that never moves into one mesh per ground square and
+/// material, at scene build: far fewer draws, and each square still left out when out of view.
+/// The merged renderers are switched off (their objects, colliders and the rest stay as they
+/// were), so scenery merged this way must not move, change colour or go away later. Renderers
+/// on or under a rigid body are left alone.
+/// </summary>
+public static class StaticBatching
+{
+    /// <summary>Merges the active renderers under <paramref name="roots"/>; returns the object holding the merged ones.</summary>
+    public static GameObject Combine(GameRuntime runtime, IEnumerable<GameObject> roots, float squareSize, string name = "StaticBatch")
+    {
+        var groups = new Dictionary<(int, int, bool, Color), MeshBuilderParts>();
+        // the order groups were first met in: the merged objects come out the same every run
+        var order = new List<(int, int, bool, Color)>();
+        var found = new List<MeshRenderer>();
+        foreach (var root in roots)
+        {
+            found.Clear();
+            root.GetComponentsInChildren(found);
+            foreach (var r in found)
+            {
+                if (!r.visible || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
+                if (r.GetComponentInParent<Rigidbody>() is not null) continue;
+                var model = r.transform.localToWorldMatrix;
+                var centre = Vector3.Transform((mesh.boundsMin + mesh.boundsMax) * 0.5f, model);
+                bool transparent = r.color.a < 0.999f;
+                // opaque tints go into the vertex colours; a see-through one stays on the renderer
+                var key = ((int)MathF.Floor(centre.X / squareSize), (int)MathF.Floor(centre.Z / squareSize), r.unlit, transparent ? r.color : Color.white);
+                if (!groups.TryGetValue(key, out var parts)) { groups[key] = parts = new MeshBuilderParts(); order.Add(key); }
+                parts.Add(mesh, model, transparent ? Color.white : r.color);
+                r.enabled = false;
+            }
+        }
+        var holder = runtime.CreateObject(name);
+        foreach (var key in order)
+        {
+            var parts = groups[key];
+            var go = holder.CreateChild($"{name} {key.Item1},{key.Item2}");
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = parts.Build($"{name} {key.Item1},{key.Item2}");
+            mr.unlit = key.Item3;
+            mr.color = key.Item4;
+        }
+        return holder;
+    }
+
+    sealed class MeshBuilderParts
+    {
+        readonly List<Vector3> _v = new(), _n = new();
+        readonly List<Color> _c = new();
+        readonly List<int> _t = new();
+
+        public void Add(Mesh m, Matrix4x4 model, Color tint)
+        {
+            var normalMatrix = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
+            // a mirroring placement turns the winding round
+            bool flip = model.GetDeterminant() < 0f;
+            var v = m.vertices;
+            var n = m.normals is { } nn && nn.Length == v.Length ? nn : null;
+            var c = m.colors is { } cc && cc.Length == v.Length ? cc : null;
+            var t = m.triangles;
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int vi = t[i + (flip ? 2 - k : k)];
+                    if ((uint)vi >= v.Length) vi = 0;
+                    _t.Add(_v.Count);
+                    _v.Add(Vector3.Transform(v[vi], model));
+                    var nv = n is null ? Vector3.UnitY : Vector3.TransformNormal(n[vi], normalMatrix);
+                    _n.Add(nv.LengthSquared() > 1e-20f ? Vector3.Normalize(nv) : Vector3.UnitY);
+                    _c.Add((c is null ? Color.white : c[vi]) * tint);
+                }
+            }
+        }
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh { name = name, vertices = _v.ToArray(), normals = _n.ToArray(), colors = _c.ToArray(), triangles = _t.ToArray() };
+            m.MarkChanged();
+            return m;
+        }
+    }
+}
