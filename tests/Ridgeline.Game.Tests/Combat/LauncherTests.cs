@@ -156,6 +156,8 @@ public class LauncherTests
     [Fact]
     public void Lock_on_markers_mark_the_lock_and_every_enemy_in_the_cone_with_name_and_distance()
     {
+        // the display names come from the phrase tables, whichever test loaded them first
+        Ridgeline.Game.Localization.GamePhrases.EnsureLoaded();
         using var g = new Gun(l => { l.Seeker = true; l.TimeToLock = 0.5f; });
         var rt = g.f.rt;
         g.f.cam.transform.position = Vector3.Zero;
