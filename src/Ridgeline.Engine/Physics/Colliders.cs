@@ -41,6 +41,7 @@ public abstract partial class Collider
     {
         get
         {
+            if (this is TerrainCollider { cast: { } tc }) return (tc.min, tc.max);
             if (shapes.Count == 0) return (transform.position, transform.position);
             var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
             foreach (var s in shapes)
@@ -167,15 +168,37 @@ public sealed class TerrainCollider : Collider
     HeightField? _field;
     public HeightField? heightField { get => _field; set { _field = value; MarkShapeDirty(); } }
 
-    /// <summary>The built triangles' heights, for sweeps that skip Jitter's mesh ray.</summary>
+    /// <summary>The built triangles' heights, for sweeps and rays that skip Jitter's triangles.</summary>
     internal TerrainCast? cast;
+    /// <summary>A lone terrain's triangles, in Jitter only near what moves.</summary>
+    internal TerrainPatch? patch;
 
+    /// <summary>Every triangle at once: a terrain riding on a body (a lone one builds <see cref="patch"/> instead).</summary>
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale)
     {
         var f = _field;
         cast = null;
+        patch = null;
         if (f is null) return;
         cast = new TerrainCast(f);
+        var mesh = BuildMesh(f);
+        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new TriangleShape(mesh, i));
+    }
+
+    /// <summary>A lone terrain: its heights for casts, its triangles put in Jitter cell by cell as needed.</summary>
+    internal void BuildLone(Jitter2.Dynamics.RigidBody j, Dictionary<ulong, Collider> byShape, ContactEvents contacts)
+    {
+        var f = _field;
+        cast = null;
+        patch = null;
+        if (f is null) return;
+        cast = new TerrainCast(f);
+        patch = new TerrainPatch(this, j, f, byShape, contacts);
+    }
+
+    /// <summary>Two triangles per cell, cell (x, z)'s at 2 (z (width - 1) + x) and the one after.</summary>
+    internal static TriangleMesh BuildMesh(HeightField f)
+    {
         var verts = new JVector[f.width * f.depth];
         for (int z = 0; z < f.depth; z++)
             for (int x = 0; x < f.width; x++)
@@ -190,8 +213,7 @@ public sealed class TerrainCollider : Collider
                 idx[k++] = i0; idx[k++] = i2; idx[k++] = i1;
                 idx[k++] = i1; idx[k++] = i2; idx[k++] = i3;
             }
-        var mesh = new TriangleMesh(verts, idx, true);
-        for (int i = 0; i < mesh.Indices.Length; i++) into.Add(new TriangleShape(mesh, i));
+        return new TriangleMesh(verts, idx, true);
     }
 
     internal override float SweepRadius(Vector3 scale) => 0f;

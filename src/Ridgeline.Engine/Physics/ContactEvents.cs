@@ -100,6 +100,19 @@ internal sealed class ContactEvents
         _forget.Clear();
     }
 
+    /// <summary>Drops the body's arbiters on one shape (about to leave the body).</summary>
+    public void ForgetShape(RigidBody j, ulong shapeId)
+    {
+        _forget.Clear();
+        foreach (var a in j.Contacts)
+        {
+            ref var cd = ref a.Handle.Data;
+            if (cd.Key.Key1 == shapeId || cd.Key.Key2 == shapeId) _forget.Add(a);
+        }
+        foreach (var a in _forget) Forget(a);
+        _forget.Clear();
+    }
+
     void Forget(Arbiter a)
     {
         if (!_arbiters.Remove(a)) return;

@@ -149,7 +149,7 @@ internal sealed class PhysicsMirror
 
     void RemoveShapes(Collider c, bool keepShapes = false)
     {
-        if (c is TerrainCollider tc) _terrains.Remove(tc);
+        if (c is TerrainCollider tc) { _terrains.Remove(tc); tc.patch = null; }
         if (c.shapes.Count > 0) c.spareShapes.Clear();   // superseded by the shapes going now
         var b = c.body;
         var j = b?.jitter;
@@ -286,6 +286,17 @@ internal sealed class PhysicsMirror
             return;
         }
         c.spareShapes.Clear();
+        if (c is TerrainCollider lone && b.worldSpace && b.owner == c)
+        {
+            // no triangles yet: TerrainPatches puts in the cells that bodies come near
+            lone.BuildLone(j, byShape, _contacts);
+            c.builtScale = scale;
+            c.builtOffset = off; c.builtRotation = rot;
+            c.ClearShapeDirty();
+            if (lone.cast is not null && !_terrains.Contains(lone)) _terrains.Add(lone);
+            UpdateSweep(b);
+            return;
+        }
         var raw = _rawShapes;
         raw.Clear();
         c.BuildShapes(raw, scale);
@@ -302,7 +313,6 @@ internal sealed class PhysicsMirror
         }
         raw.Clear();
         c.ClearShapeDirty();
-        if (c is TerrainCollider tc && tc.cast is not null && b.worldSpace && b.owner == c && !_terrains.Contains(tc)) _terrains.Add(tc);
         UpdateSweep(b);
     }
 

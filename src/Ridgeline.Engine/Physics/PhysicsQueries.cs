@@ -17,6 +17,8 @@ internal sealed class PhysicsQueries
     readonly PhysicsMirror _mirror;
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    readonly List<TerrainCollider> _terrains;
+    readonly TerrainPatches _patches;
     readonly Comparison<RaycastHit> _byDistance = static (x, y) => x.distance.CompareTo(y.distance);
     int _queryStamp;
 
@@ -24,13 +26,15 @@ internal sealed class PhysicsQueries
     int _maskFilter;
     bool _hitTriggers;
 
-    public PhysicsQueries(GameRuntime runtime, World world, PhysicsMirror mirror)
+    public PhysicsQueries(GameRuntime runtime, World world, PhysicsMirror mirror, List<TerrainCollider> terrains, TerrainPatches patches)
     {
+        _terrains = terrains;
+        _patches = patches;
         _runtime = runtime;
         _world = world;
         _mirror = mirror;
         _byShape = mirror.byShape;
-        _rayPre = RayPre;
+        _rayPre = RayPreNoTerrain;
         _sweepPre = RayPre;
     }
 
@@ -38,8 +42,39 @@ internal sealed class PhysicsQueries
     {
         if (proxy is not RigidBodyShape s) return false;
         if (!_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        return Wanted(c);
+    }
+
+    /// <summary>Rays skip the lone terrains' cells in Jitter: they meet those terrains whole, from the heights.</summary>
+    bool RayPreNoTerrain(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return false;
+        if (!_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        if (c is TerrainCollider { patch: not null }) return false;
+        return Wanted(c);
+    }
+
+    bool Wanted(Collider c)
+    {
         if (c.isTrigger && !_hitTriggers) return false;
         return (_maskFilter & (1 << (c.gameObject.layer & 31))) != 0;
+    }
+
+    /// <summary>Nearest lone terrain along the ray within <paramref name="max"/>, from its heights.</summary>
+    bool TerrainRay(Vector3 origin, Vector3 dir, float max, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = false;
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (t.patch is null || !Wanted(t)) continue;
+            if (!t.cast!.Cast(origin, dir, max, out float d, out var n)) continue;
+            max = d;
+            hit = new RaycastHit { collider = t, distance = d, point = origin + dir * d, normal = n };
+            found = true;
+        }
+        return found;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
@@ -51,8 +86,11 @@ internal sealed class PhysicsQueries
         _mirror.SyncStructure();
         _maskFilter = layerMask; _hitTriggers = hitTriggers;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!_world.DynamicTree.RayCast(J(origin), J(dir), max, _rayPre, null, out var proxy, out var n, out float lambda)) return false;
-        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
+        bool ground = TerrainRay(origin, dir, max, out hit);
+        if (ground) max = hit.distance;
+        if (!_world.DynamicTree.RayCast(J(origin), J(dir), max, _rayPre, null, out var proxy, out var n, out float lambda)) return ground;
+        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return ground;
+        if (ground && lambda >= hit.distance) return true;
         hit = new RaycastHit { collider = c, distance = lambda, point = origin + dir * lambda, normal = V(n) };
         return true;
     }
@@ -64,6 +102,8 @@ internal sealed class PhysicsQueries
         if (!Maths.IsFinite(origin) || dir == Vector3.Zero || !(maxDistance > 0f)) return 0;
         _mirror.SyncStructure();
         bool trig = hitTriggers;
+        _maskFilter = layerMask; _hitTriggers = hitTriggers;
+        if (TerrainRay(origin, dir, float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance, out var groundHit)) results.Add(groundHit);
         _candidates.Clear();
         var o = J(origin); var d = J(dir);
         _world.DynamicTree.Query(_candidates, o, d);
@@ -71,6 +111,7 @@ internal sealed class PhysicsQueries
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) continue;
+            if (c is TerrainCollider { patch: not null }) continue;
             if (c.isTrigger && !trig) continue;
             if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
             if (!s.RayCast(in o, in d, out var n, out float lambda) || lambda > maxDistance) continue;
@@ -95,6 +136,13 @@ internal sealed class PhysicsQueries
         _maskFilter = layerMask; _hitTriggers = hitTriggers;
         var o = J(origin); var d = J(dir);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        if (_terrains.Count > 0)
+        {
+            // the ground the sphere can reach into Jitter first; a sweep without an end is cut at the terrain's far side
+            float reach = MathF.Min(max, 1e5f);
+            var end = origin + dir * reach;
+            _patches.NeedBox(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
+        }
         if (!_world.DynamicTree.SweepCastSphere(radius, in o, in d, max, _sweepPre, null, out var proxy, out _, out var pb, out var n, out float lambda)) return false;
         if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var c)) return false;
         hit = new RaycastHit { collider = c, distance = lambda, point = V(pb), normal = -V(n) };
@@ -107,6 +155,7 @@ internal sealed class PhysicsQueries
         if (!Maths.IsFinite(center) || !(radius >= 0f) || !float.IsFinite(radius)) { _runtime.Log.WarnOnce("physics-overlap-nan", "Physics: ignored a sphere overlap with non-finite input."); return 0; }
         _mirror.SyncStructure();
         bool trig = hitTriggers;
+        _patches.NeedBox(center - new Vector3(radius), center + new Vector3(radius));
         var box = new JBoundingBox(J(center - new Vector3(radius)), J(center + new Vector3(radius)));
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);

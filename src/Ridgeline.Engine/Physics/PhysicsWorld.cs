@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     readonly PhysicsMirror _mirror;
     readonly BodyMotion _motion;
     readonly PhysicsQueries _queries;
+    readonly TerrainPatches _patches;
     public int Order => 0;
 
     /// <summary>Jitter steps per game step (each 0.02 / n s).</summary>
@@ -60,7 +61,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         _sweeps = new ContinuousCollision(_contacts, _filter);
         _mirror = new PhysicsMirror(_world, byShape, _contacts, _filter, _sweeps.terrains);
         _motion = new BodyMotion(runtime, _mirror.bodies, _sweeps, this.substeps);
-        _queries = new PhysicsQueries(runtime, _world, _mirror);
+        _patches = new TerrainPatches(_mirror.bodies, _sweeps.terrains);
+        _queries = new PhysicsQueries(runtime, _world, _mirror, _sweeps.terrains, _patches);
     }
 
     /// <summary>The Jitter world underneath (tools, benchmarks).</summary>
@@ -76,6 +78,12 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     /// <summary>Bodies swept in the last step (tests).</summary>
     internal int sweepsLastStep => _sweeps.sweepsLastStep;
+
+    /// <summary>Terrain cells whose triangles are in Jitter now (tests, benches).</summary>
+    internal int terrainCellsInJitter
+    {
+        get { int n = 0; foreach (var t in _sweeps.terrains) n += t.patch?.ActiveCells ?? 0; return n; }
+    }
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
     internal static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
@@ -100,6 +108,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (dt <= 0f) return;
         _mirror.SyncStructure();
         _motion.PreStep(dt);
+        _patches.Update(dt);
         float h = dt / substeps;
         for (int i = 0; i < substeps; i++) _world.Step(h, false);
         _sweeps.EndSweptPairs();

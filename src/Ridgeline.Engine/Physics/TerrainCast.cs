@@ -17,6 +17,10 @@ internal sealed class TerrainCast
 
     /// <summary>World height of the highest sample.</summary>
     public float top => _maxY;
+    readonly float _minY;
+    /// <summary>World bounds of the triangles.</summary>
+    public Vector3 min => new(_ox, _minY, _oz);
+    public Vector3 max => new(_ox + (_w - 1) * _cell, _maxY, _oz + (_d - 1) * _cell);
 
     /// <summary>Takes a copy of the heights: the collider's triangles do not follow later edits either.</summary>
     public TerrainCast(HeightField f)
@@ -24,9 +28,10 @@ internal sealed class TerrainCast
         _w = f.width; _d = f.depth; _cell = f.cellSize;
         _ox = f.origin.X; _oy = f.origin.Y; _oz = f.origin.Z;
         _h = (float[])f.heights.Clone();
-        float max = float.MinValue;
-        foreach (var h in _h) max = MathF.Max(max, h);
+        float max = float.MinValue, min = float.MaxValue;
+        foreach (var h in _h) { max = MathF.Max(max, h); min = MathF.Min(min, h); }
         _maxY = _oy + max;
+        _minY = _oy + min;
     }
 
     /// <summary>First point where the segment from <paramref name="o"/> along unit <paramref name="dir"/> goes from above the ground to on or below it, within <paramref name="maxDistance"/>.</summary>
