@@ -11,9 +11,9 @@ namespace Ridgeline.Engine;
 /// and around each body that moves (its bounds, grown by a margin and its step's motion), and
 /// under a sphere query. The whole valley as triangle shapes held tens of megabytes of shapes and
 /// tree nodes that nearly nothing ever touched. A cell stays a while after its last need, so a
-/// body resting or rolling on it keeps its contacts. A cell's two shapes are made the first time
-/// it is needed and kept for when it is needed again (no allocation once the ground around the
-/// action has been met). Rays do not use these: they go through <see cref="TerrainCast"/>.
+/// body resting or rolling on it keeps its contacts. Every cell's two shapes are made with the
+/// scene (a few megabytes; the tree nodes and lookups were the bulk), so a cell met for the first
+/// time mid-fight costs no allocation. Rays do not use these: they go through <see cref="TerrainCast"/>.
 /// </summary>
 internal sealed class TerrainPatch
 {
@@ -24,7 +24,7 @@ internal sealed class TerrainPatch
     readonly Dictionary<ulong, Collider> _byShape;
     readonly ContactEvents _contacts;
     readonly TriangleMesh _mesh;
-    readonly TriangleShape?[] _shapes;
+    readonly TriangleShape[] _shapes;
     readonly int[] _lastNeed;      // step a cell was last needed; -1: not in Jitter
     readonly float[] _cellTop;     // highest world height of each cell's corners
     readonly List<int> _active;
@@ -41,7 +41,8 @@ internal sealed class TerrainPatch
         _cellsX = f.width - 1; _cellsZ = f.depth - 1;
         _ox = f.origin.X; _oz = f.origin.Z; _cell = f.cellSize;
         int cells = _cellsX * _cellsZ;
-        _shapes = new TriangleShape?[cells * 2];
+        _shapes = new TriangleShape[cells * 2];
+        for (int i = 0; i < _shapes.Length; i++) _shapes[i] = new TriangleShape(_mesh, i);
         _lastNeed = new int[cells];
         Array.Fill(_lastNeed, -1);
         _cellTop = new float[cells];
@@ -98,7 +99,7 @@ internal sealed class TerrainPatch
         for (int k = 0; k < 2; k++)
         {
             int tri = cell * 2 + k;
-            var s = _shapes[tri] ??= new TriangleShape(_mesh, tri);
+            var s = _shapes[tri];
             _byShape[s.ShapeId] = _collider;
             _collider.shapes.Add(s);
             _body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -110,7 +111,7 @@ internal sealed class TerrainPatch
     {
         for (int k = 0; k < 2; k++)
         {
-            var s = _shapes[cell * 2 + k]!;
+            var s = _shapes[cell * 2 + k];
             _contacts.ForgetShape(_body, s.ShapeId);
             _body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             _collider.shapes.Remove(s);
