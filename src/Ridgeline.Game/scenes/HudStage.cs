@@ -320,7 +320,7 @@ public static class HudStage
     /// <summary>A line under a step's note telling the mouse-and-keys way of doing it.</summary>
     static void DesktopHint(GameObject step, string phraseId, string english)
     {
-        var l = UIBuild.Label(step, "DesktopHint", english, 22f, UIBuild.Bottom, new Vector2(0, -20), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
+        var l = UIBuild.Label(step, "DesktopHint", english, 22f, UIBuild.Bottom, new Vector2(0, -40), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
         l.effect = TextEffect.Outline;
         l.raycastTarget = false;
         l.gameObject.AddComponent<LocalizedLabel>().phraseId = phraseId;
