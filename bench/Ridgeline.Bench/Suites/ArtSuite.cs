@@ -43,6 +43,9 @@ public sealed class ArtSuite : IBenchSuite
             output.Figure($"art.{key}.copy_alloc", bytes, "B");
             output.Figure($"art.{key}.draws", renderers.Length, "draws");
             output.Figure($"art.{key}.triangles", renderers.Sum(r => r.mesh!.triangles.Length / 3), "tris");
+            // the battlefield folds the rigid pieces of its copies into one mesh per moving part
+            ModelKit.MergeRigid(probe, VehicleModels.MovingParts);
+            output.Figure($"art.{key}.draws_in_play", probe.GetComponentsInChildren<MeshRenderer>(true).Length, "draws");
         }
 
         var soldier = rt.Instantiate(ArtCatalogue.Get(SoldierModel.Name).ToTemplate(), Vector3.Zero, Quaternion.Identity);

@@ -62,6 +62,64 @@ public static class ModelKit
         return null;
     }
 
+    /// <summary>
+    /// Folds the meshes that move with one another into one renderer each, so a model costs a
+    /// draw per moving part rather than one per piece. A piece belongs to the nearest of
+    /// <paramref name="movers"/> above it (or itself), else to <paramref name="root"/>; the pieces
+    /// of each group are copied into the group's first renderer and lose their own. Objects stay
+    /// where they were (named points, pivots, effects hung on them), only their meshes move.
+    /// Pieces with their own tint or lighting keep their renderer.
+    /// </summary>
+    public static void MergeRigid(GameObject root, params string[] movers)
+    {
+        var groups = new List<(GameObject owner, List<MeshRenderer> parts)>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh is null) continue;
+            var owner = root;
+            for (var t = r.transform; t is not null && t != root.transform; t = t.parent)
+                if (Array.IndexOf(movers, t.gameObject.name) >= 0) { owner = t.gameObject; break; }
+            int g = groups.FindIndex(x => x.owner == owner);
+            if (g < 0) { groups.Add((owner, new List<MeshRenderer>())); g = groups.Count - 1; }
+            groups[g].parts.Add(r);
+        }
+        foreach (var (_, parts) in groups)
+        {
+            var target = parts[0];
+            var same = parts.FindAll(p => p.unlit == target.unlit && p.color == target.color);
+            if (same.Count < 2) continue;
+            Matrix4x4.Invert(target.transform.localToWorldMatrix, out var toTarget);
+            var moves = new Matrix4x4[same.Count];
+            var key = new System.Text.StringBuilder("rigid:");
+            for (int i = 0; i < same.Count; i++)
+            {
+                moves[i] = same[i].transform.localToWorldMatrix * toTarget;
+                var at = Vector3.Transform(Vector3.Zero, moves[i]);
+                // code-made models place a mesh the same way every time, so name and place make the key
+                key.Append(same[i].mesh!.name).Append('@')
+                   .Append(MathF.Round(at.X, 3)).Append(',').Append(MathF.Round(at.Y, 3)).Append(',').Append(MathF.Round(at.Z, 3)).Append(';');
+            }
+            target.mesh = Cached(key.ToString(), b =>
+            {
+                for (int i = 0; i < same.Count; i++)
+                {
+                    var m = same[i].mesh!;
+                    var move = moves[i];
+                    bool flip = move.GetDeterminant() < 0f;
+                    for (int k = 0; k + 2 < m.triangles.Length; k += 3)
+                    {
+                        var a = Vector3.Transform(m.vertices[m.triangles[k]], move);
+                        var bb = Vector3.Transform(m.vertices[m.triangles[k + 1]], move);
+                        var c = Vector3.Transform(m.vertices[m.triangles[k + 2]], move);
+                        var col = m.colors is { Length: > 0 } ? m.colors[m.triangles[k]] : Color.white;
+                        if (flip) b.Triangle(a, c, bb, col); else b.Triangle(a, bb, c, col);
+                    }
+                }
+            });
+            for (int i = 1; i < same.Count; i++) target.DestroyImmediate(same[i]);
+        }
+    }
+
     /// <summary>Bounds of every mesh below <paramref name="root"/>, in the root's own space (colliders are sized from this).</summary>
     public static (Vector3 min, Vector3 max) Bounds(GameObject root)
     {

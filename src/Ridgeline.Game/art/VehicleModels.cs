@@ -512,6 +512,12 @@ public static class VehicleModels
 
     public static readonly string[] Kinds = { TankName, HamveName, PickUpName, MachineGunName, HeliName };
 
+    /// <summary>
+    /// The parts that move against the hull: the turret aims (its gun with it) and the rotors
+    /// spin. Everything else rides rigidly on the hull, wheels included, since nothing turns them.
+    /// </summary>
+    public static readonly string[] MovingParts = { PartNames.Turret, PartNames.Rotor, PartNames.TailRotor };
+
     // ------------------------------------------------------------------ shared pieces
 
     static readonly string[] WheelNames2 = { PartNames.WheelFL, PartNames.WheelFR, PartNames.WheelRL, PartNames.WheelRR };

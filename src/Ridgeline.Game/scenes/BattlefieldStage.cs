@@ -424,11 +424,20 @@ public static class BattlefieldStage
         runtime.Prewarm(PlayerRigStage.PainFlash, 12);
     }
 
-    /// <summary>Makes every wreck's model now, so the first kill of a kind builds no mesh mid-fight.</summary>
+    /// <summary>
+    /// Makes every wreck's model and every vehicle's merged model now, so neither the first kill
+    /// nor the first spawn of a kind builds a mesh mid-fight.
+    /// </summary>
     static void PrepareWreckModels(GameRuntime runtime)
     {
         var scratch = runtime.CreateObject("WreckModels");
-        foreach (var kind in VehicleModels.Kinds) VehicleModels.BuildWreck(kind, scratch);
+        foreach (var kind in VehicleModels.Kinds)
+        {
+            VehicleModels.BuildWreck(kind, scratch);
+            var live = scratch.CreateChild(kind);
+            VehicleModels.Build(kind, live);
+            ModelKit.MergeRigid(live, VehicleModels.MovingParts);
+        }
         runtime.DestroyImmediate(scratch);
     }
 

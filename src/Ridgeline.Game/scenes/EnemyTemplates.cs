@@ -90,6 +90,8 @@ static class EnemyTemplates
             var box = root.AddComponent<BoxCollider>();
             box.size = mx - mn;
             box.center = (mn + mx) * 0.5f;
+            // one draw per moving part; sized first, so the collider is the one the parts gave
+            ModelKit.MergeRigid(root, VehicleModels.MovingParts);
             var rb = root.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.useGravity = false;

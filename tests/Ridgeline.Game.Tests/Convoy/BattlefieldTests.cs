@@ -144,6 +144,28 @@ public class BattlefieldTests
         Assert.False(outcome.health);
     }
 
+    /// <summary>Convoys are many vehicles: each copy draws its hull and each moving part once, sharing the meshes.</summary>
+    [Fact]
+    public void Spawned_vehicles_draw_once_per_moving_part()
+    {
+        using var host = LoadGamePlay();
+        var rt = host.Runtime;
+        var sp = UniversalController.Instance.ref_spawner!;
+        rt.BeginBuild();
+        var made = sp.enemy_cars.Take(VehicleModels.Kinds.Length)
+            .SelectMany((t, i) => new[] { 0f, 12f }.Select(dz => rt.Instantiate(t!, sp.startPos!.position + new Vector3(0, 0, -30f * i - dz), Quaternion.Identity)))
+            .ToArray();
+        rt.EndBuild();
+        for (int i = 0; i < made.Length; i += 2)
+        {
+            var renderers = made[i].GetComponentsInChildren<MeshRenderer>(true);
+            int moving = VehicleModels.MovingParts.Count(n => ModelKit.FindPart(made[i], n) is not null);
+            Assert.Equal(1 + moving, renderers.Length);
+            var twin = made[i + 1].GetComponentsInChildren<MeshRenderer>(true);
+            Assert.Equal(renderers.Select(r => r.mesh), twin.Select(r => r.mesh));
+        }
+    }
+
     [Fact]
     public void A_destroyed_tank_drops_its_medikit_where_the_player_sees_it()
     {

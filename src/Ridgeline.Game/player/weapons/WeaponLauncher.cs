@@ -254,7 +254,8 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
 
     // ---- lock-on markers ----
 
-    public int SortOrder => 50;
+    // under the HUD canvas (10), so its counters and buttons stay readable over a crowded cone
+    public int SortOrder => 9;
     /// <summary>
     /// Markers show while the game runs (pause, store and end panels stop time) and, when the
     /// launcher has a gun model, while that model is the one in the player's hands.
