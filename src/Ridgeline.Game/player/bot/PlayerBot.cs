@@ -57,6 +57,8 @@ public class PlayerBot : Behaviour
     public float fireCone = 3f;
     public float rocketCone = 1.5f;
     public float rocketInterval = 1.2f;
+    /// <summary>Seconds after a rocket should have landed before the bot judges it missed and sends another at the same target.</summary>
+    public float rocketSettle = 0.3f;
     public int medikitBelow = 40;
     /// <summary>Real seconds the bot waits on a start panel before it taps.</summary>
     public float tapDelay = 0.4f;
@@ -75,6 +77,8 @@ public class PlayerBot : Behaviour
     Vector3 _lastPos, _velocity, _accel;
     float _panelSince = -1f;
     float _nextRocket;
+    GameObject? _rocketTarget;
+    float _rocketLands;
 
     /// <summary>The enemy the bot aims at, null when none is left.</summary>
     public GameObject? target { get; private set; }
@@ -117,15 +121,20 @@ public class PlayerBot : Behaviour
         float distance = Reach(target, look.transform.position);
         bool rockets = !crate && RocketWorthIt(distance)
                        && ((clicks.missileAvailabel > 0 && (soldier || heavy || (vehicle && Grouped(target))))
-                           || (heavy && clicks.storeMissiles > 0));
+                           || (heavy && clicks.storeMissiles > 0))
+                       && RocketGoesTo(target);
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
         {
             if (Shown(clicks.machine_btn)) clicks.switchWeapon();
-            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && Time.time >= _nextRocket)
+            // one rocket in flight per target: its blast may well be enough, and a second one that lands after it is lost
+            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && Time.time >= _nextRocket
+                && (target != _rocketTarget || Time.time >= _rocketLands))
             {
                 clicks.missileFire();
                 _nextRocket = Time.time + rocketInterval;
+                _rocketTarget = target;
+                _rocketLands = Time.time + distance / rocketSpeed + rocketSettle;
             }
             return;
         }
@@ -212,6 +221,56 @@ public class PlayerBot : Behaviour
         _enemies.Clear();
         return _grouped;
     }
+
+    /// <summary>
+    /// Whether a rocket fired at the target is worth it where it goes: the launcher locks the
+    /// nearest enemy in its cone, as its lock frames show, and its rockets steer to that one.
+    /// A soldier there falls to the blast, a heavy one needs rockets, a bunch shares the blast;
+    /// a lone vehicle drives on and the rocket lands on the road behind it.
+    /// </summary>
+    bool RocketGoesTo(GameObject target)
+    {
+        if (Time.time < _lockCheckedAt + lookRoundInterval && target == _lockOf) return _lockWorthIt;
+        _lockOf = target;
+        _lockCheckedAt = Time.time;
+        _lockWorthIt = true;
+        var launcher = clicks!.ref_weaponController?.Launcher(0);
+        if (launcher is null || !launcher.Seeker) return true;
+        var from = launcher.transform.position;
+        var toTarget = target.transform.position - from;
+        float targetD = toTarget.Length();
+        if (targetD < 1e-3f) return true;
+        var dir = toTarget / targetD;
+        _enemies.Clear();
+        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
+        GameObject? lockOn = null;
+        float lockD = MathF.Min(targetD, launcher.DistanceLock);
+        foreach (var e in _enemies)
+        {
+            if (e == target || !e.activeInHierarchy) continue;
+            var d = e.transform.position - from;
+            float r = d.Length();
+            if (r < 1e-5f || r >= lockD) continue;
+            if (Vector3.Dot(d / r, dir) >= launcher.AimDirection) { lockOn = e; lockD = r; }
+        }
+        _lockWorthIt = lockOn is null || lockOn.GetComponent<EnemyBehaviour>() is not null || lockOn.name is "Tank(Clone)" or "Heli(Clone)"
+                       || HasNeighbour(lockOn);
+        _enemies.Clear();
+        return _lockWorthIt;
+    }
+
+    /// <summary>Whether another enemy of the list just gathered stands within <see cref="groupRadius"/> of this one.</summary>
+    bool HasNeighbour(GameObject e)
+    {
+        var p = e.transform.position;
+        foreach (var o in _enemies)
+            if (o != e && o.activeInHierarchy && Vector3.DistanceSquared(o.transform.position, p) < groupRadius * groupRadius) return true;
+        return false;
+    }
+
+    GameObject? _lockOf;
+    float _lockCheckedAt = float.NegativeInfinity;
+    bool _lockWorthIt;
 
     GameObject? _groupOf;
     float _groupCheckedAt = float.NegativeInfinity;
