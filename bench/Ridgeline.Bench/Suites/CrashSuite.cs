@@ -42,38 +42,43 @@ public sealed class CrashSuite : IBenchSuite
             string exe = Path.Combine(bin, OperatingSystem.IsWindows() ? "Ridgeline.exe" : "Ridgeline");
             int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
             var clock = Stopwatch.StartNew();
-            var tasks = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
-            {
-                string dir = Path.Combine(work, "w" + w);
-                var rng = new Random(1000 + w);
-                for (int t = w; t < trials; t += workers) Trial(exe, dir, rng);
-            })).ToArray();
-            Task.WaitAll(tasks);
-            output.Figure("crash.trials", _done, "trials");
-            output.Figure("crash.corrupt", _corrupt, "trials");
-            output.Figure("crash.progress_lost", _lost, "trials");
-            output.Figure("crash.backup_missing", _backupMissing, "trials");
-            output.Figure("crash.killed_mid_write", _midWrite, "trials");
-            output.Figure("crash.writes_seen", _writesSeen, "writes");
+            RunTrials(work, "w", 1000, workers, trials, (dir, rng) => Trial(exe, dir, rng));
+            Report(output, "crash", "writes_seen");
             output.Figure("crash.wall", clock.Elapsed.TotalSeconds, "s");
 
             _corrupt = _lost = _backupMissing = _midWrite = _writesSeen = _done = 0;
             string churn = Path.Combine(AppContext.BaseDirectory, "Ridgeline.SaveChurn.dll");
-            tasks = Enumerable.Range(0, workers).Select(w => Task.Run(() =>
-            {
-                string dir = Path.Combine(work, "h" + w);
-                var rng = new Random(5000 + w);
-                for (int t = w; t < trials; t += workers) HarnessTrial(churn, dir, rng);
-            })).ToArray();
-            Task.WaitAll(tasks);
-            output.Figure("crash.harness.trials", _done, "trials");
-            output.Figure("crash.harness.corrupt", _corrupt, "trials");
-            output.Figure("crash.harness.progress_lost", _lost, "trials");
-            output.Figure("crash.harness.backup_missing", _backupMissing, "trials");
-            output.Figure("crash.harness.killed_mid_write", _midWrite, "trials");
-            output.Figure("crash.harness.writes", _writesSeen, "writes");
+            RunTrials(work, "h", 5000, workers, trials, (dir, rng) => HarnessTrial(churn, dir, rng));
+            Report(output, "crash.harness", "writes");
         }
         finally { try { Directory.Delete(work, true); } catch (IOException) { } }
+    }
+
+    // each worker its own folder and seeded random, the trials dealt out in turn
+    static void RunTrials(string work, string folder, int seedBase, int workers, int trials, Action<string, Random> trial)
+    {
+        var tasks = new Task[workers];
+        for (int w = 0; w < workers; w++)
+        {
+            int worker = w;
+            tasks[w] = Task.Run(() =>
+            {
+                string dir = Path.Combine(work, folder + worker);
+                var rng = new Random(seedBase + worker);
+                for (int t = worker; t < trials; t += workers) trial(dir, rng);
+            });
+        }
+        Task.WaitAll(tasks);
+    }
+
+    void Report(BenchOutput output, string prefix, string writesName)
+    {
+        output.Figure(prefix + ".trials", _done, "trials");
+        output.Figure(prefix + ".corrupt", _corrupt, "trials");
+        output.Figure(prefix + ".progress_lost", _lost, "trials");
+        output.Figure(prefix + ".backup_missing", _backupMissing, "trials");
+        output.Figure(prefix + ".killed_mid_write", _midWrite, "trials");
+        output.Figure(prefix + "." + writesName, _writesSeen, "writes");
     }
 
     void Trial(string exe, string dir, Random rng)

@@ -103,44 +103,7 @@ internal sealed partial class LoopbackServer : IDisposable
         lock (_held) foreach (var c in _held) c.Dispose();
     }
 
-    /// <summary>An RGBA PNG of the given pixels (rows top to bottom).</summary>
-    public static byte[] Png(int w, int h, byte[] rgba, int? claimedWidth = null)
-    {
-        var ms = new MemoryStream();
-        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        var ihdr = new byte[13];
-        BE(ihdr, 0, claimedWidth ?? w); BE(ihdr, 4, h);
-        ihdr[8] = 8; ihdr[9] = 6;
-        Chunk(ms, "IHDR", ihdr);
-        var raw = new MemoryStream();
-        for (int y = 0; y < h; y++) { raw.WriteByte(0); raw.Write(rgba, y * w * 4, w * 4); }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, true)) raw.WriteTo(zs);
-        Chunk(ms, "IDAT", z.ToArray());
-        Chunk(ms, "IEND", Array.Empty<byte>());
-        return ms.ToArray();
-    }
-
-    static void BE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; BE(len, 0, data.Length);
-        s.Write(len);
-        var td = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(td);
-        var crc = new byte[4]; BE(crc, 0, (int)Crc32(td));
-        s.Write(crc);
-    }
-
-    static uint Crc32(byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in data)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
-    }
+    /// <summary>An RGBA PNG of the given pixels (rows top to bottom); the kit's own writer.</summary>
+    public static byte[] Png(int w, int h, byte[] rgba, int? claimedWidth = null) =>
+        Ridgeline.Engine.Testing.HostileInput.Png(w, h, rgba, claimedWidth);
 }
