@@ -247,34 +247,14 @@ public class PreferenceStoreDamageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
-    public static TheoryData<string> OddFiles => new() { "fifo", "dev-zero", "socket" };
-
-    /// <summary>Puts something that is not a regular file at <paramref name="path"/>; false where the system cannot make it.</summary>
-    internal static bool MakeOdd(string kind, string path)
-    {
-        if (OperatingSystem.IsWindows()) return false;
-        switch (kind)
-        {
-            case "fifo":
-                using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
-                return File.Exists(path);
-            case "dev-zero":
-                if (!File.Exists("/dev/zero")) return false;
-                File.CreateSymbolicLink(path, "/dev/zero");
-                return true;
-            default:
-                using (var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
-                    s.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
-                return File.Exists(path);
-        }
-    }
+    public static TheoryData<string> Odd => new(OddFiles.Kinds);
 
     [Theory]
-    [MemberData(nameof(OddFiles))]
+    [MemberData(nameof(Odd))]
     public async Task Something_other_than_a_file_in_place_of_the_save_is_refused_and_play_goes_on_from_the_backup(string kind)
     {
         File.WriteAllText(BackupFile, Save(""));
-        if (!MakeOdd(kind, MainFile)) return;
+        if (!OddFiles.Make(kind, MainFile)) return;
         var read = Task.Run(() =>
         {
             using var h = Host();
