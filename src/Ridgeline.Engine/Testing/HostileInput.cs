@@ -192,6 +192,22 @@ public static class HostileInput
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// A JPEG with a second frame header that claims another size: a copy of its own put before
+    /// the real one (<paramref name="afterScan"/> false) or after the picture data, before the end.
+    /// </summary>
+    public static byte[] JpegWithSecondFrame(byte[] jpeg, int claimedWidth, int claimedHeight, bool afterScan = false)
+    {
+        int at = 2;
+        while (!(jpeg[at] == 0xFF && jpeg[at + 1] is 0xC0 or 0xC1 or 0xC2)) at += 2 + ((jpeg[at + 2] << 8) | jpeg[at + 3]);
+        int len = (jpeg[at + 2] << 8) | jpeg[at + 3];
+        var frame = jpeg[at..(at + 2 + len)];
+        frame[5] = (byte)(claimedHeight >> 8); frame[6] = (byte)claimedHeight;
+        frame[7] = (byte)(claimedWidth >> 8); frame[8] = (byte)claimedWidth;
+        int put = afterScan ? jpeg.Length - 2 : at;
+        return jpeg[..put].Concat(frame).Concat(jpeg[put..]).ToArray();
+    }
+
     static void BE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
 
     static void Chunk(Stream s, string type, byte[] data)

@@ -39,6 +39,12 @@ public sealed class WebRequest : IRoutineWait
     public float timeout = 30f;
     /// <summary>Size cap of the reply body in bytes.</summary>
     public int maxBytes;
+    /// <summary>A picture larger than this is scaled down to fit when it is decoded (0: no limit on that side).</summary>
+    public int maxWidth, maxHeight;
+    /// <summary>Whether the picture counts towards the runtime's budget for downloaded pictures (<see cref="WebSystem.PictureBudgetBytes"/>).</summary>
+    public bool budgeted = true;
+    /// <summary>Set when the picture was not kept because the budget for downloaded pictures was spent.</summary>
+    public bool overBudget { get; private set; }
 
     public bool isDone { get; private set; }
     public bool isSent { get; private set; }
@@ -85,10 +91,12 @@ public sealed class WebRequest : IRoutineWait
         float limitSeconds = timeout > 0f ? timeout : 30f;
         int cap = Math.Max(0, maxBytes);
         var kindCopy = kind;
+        var fit = (maxWidth, maxHeight);
+        var budget = kind == WebReplyKind.Picture && budgeted ? system : null;
         Task.Run(async () =>
         {
             Result r;
-            try { r = await Fetch(uri, kindCopy, cap, token).ConfigureAwait(false); }
+            try { r = await Fetch(uri, kindCopy, cap, fit, budget, token).ConfigureAwait(false); }
             catch (OperationCanceledException) when (_aborted) { r = new Result(this) { error = "Aborted" }; }
             catch (OperationCanceledException) { r = new Result(this) { error = $"Timed out after {limitSeconds:0.#} s" }; }
             catch (HttpRequestException ex) { r = new Result(this) { error = "Cannot connect: " + ex.Message }; }
@@ -108,7 +116,7 @@ public sealed class WebRequest : IRoutineWait
         try { _cts.Cancel(); } catch (ObjectDisposedException) { }
     }
 
-    async Task<Result> Fetch(Uri uri, WebReplyKind k, int cap, CancellationToken token)
+    async Task<Result> Fetch(Uri uri, WebReplyKind k, int cap, (int w, int h) fit, WebSystem? budget, CancellationToken token)
     {
         // redirects are followed here rather than by the handler, so a loop or a long chain says what it is
         var visited = new HashSet<string>(StringComparer.Ordinal) { uri.AbsoluteUri };
@@ -160,8 +168,15 @@ public sealed class WebRequest : IRoutineWait
         if (body.Length == 0) { res.error = "Empty reply"; return res; }
         if (k == WebReplyKind.Picture)
         {
-            res.texture = DecodePicture(body, uri, out var why);
-            if (res.texture is null) res.error = why;
+            bool refused = false;
+            res.texture = DecodePicture(body, uri, fit.w, fit.h, budget is null ? null : bytes =>
+            {
+                string? no = budget.Reserve(bytes);
+                refused |= no is not null;
+                return no;
+            }, out var why);
+            if (res.texture is null) { res.error = why; res.overBudget = refused; }
+            else budget?.Track(res.texture);
         }
         return res;
     }
@@ -186,12 +201,19 @@ public sealed class WebRequest : IRoutineWait
     static ReadOnlySpan<byte> PngSignature => new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };
     static ReadOnlySpan<byte> JpegSignature => new byte[] { 0xFF, 0xD8, 0xFF };
 
+    /// <summary>A PNG or JPEG into an RGBA picture at its full size; null with a reason when it is not one.</summary>
+    public static Texture? DecodePicture(byte[] data, Uri? source, out string error) => DecodePicture(data, source, 0, 0, null, out error);
+
     /// <summary>
     /// A PNG or JPEG into an RGBA picture; null with a reason when it is not one. The size is read
-    /// from the header and checked (per side and in total) before any pixel is decoded, and at most
-    /// <see cref="MaxConcurrentDecodes"/> pictures decode at once.
+    /// from the header and checked (per side and in total) before any pixel is decoded, the
+    /// decoder must read the same size from it, and at most <see cref="MaxConcurrentDecodes"/>
+    /// pictures decode at once. A picture larger than <paramref name="maxWidth"/> ×
+    /// <paramref name="maxHeight"/> (0: no limit) is scaled down to fit, keeping its shape.
+    /// <paramref name="reserve"/> is asked for the bytes the kept picture will hold before it is
+    /// decoded; when it says no, nothing is decoded.
     /// </summary>
-    public static Texture? DecodePicture(byte[] data, Uri? source, out string error)
+    public static Texture? DecodePicture(byte[] data, Uri? source, int maxWidth, int maxHeight, Func<long, string?>? reserve, out string error)
     {
         var head = data.AsSpan();
         bool png = head.StartsWith(PngSignature), jpeg = head.StartsWith(JpegSignature);
@@ -205,20 +227,89 @@ public sealed class WebRequest : IRoutineWait
             error = $"Picture too large: {w} x {h} (limit {MaxPictureSide} a side, {MaxPicturePixels} pixels)";
             return null;
         }
+        // the decoder reads its own header: it must find the size that was checked
+        var info = DecoderInfo(data);
+        if (info is not { } found || found.Width != w || found.Height != h)
+        {
+            error = $"Not a picture: the {kind} header says {w} x {h}, but the decoder reads {(info is { } f ? $"{f.Width} x {f.Height}" : "no size")}";
+            return null;
+        }
+        var (fitW, fitH) = FitSize(w, h, maxWidth, maxHeight);
+        if (reserve?.Invoke((long)fitW * fitH * 4) is { } refused) { error = refused; return null; }
+        bool kept = false;
         _decodeSlots.Wait();
         try
         {
             var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (img.Width != w || img.Height != h || img.Data is null || img.Data.Length != w * h * 4)
+            {
+                error = $"Not a picture: the {kind} decoded to {img.Width} x {img.Height}, not the {w} x {h} its header says";
+                return null;
+            }
+            byte[] pixels = fitW == w && fitH == h ? img.Data : Shrink(img.Data, w, h, fitW, fitH);
             error = "";
             string name = source is null ? "picture" : Path.GetFileName(source.AbsolutePath);
-            return new Texture(img.Width, img.Height, img.Data, name.Length > 0 ? name : "picture");
+            kept = true;
+            return new Texture(fitW, fitH, pixels, name.Length > 0 ? name : "picture");
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             error = $"Not a picture: the {kind} data is damaged or cut short ({Reason(ex)})";
             return null;
         }
-        finally { _decodeSlots.Release(); }
+        finally
+        {
+            _decodeSlots.Release();
+            if (!kept) reserve?.Invoke(-(long)fitW * fitH * 4);
+        }
+    }
+
+    static StbImageSharp.ImageInfo? DecoderInfo(byte[] data)
+    {
+        try
+        {
+            using var ms = new MemoryStream(data, writable: false);
+            return StbImageSharp.ImageInfo.FromStream(ms);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>The size a w × h picture is kept at to fit inside max (0: no limit on that side), its shape kept.</summary>
+    public static (int w, int h) FitSize(int w, int h, int maxWidth, int maxHeight)
+    {
+        double scale = 1.0;
+        if (maxWidth > 0 && w > maxWidth) scale = Math.Min(scale, (double)maxWidth / w);
+        if (maxHeight > 0 && h > maxHeight) scale = Math.Min(scale, (double)maxHeight / h);
+        if (scale >= 1.0) return (w, h);
+        return (Math.Max(1, (int)Math.Round(w * scale)), Math.Max(1, (int)Math.Round(h * scale)));
+    }
+
+    /// <summary>Area-averaged RGBA scale-down (each kept pixel is the mean of the block it covers).</summary>
+    static byte[] Shrink(byte[] src, int w, int h, int nw, int nh)
+    {
+        var dst = new byte[nw * nh * 4];
+        Span<long> sum = stackalloc long[4];
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = (int)((long)y * h / nh), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * h / nh));
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = (int)((long)x * w / nw), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * w / nw));
+                sum.Clear();
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int row = (sy * w + x0) * 4;
+                    for (int sx = x0; sx < x1; sx++, row += 4)
+                    {
+                        sum[0] += src[row]; sum[1] += src[row + 1]; sum[2] += src[row + 2]; sum[3] += src[row + 3];
+                    }
+                }
+                long n = (long)(y1 - y0) * (x1 - x0);
+                int o = (y * nw + x) * 4;
+                for (int c = 0; c < 4; c++) dst[o + c] = (byte)((sum[c] + n / 2) / n);
+            }
+        }
+        return dst;
     }
 
     static int BE16(byte[] b, int at) => (b[at] << 8) | b[at + 1];
@@ -249,32 +340,47 @@ public sealed class WebRequest : IRoutineWait
         }
     }
 
-    /// <summary>Walks the segments up to the first scan: every segment inside the file and a frame header before the scan. Null when sound.</summary>
+    /// <summary>
+    /// Walks every segment, through the picture data to the end: every segment inside the file,
+    /// one frame header (a second one could give the decoder another size than the one checked)
+    /// and a frame header before the first scan. Null when sound.
+    /// </summary>
     static string? ScanJpeg(byte[] d, out int w, out int h)
     {
         w = h = 0;
         int at = 2;
-        bool frame = false;
+        int frames = 0;
+        bool scan = false;
         while (true)
         {
-            if (at + 2 > d.Length) return "header is cut short";
-            if (d[at] != 0xFF) return "header is damaged (a segment marker is missing)";
+            if (at + 2 > d.Length) return scan ? null : "header is cut short"; // a cut-short scan decodes as far as it goes
+            if (d[at] != 0xFF)
+            {
+                if (!scan) return "header is damaged (a segment marker is missing)";
+                at++; // picture data between markers
+                continue;
+            }
             byte marker = d[at + 1];
             if (marker == 0xFF) { at++; continue; } // fill byte
+            if (scan && marker == 0x00) { at += 2; continue; } // a stuffed 0xFF inside picture data
             at += 2;
             if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) continue; // markers without a length
-            if (marker == 0xD9) return "ends before its picture data";
-            if (at + 2 > d.Length) return "header is cut short";
+            if (marker == 0xD9) return scan ? null : "ends before its picture data";
+            if (at + 2 > d.Length) return scan ? null : "header is cut short";
             int len = BE16(d, at);
-            if (len < 2 || at + len > d.Length) return "header is cut short (a segment runs past the end)";
+            if (len < 2 || at + len > d.Length) return scan ? null : "header is cut short (a segment runs past the end)";
             if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
             {
+                if (++frames > 1) return "holds more than one frame header";
                 if (len < 8) return "frame header is damaged";
                 h = BE16(d, at + 3);
                 w = BE16(d, at + 5);
-                frame = true;
             }
-            else if (marker == 0xDA) return frame ? null : "has picture data before its frame header";
+            else if (marker == 0xDA)
+            {
+                if (frames == 0) return "has picture data before its frame header";
+                scan = true;
+            }
             at += len;
         }
     }
@@ -290,6 +396,7 @@ public sealed class WebRequest : IRoutineWait
         bytes = r.bytes ?? Array.Empty<byte>();
         texture = r.texture;
         error = r.error;
+        overBudget = r.overBudget;
         isDone = true;
         _cts?.Dispose();
         try { completed?.Invoke(this); }
@@ -304,6 +411,7 @@ public sealed class WebRequest : IRoutineWait
         public byte[]? bytes;
         public Texture? texture;
         public string? error;
+        public bool overBudget;
         public Result(WebRequest r) { request = r; }
     }
 }
@@ -330,6 +438,39 @@ public sealed class WebSystem : IRuntimeSystem
     readonly ConcurrentQueue<WebRequest.Result> _done = new();
 
     public WebSystem(GameRuntime runtime) { _rt = runtime; }
+
+    /// <summary>Decoded bytes all downloaded pictures of a run may hold together; past it a further picture is not kept.</summary>
+    public long PictureBudgetBytes = 64L << 20;
+
+    long _pictureBytes;
+    readonly Dictionary<Texture, long> _kept = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Decoded bytes the downloaded pictures hold now (and those being decoded).</summary>
+    public long PictureBytes => Interlocked.Read(ref _pictureBytes);
+
+    /// <summary>Takes <paramref name="bytes"/> of the budget (a negative amount gives it back); null when granted, else why not.</summary>
+    internal string? Reserve(long bytes)
+    {
+        while (true)
+        {
+            long now = Interlocked.Read(ref _pictureBytes);
+            long next = now + bytes;
+            if (bytes > 0 && next > PictureBudgetBytes)
+                return $"Picture not kept: downloaded pictures already hold {now / (1024.0 * 1024.0):0.#} MB and this one needs {bytes / (1024.0 * 1024.0):0.#} MB more (budget {PictureBudgetBytes / (1024.0 * 1024.0):0.#} MB)";
+            if (Interlocked.CompareExchange(ref _pictureBytes, Math.Max(0, next), now) == now) return null;
+        }
+    }
+
+    internal void Track(Texture t) { lock (_kept) _kept[t] = t.pixels.LongLength; }
+
+    /// <summary>Gives a downloaded picture's bytes back to the budget once it is no longer kept; other textures are ignored.</summary>
+    public void Release(Texture? t)
+    {
+        if (t is null) return;
+        long bytes;
+        lock (_kept) { if (!_kept.Remove(t, out bytes)) return; }
+        Reserve(-bytes);
+    }
 
     public int Order => -100;
 
