@@ -25,6 +25,8 @@ public sealed class WebRequest : IRoutineWait
     public const long MaxPicturePixels = 2048L * 2048L;
     /// <summary>Pictures decoded at the same time; more wait their turn, so a burst of downloads cannot pile up decode buffers.</summary>
     public const int MaxConcurrentDecodes = 2;
+    /// <summary>After a picture this large (1024 x 1024) or larger, freed native memory is handed back to the system.</summary>
+    public const long LargeDecodePixels = 1024L * 1024L;
     /// <summary>Redirects followed before the request gives up.</summary>
     public const int MaxRedirects = 5;
 
@@ -86,9 +88,12 @@ public sealed class WebRequest : IRoutineWait
             system.Post(new Result(this) { error = $"Not an http or https address: '{url}'" });
             return this;
         }
-        _cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout > 0f ? timeout : 30f));
-        var token = _cts.Token;
         float limitSeconds = timeout > 0f ? timeout : 30f;
+        // a picture's clock starts when its turn comes, not while it waits behind the others
+        bool picture = kind == WebReplyKind.Picture;
+        _cts = picture ? new CancellationTokenSource() : new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        var cts = _cts;
+        var token = _cts.Token;
         int cap = Math.Max(0, maxBytes);
         var kindCopy = kind;
         var fit = (maxWidth, maxHeight);
@@ -96,11 +101,22 @@ public sealed class WebRequest : IRoutineWait
         Task.Run(async () =>
         {
             Result r;
-            try { r = await Fetch(uri, kindCopy, cap, fit, budget, token).ConfigureAwait(false); }
+            bool slot = false;
+            try
+            {
+                if (picture)
+                {
+                    await system.PictureSlots.WaitAsync(token).ConfigureAwait(false);
+                    slot = true;
+                    cts.CancelAfter(TimeSpan.FromSeconds(limitSeconds));
+                }
+                r = await Fetch(uri, kindCopy, cap, fit, budget, token).ConfigureAwait(false);
+            }
             catch (OperationCanceledException) when (_aborted) { r = new Result(this) { error = "Aborted" }; }
             catch (OperationCanceledException) { r = new Result(this) { error = $"Timed out after {limitSeconds:0.#} s" }; }
             catch (HttpRequestException ex) { r = new Result(this) { error = "Cannot connect: " + ex.Message }; }
             catch (Exception ex) { r = new Result(this) { error = "Request failed: " + ex.Message }; }
+            finally { if (slot) system.PictureSlots.Release(); }
             system.Post(r);
         });
         return this;
@@ -147,7 +163,8 @@ public sealed class WebRequest : IRoutineWait
         byte[] body;
         await using (var stream = await resp.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
         {
-            var buf = new MemoryStream();
+            // a stated length sizes the buffer once (a large reply grown by doubling holds up to three times its size)
+            var buf = new MemoryStream(declared is long d && d > 0 ? (int)d : 0);
             var chunk = new byte[16384];
             while (true)
             {
@@ -156,7 +173,7 @@ public sealed class WebRequest : IRoutineWait
                 if (buf.Length + n > cap) { res.error = $"Reply too large: more than {cap} bytes"; return res; }
                 buf.Write(chunk, 0, n);
             }
-            body = buf.ToArray();
+            body = buf.Length == buf.Capacity ? buf.GetBuffer() : buf.ToArray();
         }
         res.bytes = body;
         if (k == WebReplyKind.Text || !resp.IsSuccessStatusCode) res.text = Decode(body, resp.Content.Headers.ContentType);
@@ -237,6 +254,7 @@ public sealed class WebRequest : IRoutineWait
         var (fitW, fitH) = FitSize(w, h, maxWidth, maxHeight);
         if (reserve?.Invoke((long)fitW * fitH * 4) is { } refused) { error = refused; return null; }
         bool kept = false;
+        if ((long)w * h >= LargeDecodePixels) NativeMemoryTrim.Prepare();
         _decodeSlots.Wait();
         try
         {
@@ -261,6 +279,9 @@ public sealed class WebRequest : IRoutineWait
         {
             _decodeSlots.Release();
             if (!kept) reserve?.Invoke(-(long)fitW * fitH * 4);
+            // the decoder's working buffers are native memory; the C allocator keeps what is freed
+            // in per-thread pools, so a burst of large decodes would keep hundreds of MB: give it back
+            if ((long)w * h >= LargeDecodePixels) NativeMemoryTrim.Run();
         }
     }
 
@@ -416,6 +437,42 @@ public sealed class WebRequest : IRoutineWait
     }
 }
 
+/// <summary>
+/// The picture decoder's working buffers are native memory, and glibc keeps large freed blocks
+/// in per-thread pools (raising its mmap threshold after each one), so a burst of big decodes on
+/// pool threads would keep hundreds of MB. A fixed threshold gives every large block its own
+/// mapping, handed back when it is freed; a trim after a big decode returns what is left.
+/// Nothing happens where the calls are missing (not glibc).
+/// </summary>
+internal static partial class NativeMemoryTrim
+{
+    const int M_MMAP_THRESHOLD = -3;
+    const int MmapThresholdBytes = 256 * 1024;
+    static bool _missing = !OperatingSystem.IsLinux();
+    static int _prepared;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    /// <summary>Once per process, before the first large decode.</summary>
+    public static void Prepare()
+    {
+        if (_missing || Interlocked.Exchange(ref _prepared, 1) != 0) return;
+        try { MallOpt(M_MMAP_THRESHOLD, MmapThresholdBytes); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
+
+    public static void Run()
+    {
+        if (_missing) return;
+        try { MallocTrim(0); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
+}
+
 /// <summary>Hands finished web requests back to the main thread, once a frame.</summary>
 public sealed class WebSystem : IRuntimeSystem
 {
@@ -438,6 +495,10 @@ public sealed class WebSystem : IRuntimeSystem
     readonly ConcurrentQueue<WebRequest.Result> _done = new();
 
     public WebSystem(GameRuntime runtime) { _rt = runtime; }
+
+    /// <summary>Pictures downloading at the same time; the rest wait their turn, so a catalogue's burst holds a few replies, not all.</summary>
+    public const int MaxPictureFetches = 4;
+    internal readonly SemaphoreSlim PictureSlots = new(MaxPictureFetches, MaxPictureFetches);
 
     /// <summary>Decoded bytes all downloaded pictures of a run may hold together; past it a further picture is not kept.</summary>
     public long PictureBudgetBytes = 64L << 20;
