@@ -75,6 +75,25 @@ public class CommandLineTests
         Assert.DoesNotContain("System.", msg);
     }
 
+    public static TheoryData<string, string> ValueOptionsFollowedByAFlag()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var o in new[] { "--data-dir", "--config-dir", "--log-dir", "--scene", "--screenshot" })
+            foreach (var f in new[] { "--headless", "--bot", "--windowed", "--frames", "--data-dir", "--help" })
+                d.Add(o, f);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ValueOptionsFollowedByAFlag))]
+    public void AnOptionIsNeverTakenAsTheValueOfAnother(string option, string flag)
+    {
+        var o = AppOptions.Parse(new[] { option, flag }, out var msg, out int code);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(option, msg);
+    }
+
     [Fact]
     public void TheFlagAndTheFileShareOneSizeLimit()
     {

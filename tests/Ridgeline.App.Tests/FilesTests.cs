@@ -152,6 +152,43 @@ public class SettingsFileTests
     }
 
     [Fact]
+    public void AFixedSeedFuzzOfDamagedSettingsNeverThrowsAndWhatLoadsIsWhatIsWrittenBack()
+    {
+        const string good = "{ \"windowMode\": \"Borderless\", \"width\": 1600, \"fieldOfView\": 75, \"invertY\": true, \"keyBindings\": { \"Fire\": \"G\" }, \"online\": { \"moreGamesUrl\": \"http://127.0.0.1:9/c.xml\", \"privacyPolicyUrls\": [\"https://p.test/1\"] } }";
+        var splices = new[] { "\"", "{", "}", "[", "]", ",", ":", "null", "true", "-1e999", "\"wide\"", "\\ud800", "//", "/*", "\u00e9" };
+        var rng = new Random(30);
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "settings.json");
+        static string Json(GameSettings g) => System.Text.Json.JsonSerializer.Serialize(g);
+        for (int n = 0; n < 400; n++)
+        {
+            var b = new List<byte>(System.Text.Encoding.UTF8.GetBytes(good));
+            for (int e = 0, edits = 1 + rng.Next(3); e < edits; e++)
+            {
+                int at = rng.Next(b.Count + 1);
+                switch (rng.Next(4))
+                {
+                    case 0: b.InsertRange(at, System.Text.Encoding.UTF8.GetBytes(splices[rng.Next(splices.Length)])); break;
+                    case 1: b.Insert(at, (byte)rng.Next(256)); break;
+                    case 2: if (at < b.Count) b.RemoveAt(at); break;
+                    default: b.RemoveRange(at, b.Count - at); break;
+                }
+            }
+            foreach (var f in Directory.GetFiles(dir.Path)) File.Delete(f);
+            File.WriteAllBytes(path, b.ToArray());
+            var file = new SettingsFile(path, new EngineLog());
+            var s = file.Load(DateTime.Now);
+            Assert.Equal(Json(s), Json(s.Clone().Sanitized()));
+            Assert.Null(file.Unreadable);
+            // a file that loaded is clean from now on: saved and read again it gives the same, with nothing more put aside
+            Assert.True(file.Save(s));
+            int aside = Directory.GetFiles(dir.Path, "settings.json.damaged-*").Length;
+            Assert.Equal(Json(s), Json(new SettingsFile(path, new EngineLog()).Load(DateTime.Now)));
+            Assert.Equal(aside, Directory.GetFiles(dir.Path, "settings.json.damaged-*").Length);
+        }
+    }
+
+    [Fact]
     public void TheOnlineAddressesAreKeptAndAMissingOrPartBlockIsFilledIn()
     {
         using var dir = new TempDir();

@@ -113,6 +113,9 @@ public static class HostileInput
     public static byte[] MutatePicture(Random rng, byte[] seed)
     {
         var b = (byte[])seed.Clone();
+        // a JPEG with a second frame header, before or after its picture data, of any size
+        if (b.Length > 3 && b[0] == 0xFF && b[1] == 0xD8 && rng.Next(8) == 0)
+            return JpegWithSecondFrame(b, rng.Next(1, 30000), rng.Next(1, 30000), afterScan: rng.Next(2) == 0);
         switch (rng.Next(6))
         {
             case 0: for (int i = 0, n = 1 + rng.Next(8); i < n; i++) b[rng.Next(b.Length)] = (byte)rng.Next(256); return b;
@@ -145,7 +148,9 @@ public static class HostileInput
             try
             {
                 var tex = WebRequest.DecodePicture(data, null, out var error);
-                if (tex is not null) t.accepted++;
+                if (tex is not null && tex.pixels.Length != tex.width * tex.height * 4)
+                    t.Escape(Convert.ToHexString(data[..Math.Min(32, data.Length)]), new InvalidDataException($"a {tex.width} x {tex.height} picture holds {tex.pixels.Length} bytes"));
+                else if (tex is not null) t.accepted++;
                 else if (error.Length > 0 && !error.EndsWith(": ", StringComparison.Ordinal)) t.refused++;
                 else t.Escape(Convert.ToHexString(data[..Math.Min(32, data.Length)]), new InvalidDataException($"no reason given ('{error}')"));
             }
