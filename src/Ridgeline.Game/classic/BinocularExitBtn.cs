@@ -1,6 +1,5 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Classic;
 

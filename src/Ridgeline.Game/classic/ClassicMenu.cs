@@ -3,7 +3,6 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Enemies;
 using L = Ridgeline.Engine.UI.Localization;
 
 namespace Ridgeline.Game.Classic;

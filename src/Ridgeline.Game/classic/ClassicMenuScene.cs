@@ -1,9 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Menus;
 
 namespace Ridgeline.Game.Classic;
 

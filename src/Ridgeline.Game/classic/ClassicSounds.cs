@@ -1,5 +1,4 @@
 using Ridgeline.Engine;
-using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Classic;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Art;
-using Ridgeline.Game.Audio;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Player;
 using L = Ridgeline.Engine.UI.Localization;
 
 namespace Ridgeline.Game.Classic;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Classic;

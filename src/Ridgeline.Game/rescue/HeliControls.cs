@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
-using Ridgeline.Game.Core;
 using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Rescue;

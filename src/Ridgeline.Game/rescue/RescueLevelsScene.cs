@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Core;
 using Ridgeline.Engine.UI;
 using static Ridgeline.Game.Art.MenuStyle;
 

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ridgeline.Engine;
-using Ridgeline.Game.Menus;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Art;
 using Ridgeline.Game.Store;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
