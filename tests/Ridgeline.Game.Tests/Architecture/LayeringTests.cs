@@ -198,6 +198,15 @@ public class LayeringTests
     }
 
     [Fact]
+    public void Game_modes_do_not_use_each_other()
+    {
+        string[] modes = { "Rescue", "Classic" };
+        var across = References().Where(r => modes.Contains(r.Key.From) && modes.Contains(r.Key.To))
+            .SelectMany(r => r.Value).ToList();
+        Assert.True(across.Count == 0, "one mode uses another:\n" + string.Join("\n", across));
+    }
+
+    [Fact]
     public void The_scan_sees_references_made_only_inside_method_bodies()
     {
         // GameSetup.Install names the scenes only inside its body; if the IL scan broke, this edge would vanish
