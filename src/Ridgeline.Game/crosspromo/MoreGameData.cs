@@ -38,8 +38,8 @@ public class MoreGameData : Behaviour
     /// <summary>The name the card's game must not resemble; the platform's product name unless set.</summary>
     public string productName = "";
     /// <summary>
-    /// The most a picture is kept at: the card's icon and screenshot frame as laid out (the
-    /// strip's icon is smaller). A larger download is scaled down as it is decoded.
+    /// The most a picture is kept at: the card's icon and screenshot as the scene lays them out
+    /// (the strip's icon is smaller). A larger download is scaled down as it is decoded.
     /// </summary>
     public int iconMaxWidth = 128, iconMaxHeight = 128, screenshotMaxWidth = 488, screenshotMaxHeight = 278;
 
