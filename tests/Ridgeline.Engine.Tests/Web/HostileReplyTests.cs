@@ -172,6 +172,28 @@ public class HostileReplyTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_download_a_few_at_a_time_and_the_wait_for_a_turn_is_not_counted_as_their_time()
+    {
+        var body = RedPng(8, 8);
+        int serving = 0, most = 0;
+        _server.Raw("/slow.png", async s =>
+        {
+            int now = Interlocked.Increment(ref serving);
+            lock (_server) most = Math.Max(most, now);
+            await Task.Delay(400);
+            Interlocked.Decrement(ref serving);
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"));
+            await s.WriteAsync(body);
+        });
+        // ten of them take three turns (about 1.2 s), longer than each one's time-out
+        var all = Enumerable.Range(0, 10).Select(_ => { var r = WebRequest.GetTexture(_server.Url("/slow.png")); r.timeout = 1f; return r.Send(_host.Runtime); }).ToList();
+        var sw = Stopwatch.StartNew();
+        while (all.Any(r => !r.isDone) && sw.Elapsed.TotalSeconds < 20) { _host.Step(); Thread.Sleep(2); }
+        Assert.All(all, r => Assert.Null(r.error));
+        Assert.InRange(most, 1, WebSystem.MaxPictureFetches);
+    }
+
+    [Fact]
     public void A_fixed_seed_fuzz_of_damaged_pictures_gives_a_picture_or_a_reason_never_an_exception()
     {
         var seeds = new[] { RedPng(16, 16), RedPng(3, 40), Jpeg(16, 8), Jpeg(33, 17) };
