@@ -42,7 +42,9 @@ public sealed partial class WebRequest
         var (fitW, fitH) = FitSize(w, h, maxWidth, maxHeight);
         if (reserve?.Invoke((long)fitW * fitH * 4) is { } refused) { error = refused; return null; }
         bool kept = false;
-        if ((long)w * h >= LargeDecodePixels) NativeMemoryTrim.Prepare();
+        // a large picture's decode holds some 45 MB while it runs: one of those at a time
+        bool large = (long)w * h >= LargeDecodePixels;
+        if (large) { NativeMemoryTrim.Prepare(); _largeDecodeSlot.Wait(); }
         _decodeSlots.Wait();
         try
         {
@@ -66,10 +68,11 @@ public sealed partial class WebRequest
         finally
         {
             _decodeSlots.Release();
+            if (large) _largeDecodeSlot.Release();
             if (!kept) reserve?.Invoke(-(long)fitW * fitH * 4);
             // the decoder's working buffers are native memory; the C allocator keeps what is freed
             // in per-thread pools, so a burst of large decodes would keep hundreds of MB: give it back
-            if ((long)w * h >= LargeDecodePixels) NativeMemoryTrim.Run();
+            if (large) NativeMemoryTrim.Run();
         }
     }
 

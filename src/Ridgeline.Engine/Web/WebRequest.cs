@@ -25,12 +25,13 @@ public sealed partial class WebRequest : IRoutineWait
     public const long MaxPicturePixels = 2048L * 2048L;
     /// <summary>Pictures decoded at the same time; more wait their turn, so a burst of downloads cannot pile up decode buffers.</summary>
     public const int MaxConcurrentDecodes = 2;
-    /// <summary>After a picture this large (1024 x 1024) or larger, freed native memory is handed back to the system.</summary>
+    /// <summary>Pictures this large (1024 x 1024) or larger decode one at a time, and hand freed native memory back to the system after.</summary>
     public const long LargeDecodePixels = 1024L * 1024L;
     /// <summary>Redirects followed before the request gives up.</summary>
     public const int MaxRedirects = 5;
 
     static readonly SemaphoreSlim _decodeSlots = new(MaxConcurrentDecodes, MaxConcurrentDecodes);
+    static readonly SemaphoreSlim _largeDecodeSlot = new(1, 1);
 
     /// <summary>Pictures being decoded right now.</summary>
     public static int DecodesRunning => MaxConcurrentDecodes - _decodeSlots.CurrentCount;
