@@ -247,6 +247,19 @@ public class PreferenceStoreDamageTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    [Fact]
+    public void A_backup_step_that_fails_leaves_no_temporary_behind()
+    {
+        File.WriteAllText(MainFile, Save(""));
+        Directory.CreateDirectory(BackupFile); // the backup cannot be renamed into place
+        using var h = Host();
+        h.Prefs.SetInt("TotalCoins", 6000);
+        h.Prefs.Save();
+        Assert.Equal(SaveProblem.WriteFailed, h.Prefs.WriteProblem);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Contains("5000", File.ReadAllText(MainFile));
+    }
+
     public static TheoryData<string> Odd => new(OddFiles.Kinds);
 
     [Theory]
