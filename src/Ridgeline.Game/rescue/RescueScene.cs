@@ -44,6 +44,8 @@ public static partial class RescueScene
     public const float HoverHeight = 9f;
     /// <summary>Height of the fire's target volume over the ground.</summary>
     public const float FireVolumeHeight = 11f;
+    /// <summary>How far below level the hose's nozzles point, degrees.</summary>
+    public const float JetPitch = 25f;
 
     /// <summary>The last build's references (tests and the bench read them).</summary>
     public static RescueRefs? Last { get; private set; }
@@ -88,6 +90,10 @@ public static partial class RescueScene
         var pad = rt.CreateObject("Helipad");
         pad.transform.position = refs.start + new Vector3(0f, 0.45f, 0f);
         RescueModels.Helipad(pad);
+
+        // started straight into this scene there is no store from the menus: the level's coins need one
+        if (GameController.Instance.storeManager == null)
+            rt.CreateObject("StoreManager").AddComponent<StoreManager>();
 
         var ads = rt.CreateObject("Admob");
         ads.tag = AdmobReceiver.Tag;
@@ -147,8 +153,9 @@ public static partial class RescueScene
         for (int i = 0; i < 2; i++)
         {
             var n = nozzle.CreateChild("Emitter" + (i + 1), new Vector3(i == 0 ? -0.22f : 0.22f, 0f, 0f));
-            // pointing forward and down
-            n.transform.localRotation = Maths.Euler(48f, i == 0 ? -2f : 2f, 0f);
+            // forward and a little down: the water comes down well ahead of the nose, where the
+            // chase camera sees it over the helicopter rather than under it
+            n.transform.localRotation = Maths.Euler(JetPitch, i == 0 ? -2f : 2f, 0f);
             emitters[i] = RescueEffects.Drip(n);
             var j = n.CreateChild("Jet");
             jets[i] = RescueEffects.WaterJet(j, ~(1 << HeliLayer));
@@ -182,6 +189,7 @@ public static partial class RescueScene
         chase.AddComponent<AudioListener>();
         var follow = chase.AddComponent<ChaseCamera>();
         follow.target = go.transform;
+        follow.heli = heli;
         follow.ground = refs.valley.terrain;
         chase.SetActive(false);
         refs.firstCam = first;
