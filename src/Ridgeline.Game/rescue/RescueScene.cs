@@ -24,6 +24,7 @@ public sealed class RescueRefs
     public HeliControls controls = null!;
     public CameraFader fader = null!;
     public RescueBot? bot;
+    public RescuePilot? pilot;
     /// <summary>Where the helicopter starts hovering.</summary>
     public Vector3 start;
     /// <summary>The table row of the level built for.</summary>
@@ -336,7 +337,17 @@ public static partial class RescueScene
         var site = FireSite(refs.valley, refs.start, refs.level);
         var d = site - refs.start;
         refs.helicopter.transform.rotation = Maths.Euler(0f, MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg, 0f);
-        if (PlayerBot.OrdersFor(rt) is not null)
+        if (RescuePilot.EnabledFor(rt))
+        {
+            var pilot = rt.CreateObject("RescuePilot").AddComponent<RescuePilot>();
+            pilot.heli = refs.heli;
+            pilot.ui = refs.ui;
+            pilot.controls = refs.controls;
+            pilot.jet = refs.jets[0];
+            refs.pilot = pilot;
+            refs.controls.enabled = false;
+        }
+        else if (PlayerBot.OrdersFor(rt) is not null)
         {
             var bot = rt.CreateObject("RescueBot").AddComponent<RescueBot>();
             bot.heli = refs.heli;

@@ -173,3 +173,35 @@ public class RescueOutcomeTests
         Assert.Equal(0, r.host.Prefs.GetInt(PrefKeys.TotalCoins, 0));
     }
 }
+
+public class RescuePilotTests
+{
+    [Fact]
+    public void The_person_like_pilot_moves_the_sticks_at_thumb_speed_and_clears_level_one()
+    {
+        using var host = new Ridgeline.Engine.Testing.TestHost(GameSetup.Install, seed: 11);
+        host.Prefs.SetInt(PrefKeys.tut1, 0);
+        host.Prefs.SetInt(PrefKeys.tut2, 0);
+        RescuePilot.EnableFor(host.Runtime);
+        GameController.Instance.SelectedLevel = 1;
+        host.Load(RescueScene.Name);
+        var refs = RescueScene.Last!;
+        Assert.NotNull(refs.pilot);
+        Assert.Null(refs.bot);
+        var heli = refs.heli;
+        var last = heli.steer;
+        float most = 0f;
+        Assert.True(host.StepUntil(() =>
+        {
+            var d = heli.steer - last;
+            most = MathF.Max(most, MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))));
+            last = heli.steer;
+            return refs.scene.isGameCompleted || refs.scene.isGameOver;
+        }, 200f));
+        Assert.True(refs.scene.isGameCompleted, $"rescued {refs.scene.rescued}");
+        Assert.False(heli.crashed);
+        // never a jump of the stick: at most its thumb's travel in one frame
+        Assert.True(most <= refs.pilot!.thumbRate * host.FrameTime + 1e-4f, $"stick moved {most} in a frame");
+        Assert.InRange(refs.pilot.reaction, 0.2f, 0.5f);
+    }
+}
