@@ -104,7 +104,7 @@ public class PlayerHealth : Behaviour, IPlayerRevival
         Die();
     }
 
-    /// <summary>The tip, or the medikit or armour pop-up, is on screen.</summary>
+    /// <summary>The tip, or the medikit or armour pop-up, is on screen (before the tap to play nobody fires).</summary>
     static bool TutorialNoteShown()
     {
         var tut = UniversalController.Instance.ref_healthTutorial;

@@ -86,11 +86,12 @@ public static class HudStage
         var tutorials = UIBuild.Fill(tap, "tutorialpanels").gameObject;
         var tutorial = tutorials.AddComponent<TutorialPanel>();
         var steps = new GameObject?[6];
-        steps[0] = Step(tutorials, "LookStep", "Drag on the left half of the screen to aim.", UIBuild.Left, new Vector2(80, 0), out var b0);
+        // the notes keep clear of the crosshair in the middle: the steps teach aiming with it
+        steps[0] = Step(tutorials, "LookStep", "Drag on the left half of the screen to aim.", UIBuild.Left, new Vector2(60, 170), out var b0);
         steps[1] = Step(tutorials, "FireStep", "Hold FIRE to shoot the mini-gun.", UIBuild.BottomRight, new Vector2(-250, 250), out var b1);
         steps[2] = Step(tutorials, "SwitchStep", "Switch between the mini-gun and rockets here.", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
-        steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, Vector2.Zero, out var b3);
-        steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, Vector2.Zero, out var b4);
+        steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, new Vector2(0, 170), out var b3);
+        steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, new Vector2(0, 170), out var b4);
         // the walk-through speaks of touches; the desktop way goes beside each step
         DesktopHint(steps[0]!, "hint_look_desktop", "or hold the right mouse button and move the mouse");
         DesktopHint(steps[1]!, "hint_fire_desktop", "or hold Space");

@@ -83,6 +83,21 @@ public sealed class FirstLevelTests : IDisposable
     }
 
     [Fact]
+    public void Through_the_steps_the_soldiers_already_on_the_field_hold_their_fire()
+    {
+        var rt = _host.Runtime;
+        var soldiers = rt.FindObjectsOfType<Ridgeline.Game.Enemies.CharacterEnemyFiring>();
+        Assert.NotEmpty(soldiers);
+        var health = UniversalController.Instance.ref_PlayerHealth!;
+        // a reader takes their time over the look step
+        _host.Advance(25f);
+        Assert.Equal(0, Tutorial.currentStep);
+        Assert.Equal(1f, _host.Time.timeScale);
+        Assert.Equal(0, soldiers.Sum(s => s.shots));
+        Assert.Equal(100, health.playerHealth);
+    }
+
+    [Fact]
     public void The_tip_and_the_medikit_pop_up_shelter_the_player_and_answer_the_keys_they_name()
     {
         var store = Clicks.store;
