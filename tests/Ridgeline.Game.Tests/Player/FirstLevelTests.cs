@@ -125,6 +125,15 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(0, store.GetMediPackCount());
         health.DecreaseHealth(2);
         Assert.Equal(99, health.playerHealth);
+
+        // the armour pop-up takes E: closed, and the armour put on
+        store.SetSelectedArmour(3);
+        Clicks.UpdateAllLabels();
+        ht.showArmourPopUp();
+        _host.PressKey(Key.E);
+        Assert.False(ht.healthObjs[2]!.activeSelf);
+        Assert.True(health.isShield);
+        Assert.Equal(200, health.playerShield);
     }
 
     [Fact]
