@@ -85,6 +85,8 @@ public sealed class DesktopHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
         RL.SetTargetFPS(opt.vsync ? 0 : Math.Max(0, opt.frameCap));
+        if (!GlfwMouseHook.TryInstall(rt.Input, out var why))
+            rt.Log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
         var host = new DesktopHost(rt, opt) { _captureScratch = scratch };
         host.ApplyWindowMode(opt.windowMode);
         return host;
