@@ -175,16 +175,19 @@ public sealed class DesktopHost : IDisposable
         int frame = ++_frame;
         bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
         long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        _input.Feed(_rt.Input, h);
+        if (_input.f11Pressed)
+        {
             ApplyWindowMode(RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : _fullMode);
-        bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
+            w = RL.GetRenderWidth(); h = RL.GetRenderHeight();
+        }
+        bool f12 = _input.f12Pressed;
         if (f12) _screenshotWanted = true;
 
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         _rt.Screen.width = w;
         _rt.Screen.height = h;
         _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
-        _input.Feed(_rt.Input, h);
         bool focused = RL.IsWindowFocused();
         _rt.Screen.hasFocus = focused;
         if (!focused) _rt.Input.ReleaseAll();
