@@ -1,4 +1,4 @@
-using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Rescue;
 
 namespace Ridgeline.Game.Tests.Rescue;
 
