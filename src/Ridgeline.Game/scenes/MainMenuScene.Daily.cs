@@ -341,7 +341,7 @@ public static partial class MainMenuScene
             // child 2: under the gift that is due, what pressing it does
             var pill = UIBuild.Image(hit.gameObject, "Collect", UIBuild.Bottom, new Vector2(0f, -52f), new Vector2(146f, 44f), Green);
             pill.cornerRadius = 12f;
-            pill.raycastTarget = false;
+            // a press on the tag is a press on its gift
             Text(pill.gameObject, "Label", "collect", 24f, UIBuild.Center, Vector2.Zero, new Vector2(136f, 40f)).effect = TextEffect.Shadow;
             pill.gameObject.SetActive(false);
             ui.RewardImages.Add(b);

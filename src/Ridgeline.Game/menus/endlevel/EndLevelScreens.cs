@@ -117,7 +117,7 @@ public static class EndLevelScreens
     {
         UIBuild.Panel(panel, "Shade", Shade);
         var ui = panel.AddComponent<BaseUI>();
-        var (_, bottom) = Frame(panel, ui, "paused", "Paused", new Vector2(620, 380));
+        var (_, bottom) = Frame(panel, ui, "paused", "Paused", new Vector2(700, 380));
         Buttons(bottom, ("Home", "home", "Home", Grey, ui.Home), ("Replay", "replay", "Replay", Gold, ui.Replay), ("Resume", "resume", "Resume", Green, ui.Resume));
         return ui;
     }
