@@ -17,36 +17,34 @@ static unsafe class GlfwMouseHook
 {
     static InputState? s_input;
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_next;
+    static nint s_window;
+    // GLFW's setter and raylib's own handler, found once per process
+    static delegate* unmanaged[Cdecl]<nint, nint, nint> s_setter;
+    static nint s_raylibHandler;
 
-    /// <summary>Installs the hook after the window is open; false (and why) when it cannot.</summary>
+    /// <summary>Installs the hook on the window just opened; false (and why) when it cannot.</summary>
     public static bool TryInstall(InputState input, out string why)
     {
         why = "";
-        if (s_next != null) { s_input = input; return true; }
         if (!OperatingSystem.IsLinux()) { why = "only on Linux"; return false; }
         try
         {
-            string? path = LoadedLibraryPath("libraylib.so");
-            if (path is null) { why = "raylib's library is not among the loaded files"; return false; }
-            var symbols = ReadSymbols(path, "PollInputEvents", "glfwSetMouseButtonCallback", "MouseButtonCallback");
-            if (symbols is null) { why = "raylib's library has no symbol table"; return false; }
-            nint lib = NativeLibrary.Load(path);
-            nint anchor = NativeLibrary.GetExport(lib, "PollInputEvents");
-            nint bias = anchor - (nint)symbols[0];
-            var setter = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(bias + (nint)symbols[1]);
             nint window = (nint)RL.GetWindowHandle();
             if (window == 0) { why = "no window"; return false; }
+            if (window == s_window && s_next != null) { s_input = input; return true; }
+            if (s_setter == null && !FindSetter(out why)) return false;
             s_input = input;
-            nint previous = setter(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
-            if (previous != bias + (nint)symbols[2])
+            nint previous = s_setter(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
+            if (previous != s_raylibHandler)
             {
                 // not raylib's handler in place: put it back and stay out of the way
-                setter(window, previous);
+                s_setter(window, previous);
                 s_input = null;
                 why = "the window's mouse handler is not raylib's";
                 return false;
             }
             s_next = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
+            s_window = window;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or ArgumentException)
@@ -55,6 +53,21 @@ static unsafe class GlfwMouseHook
             s_input = null;
             return false;
         }
+    }
+
+    static bool FindSetter(out string why)
+    {
+        why = "";
+        string? path = LoadedLibraryPath("libraylib.so");
+        if (path is null) { why = "raylib's library is not among the loaded files"; return false; }
+        var symbols = ReadSymbols(path, "PollInputEvents", "glfwSetMouseButtonCallback", "MouseButtonCallback");
+        if (symbols is null) { why = "raylib's library has no symbol table"; return false; }
+        nint lib = NativeLibrary.Load(path);
+        // where the library sits in memory: an exported function's address less its file value
+        nint bias = NativeLibrary.GetExport(lib, "PollInputEvents") - (nint)symbols[0];
+        s_setter = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(bias + (nint)symbols[1]);
+        s_raylibHandler = bias + (nint)symbols[2];
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
