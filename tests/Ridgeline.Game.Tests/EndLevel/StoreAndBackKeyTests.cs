@@ -81,7 +81,10 @@ public sealed class StoreAndBackKeyTests : IDisposable
         Assert.True(_ads.IsInterstitialReady());
         _host.PressKey(Key.Escape);
         Assert.True(Clicks.PausePanel!.activeSelf);
-        Assert.True(_ads.interstitialShowing, "the pause brought no interstitial to test with");
+        // the pause itself asks for none; a network may still put one up over it
+        _ads.ShowInterstitial();
+        _host.Step();
+        Assert.True(_ads.interstitialShowing);
 
         // before its close button is there, Escape leaves both the card and the pause panel
         _host.PressKey(Key.Escape);
