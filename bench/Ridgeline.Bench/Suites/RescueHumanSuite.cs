@@ -12,7 +12,8 @@ namespace Ridgeline.Bench.Suites;
 /// pace and misjudgement, drawn from the seed), headless at 30 frames per second of game time:
 /// ten seeds a level (a count after the suite's name changes that), a fresh save each, shared
 /// out over four worker processes. Per level: the share of runs cleared, the share that crashed,
-/// and the mean seconds left on the clock of the cleared ones. RIDGELINE_RESCUE_LEVELS picks
+/// and the mean seconds left on the clock of the cleared ones; then the autoplayer's run of each
+/// level for comparison. RIDGELINE_RESCUE_LEVELS picks
 /// levels ("1,10,12").
 /// </summary>
 public sealed class RescueHumanSuite : IBenchSuite
@@ -52,6 +53,13 @@ public sealed class RescueHumanSuite : IBenchSuite
             output.Figure(p + ".crash_share", (double)level.Count(r => r.crashed) / n, "share");
             output.Figure(p + ".seconds_left", won == 0 ? 0 : Math.Round(level.Where(r => r.cleared).Average(r => r.secondsLeft), 1), "s");
             output.Figure(p + ".rescued_when_lost", won == n ? 100 : Math.Round(level.Where(r => !r.cleared).Average(r => r.rescued), 1), "%");
+        }
+        // beside it, the autoplayer that knows the jet's reach and the wind (one run a level)
+        foreach (int l in Levels())
+        {
+            var b = Play(l, 1, bot: true);
+            output.Figure($"rescue.bot.l{l:00}.cleared", b.cleared ? 1 : 0, "bool");
+            output.Figure($"rescue.bot.l{l:00}.seconds_left", Math.Round(b.secondsLeft, 1), "s");
         }
     }
 
@@ -93,12 +101,13 @@ public sealed class RescueHumanSuite : IBenchSuite
     }
 
     /// <summary>One level flown by the pilot from a fresh save (tutorial seen), until it is cleared or lost.</summary>
-    public static Flight Play(int level, int seed)
+    public static Flight Play(int level, int seed, bool bot = false)
     {
         using var host = new TestHost(GameSetup.Install, seed: 7919 * level + seed, frameTime: 1f / 30f);
         host.Prefs.SetInt(PrefKeys.tut1, 1);
         host.Prefs.SetInt(PrefKeys.tut2, 1);
-        RescuePilot.EnableFor(host.Runtime);
+        if (bot) Ridgeline.Game.Player.PlayerBot.EnableFor(host.Runtime);
+        else RescuePilot.EnableFor(host.Runtime);
         GameController.Instance.SelectedLevel = level;
         host.Load(RescueScene.Name);
         var refs = RescueScene.Last!;
