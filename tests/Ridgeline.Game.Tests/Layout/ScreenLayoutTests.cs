@@ -1,0 +1,138 @@
+using Ridgeline.Engine;
+using Ridgeline.Engine.Testing;
+using Ridgeline.Engine.UI;
+using Ridgeline.Game.Ads;
+using Ridgeline.Game.Core;
+using Ridgeline.Game.Localization;
+using Ridgeline.Game.Menus;
+using Ridgeline.Game.Scenes;
+
+namespace Ridgeline.Game.Tests.Layout;
+
+/// <summary>
+/// Every screen and panel of every mode at the window sizes players use, with the banner shown
+/// and hidden, in English, German (long words) and Japanese, judged by <see cref="LayoutProbe"/>.
+/// Each scene is built once per language and banner and looked at in every window size.
+/// </summary>
+public class ScreenLayoutTests
+{
+    static readonly (int w, int h)[] Sizes = { (1280, 720), (1280, 800), (1920, 1080), (2560, 1080) };
+
+    public static TheoryData<string, bool> Variants()
+    {
+        var d = new TheoryData<string, bool>();
+        foreach (var lang in new[] { "English", "German", "Japanese" })
+            foreach (var banner in new[] { true, false }) d.Add(lang, banner);
+        return d;
+    }
+
+    sealed class Look : IDisposable
+    {
+        public readonly TestHost host;
+        readonly List<string> _faults = new();
+        readonly string _variant;
+
+        public Look(string language, bool banner)
+        {
+            GamePhrases.EnsureLoaded();
+            host = new TestHost(GameScenes.Register);
+            GameSettings.For(host.Runtime).current.noAds = !banner;
+            host.Prefs.SetString(PrefKeys.Language, language);
+            host.Prefs.SetInt(PrefKeys.DDValue, LocalizationKit.Languages.ToList().IndexOf(language));
+            _variant = language + (banner ? ", banner" : "");
+        }
+
+        public void Load(string scene, float seconds = 2f)
+        {
+            host.Load(scene);
+            host.Advance(seconds);
+        }
+
+        /// <summary>The screen as it stands, in every window size.</summary>
+        public void At(string screen)
+        {
+            foreach (var (w, h) in Sizes)
+            {
+                host.Runtime.Screen.width = w;
+                host.Runtime.Screen.height = h;
+                host.Step();
+                _faults.AddRange(LayoutProbe.Check(host, $"{screen} [{w}×{h} {_variant}]"));
+            }
+            host.Runtime.Screen.width = 1280;
+            host.Runtime.Screen.height = 720;
+        }
+
+        public void Open(GameObject? panel, string screen)
+        {
+            Assert.True(panel is not null, screen + " was not built");
+            panel!.SetActive(true);
+            host.Advance(1f);
+            At(screen);
+            panel.SetActive(false);
+            host.Step();
+        }
+
+        public void Pass() => Assert.True(_faults.Count == 0, _faults.Count + " layout faults:\n" + string.Join("\n", _faults.Distinct().Take(60)));
+        public void Dispose() => host.Dispose();
+    }
+
+    static void CloseTopPanels(TestHost host)
+    {
+        // the day's gift greets a fresh player
+        var menu = host.FindObjectOfType<MainMenuUiController>()!;
+        foreach (var name in new[] { "Daily Bonus Panel" })
+            if (host.Find(name) is { } p) p.SetActive(false);
+        host.Step();
+        _ = menu;
+    }
+
+    [Theory, MemberData(nameof(Variants))]
+    public void TheMenusAndTheirPanelsFit(string language, bool banner)
+    {
+        using var look = new Look(language, banner);
+        var host = look.host;
+        look.Load("MainMenu", 3f);
+        look.At("login gift");
+        CloseTopPanels(host);
+        look.At("main menu");
+        var menu = host.FindObjectOfType<MainMenuUiController>()!;
+        look.Open(menu.ExitUI, "quit dialog");
+        look.Open(menu.StoreUI, "store");
+        look.Open(menu.DailySpin_GO, "daily wheel");
+        look.Open(menu.Notification_Panel, "login gift ladder");
+        look.Open(menu.MoreGamesPanel, "more-games card");
+        if (menu.AchievementsPanel is { } ach)
+        {
+            ach.SetActive(true);
+            host.Advance(1f);
+            look.At("daily tasks");
+            ach.GetComponent<Ridgeline.Game.Store.TaskPanelUI>()!.setSelectedBtn(1);
+            host.Advance(0.5f);
+            look.At("achievements");
+            foreach (var scroll in ach.GetComponentsInChildren<ScrollView>(false)) scroll.verticalNormalizedPosition = 0f;
+            host.Step();
+            look.At("achievements, scrolled to the end");
+            ach.SetActive(false);
+            host.Step();
+        }
+        if (menu.SettingsUI is { } settings)
+        {
+            settings.SetActive(true);
+            host.Advance(1f);
+            var tabs = settings.GetComponentInChildren<OptionsTabs>(true)!;
+            for (int t = 0; t < tabs.pages.Length; t++) { tabs.Show(t); host.Step(); look.At("options page " + (t + 1)); }
+            settings.SetActive(false);
+            host.Step();
+        }
+        menu.OpenWatchVideoPopUp();
+        host.Advance(1f);
+        look.At("free coins pop-up");
+        look.Load("MissionSelection");
+        look.At("mission selection");
+        look.Load("LevelSelection");
+        look.At("level selection");
+        look.Load("RescueLevels");
+        look.At("rescue list");
+        look.Pass();
+    }
+}
