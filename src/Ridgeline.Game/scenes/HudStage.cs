@@ -103,9 +103,10 @@ public static class HudStage
         var tip = Step(root, "TipPanel", "Tip: rockets stop tanks and helicopters fast. Tap to close.", UIBuild.Top, new Vector2(0, -110), out var tipBtn);
         tip.SetActive(false);
         steps[5] = tip;
-        var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
+        // the supply pop-ups just under the tip, above the crosshair and the battle marks
+        var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Top, new Vector2(0, -206), out var mediPopBtn);
         mediPop.SetActive(false);
-        var armourPop = Step(root, "ArmourPopUp", "You have armour! It soaks up hits.", UIBuild.Center, new Vector2(0, 140), out var armourPopBtn);
+        var armourPop = Step(root, "ArmourPopUp", "You have armour! It soaks up hits.", UIBuild.Top, new Vector2(0, -206), out var armourPopBtn);
         var armourJust = UIBuild.Button(armourPop, "JustButton", "LATER", UIBuild.BottomRight, new Vector2(-10, -50), new Vector2(120, 44), HudSwitch, null, 22f);
         armourPop.SetActive(false);
 
@@ -275,6 +276,8 @@ public static class HudStage
         if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
         if (key.Length > 0)
         {
+            // the title sits above the key hint, not on it
+            if (UIBuild.ButtonLabel(b) is { } title2) title2.rectTransform.Stretch(bottom: size.Y >= 150 ? 52f : 24f);
             var k = UIBuild.Label(b.gameObject, "Key", "[" + key + "]", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
             k.effect = TextEffect.Outline;
         }

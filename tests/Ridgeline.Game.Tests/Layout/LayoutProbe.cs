@@ -162,13 +162,24 @@ public sealed class LayoutProbe : IPainter2D
         // over a see-through shade the screen below still shows: a pop-up, whose parts all belong on its card
         if (from > 0 && _items[from - 1].alpha < 0.9f)
         {
+            // the card: the largest box and the boxes next to it (a header over a body)
             int card = -1;
             for (int i = 0; i < seen.Count; i++)
                 if (seen[i].kind == Kind.Box && !seen[i].banner && (card < 0 || Area(seen[i].r) > Area(seen[card].r))) card = i;
             if (card >= 0)
+            {
+                var bounds = seen[card].r;
+                for (bool grew = true; grew;)
+                {
+                    grew = false;
+                    foreach (var it in seen)
+                        if (it.kind == Kind.Box && !it.banner && it.layer == seen[card].layer && !Inside(it.r, bounds, 0f) && Cross(it.r, Grow(bounds, 16f), 0f))
+                        { bounds = Union(bounds, it.r); grew = true; }
+                }
                 for (int i = 0; i < seen.Count; i++)
-                    if (i != card && !seen[i].banner && !Inside(seen[i].r, seen[card].r) && seen[i].layer == seen[card].layer)
+                    if (!seen[i].banner && !Inside(seen[i].r, bounds) && seen[i].layer == seen[card].layer)
                         faults.Add($"{screen}: {seen[i].what} ({seen[i].r.x:0},{seen[i].r.y:0} {seen[i].r.width:0}×{seen[i].r.height:0}) lies outside the pop-up {seen[card].what}");
+            }
         }
         var win = new Rect(0, 0, ScreenWidth, ScreenHeight);
         var strip = new Rect(0, ScreenHeight - bottom, ScreenWidth, bottom);
@@ -218,4 +229,10 @@ public sealed class LayoutProbe : IPainter2D
     }
 
     static float Area(Rect r) => r.width * r.height;
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+    static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.x, b.x), y0 = MathF.Min(a.y, b.y);
+        return new Rect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
+    }
 }

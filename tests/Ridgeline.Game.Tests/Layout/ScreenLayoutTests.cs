@@ -37,6 +37,7 @@ public class ScreenLayoutTests
             GamePhrases.EnsureLoaded();
             host = new TestHost(GameScenes.Register);
             GameSettings.For(host.Runtime).current.noAds = !banner;
+            GameSettings.For(host.Runtime).current.captions = true;
             host.Prefs.SetString(PrefKeys.Language, language);
             host.Prefs.SetInt(PrefKeys.DDValue, LocalizationKit.Languages.ToList().IndexOf(language));
             _variant = language + (banner ? ", banner" : "");
@@ -133,6 +134,53 @@ public class ScreenLayoutTests
         look.At("level selection");
         look.Load("RescueLevels");
         look.At("rescue list");
+        look.Pass();
+    }
+
+    [Theory, MemberData(nameof(Variants))]
+    public void TheBattlefieldHudAndItsPanelsFit(string language, bool banner)
+    {
+        using var look = new Look(language, banner);
+        var host = look.host;
+        look.Load("GamePlay", 1f);
+        look.At("tap to play");
+        var clicks = host.FindObjectOfType<Ridgeline.Game.Player.InGameclicks>()!;
+        clicks.TaptoPlay();
+        host.Advance(1f);
+        look.At("tutorial");
+        // all that can be up at once: a tutorial step, the tip, the low-health warning, captions and the battle marks
+        clicks.showTip();
+        host.FindObjectOfType<Ridgeline.Game.Player.HealthTutorial>()!.showHealthPopUp();
+        var at = host.Runtime.Render.mainCamera!.transform.position;
+        CaptionFeed.Report(host.Runtime, CaptionKind.Explosion, at + new System.Numerics.Vector3(-80f, 0f, 40f));
+        CaptionFeed.Report(host.Runtime, CaptionKind.Shell, at + new System.Numerics.Vector3(80f, 0f, 40f));
+        CaptionFeed.Report(host.Runtime, CaptionKind.Helicopter, at + new System.Numerics.Vector3(0f, 20f, 150f));
+        if (host.FindObjectOfType<Ridgeline.Game.Player.BattleFeedback>() is { } feedback)
+        {
+            feedback.EnemyKilled("Tank");
+            feedback.PlayerHit(at + new System.Numerics.Vector3(50f, 0f, 0f));
+        }
+        host.Step(3);
+        look.At("battlefield hud with tutorial, tip, warning and captions");
+        host.FindObjectOfType<Ridgeline.Game.Player.HealthTutorial>()!.taponHealthPOpUp();
+        clicks.pauseClick();
+        host.Step(30);
+        look.At("pause");
+        clicks.pauseClick();
+        host.Step(5);
+        var outcome = host.FindObjectOfType<GameStateHandler>()!;
+        outcome.ActiveContinuePanel();
+        host.Advance(1f);
+        look.At("continue offer");
+        outcome.showGameOverPopUp();
+        host.Advance(1.5f);
+        look.At("game over");
+        look.Load("GamePlay", 1f);
+        host.FindObjectOfType<Ridgeline.Game.Player.InGameclicks>()!.TaptoPlay();
+        host.Advance(0.5f);
+        host.FindObjectOfType<GameStateHandler>()!.showLevelClearPopUp();
+        host.Advance(2f);
+        look.At("level complete");
         look.Pass();
     }
 }
