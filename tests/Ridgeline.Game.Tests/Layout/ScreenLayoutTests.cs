@@ -35,12 +35,15 @@ public class ScreenLayoutTests
         public Look(string language, bool banner)
         {
             GamePhrases.EnsureLoaded();
-            host = new TestHost(GameScenes.Register);
+            host = new TestHost(GameSetup.Install);
             GameSettings.For(host.Runtime).current.noAds = !banner;
             GameSettings.For(host.Runtime).current.captions = true;
             host.Prefs.SetString(PrefKeys.Language, language);
             host.Prefs.SetInt(PrefKeys.DDValue, LocalizationKit.Languages.ToList().IndexOf(language));
             _variant = language + (banner ? ", banner" : "");
+            // through the main menu, as a player comes: it puts the banner up for the screens after it
+            Load("MainMenu", 2.5f);
+            if (banner) Assert.True(host.Runtime.GetSystem<UISystem>()!.reservedBottom > 0f, "the main menu showed no banner");
         }
 
         public void Load(string scene, float seconds = 2f)
@@ -181,6 +184,75 @@ public class ScreenLayoutTests
         host.FindObjectOfType<GameStateHandler>()!.showLevelClearPopUp();
         host.Advance(2f);
         look.At("level complete");
+        look.Pass();
+    }
+
+    [Theory, MemberData(nameof(Variants))]
+    public void TheRescueHudAndItsPanelsFit(string language, bool banner)
+    {
+        using var look = new Look(language, banner);
+        var host = look.host;
+        look.Load("RescueLevels");
+        look.At("rescue list");
+        GameController.Instance.SelectedLevel = 1;
+        look.Load(Ridgeline.Game.Rescue.RescueScene.Name, 0.5f);
+        look.At("rescue loading");
+        var refs = Ridgeline.Game.Rescue.RescueScene.Last!;
+        Assert.True(host.StepUntil(() => refs.scene.isGameStarted, 10f));
+        look.At("rescue hud");
+        refs.ui.ShowTutorial();
+        host.Step(3);
+        look.At("rescue tutorial");
+        foreach (var (show, name) in new (Action, string)[] { (refs.ui.ShowPauseUI, "rescue pause"), (refs.ui.ShowGameOverUI, "rescue failed"), (refs.ui.ShowLevelCompleteUI, "rescue complete") })
+        {
+            show();
+            host.Step(30);
+            look.At(name);
+            if (refs.ui.openPanel is { } open) refs.ui.PanelClosed(open);
+            host.Step(2);
+        }
+        look.Pass();
+    }
+
+    [Theory, MemberData(nameof(Variants))]
+    public void TheOlderConvoyModeFits(string language, bool banner)
+    {
+        using var look = new Look(language, banner);
+        var host = look.host;
+        look.Load(Ridgeline.Game.Classic.ClassicMenuScene.Name, 1f);
+        var menu = host.FindObjectOfType<Ridgeline.Game.Classic.ClassicMenu>()!;
+        foreach (var page in Enum.GetValues<Ridgeline.Game.Classic.ClassicMenu.Page>())
+        {
+            menu.page = page;
+            host.Step();
+            look.At("older menu: " + page);
+        }
+        foreach (int level in new[] { 1, 5 })
+        {
+            host.Prefs.SetInt(PrefKeys.GameMission, 1);
+            Ridgeline.Game.Classic.ConvoyMissions.SetLevel(1, level);
+            look.Load(Ridgeline.Game.Classic.ConvoyScene.Name, 0.5f);
+            var parts = Ridgeline.Game.Classic.ConvoyScene.Last!;
+            Assert.True(host.StepUntil(() => parts.Briefing.CanStart, 10f), $"no start: scale {host.Time.timeScale}, opening {parts.Briefing.opening?.done}, started {parts.Briefing.started}, active {parts.Briefing.isActiveAndEnabled}");
+            host.Advance(20f);   // the briefing typed out to its end
+            look.At($"convoy level {level}: briefing");
+            parts.Briefing.StartMission();
+            host.Advance(4f);   // the binoculars' hint slid in
+            look.At($"convoy level {level}: hud");
+            parts.Binocular.Raise();
+            host.Advance(1f);
+            look.At($"convoy level {level}: binoculars");
+            parts.BinocularExit.Lower();
+            host.Step(5);
+            parts.Gui.PauseClick();
+            host.Step(5);
+            look.At($"convoy level {level}: pause");
+            parts.Gui.Resume();
+            host.Step(5);
+            if (level == 1) parts.Gui.user_won(); else parts.Gui.user_lost_the_game();
+            host.Advance(3f);
+            look.At($"convoy level {level}: " + (level == 1 ? "won" : "lost"));
+        }
         look.Pass();
     }
 }
