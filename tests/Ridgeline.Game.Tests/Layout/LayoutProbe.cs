@@ -181,6 +181,7 @@ public sealed class LayoutProbe : IPainter2D
                         faults.Add($"{screen}: {seen[i].what} ({seen[i].r.x:0},{seen[i].r.y:0} {seen[i].r.width:0}×{seen[i].r.height:0}) lies outside the pop-up {seen[card].what}");
             }
         }
+        if (!seen.Any(it => !it.banner && it.kind == Kind.Text)) faults.Add($"{screen}: no text of the screen itself was drawn (an ad or a blank panel over it?)");
         var win = new Rect(0, 0, ScreenWidth, ScreenHeight);
         var strip = new Rect(0, ScreenHeight - bottom, ScreenWidth, bottom);
         var topStrip = new Rect(0, 0, ScreenWidth, top);

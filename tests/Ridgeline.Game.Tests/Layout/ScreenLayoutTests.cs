@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Engine.Services;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Ads;
@@ -55,6 +56,14 @@ public class ScreenLayoutTests
         /// <summary>The screen as it stands, in every window size.</summary>
         public void At(string screen)
         {
+            // a house ad over the screen (its own look is the ad's) is put away so that the screen itself is looked at
+            var ads = host.Runtime.GetSystem<HouseAds>();
+            if (ads is not null && (ads.interstitialShowing || ads.rewardedShowing))
+            {
+                if (ads.interstitialShowing) ads.CloseInterstitial();
+                if (ads.rewardedShowing) ads.SkipRewardedVideo();
+                host.Step(2);
+            }
             foreach (var (w, h) in Sizes)
             {
                 host.Runtime.Screen.width = w;
@@ -200,9 +209,14 @@ public class ScreenLayoutTests
         var refs = Ridgeline.Game.Rescue.RescueScene.Last!;
         Assert.True(host.StepUntil(() => refs.scene.isGameStarted, 10f));
         look.At("rescue hud");
-        refs.ui.ShowTutorial();
+        Assert.True(host.StepUntil(() => refs.ui.tutorialShowing, 10f), "the rescue tutorial never showed");
         host.Step(3);
         look.At("rescue tutorial");
+        refs.ui.tutorial1pressed();
+        host.Step(3);
+        look.At("rescue tutorial, second panel");
+        refs.ui.tutorial2pressed();
+        host.Step(3);
         foreach (var (show, name) in new (Action, string)[] { (refs.ui.ShowPauseUI, "rescue pause"), (refs.ui.ShowGameOverUI, "rescue failed"), (refs.ui.ShowLevelCompleteUI, "rescue complete") })
         {
             show();
