@@ -211,6 +211,7 @@ public sealed class LayoutProbe : IPainter2D
                     if (b.kind != Kind.Text && (b.r.Contains(start) || (home >= 0 && Inside(seen[home].r, b.r)))) continue;
                     if (b.kind != Kind.Text && home >= 0 && !Inside(b.r, seen[home].r) && !Cross(b.r, seen[home].r)) continue;
                     if (b.kind == Kind.Text && j < i) continue;   // each pair of texts once
+                    if (OverBand(a, b)) continue;
                     if (Cross(a.r, b.r, 3f)) faults.Add($"{screen}: {a.what} {At(a.r)} overlaps {b.what} {At(b.r)}");
                 }
             }
@@ -221,12 +222,19 @@ public sealed class LayoutProbe : IPainter2D
                 {
                     var b = seen[j];
                     if (b.kind != Kind.Box || !Cross(a.r, b.r) || !fits || b.r.width > ScreenWidth || b.r.height > ScreenHeight) continue;
-                    if (Inside(a.r, b.r) || Inside(b.r, a.r)) continue;
+                    if (Inside(a.r, b.r) || Inside(b.r, a.r) || OverBand(a, b)) continue;
                     faults.Add($"{screen}: {a.what} {At(a.r)} and {b.what} {At(b.r)} overlap");
                 }
             }
         }
         return faults;
+    }
+
+    /// <summary>An overlay (a notice) over another layer's full-width bar: the bar is a backdrop, only its buttons count.</summary>
+    bool OverBand(Item a, Item b)
+    {
+        bool Band(Item it) => it.kind == Kind.Box && it.r.width >= ScreenWidth * 0.97f && it.r.height < ScreenHeight * 0.5f;
+        return a.layer != b.layer && (Band(a) || Band(b));
     }
 
     static float Area(Rect r) => r.width * r.height;

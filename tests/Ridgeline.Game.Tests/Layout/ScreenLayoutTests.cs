@@ -110,6 +110,20 @@ public class ScreenLayoutTests
         look.At("main menu");
         var menu = host.FindObjectOfType<MainMenuUiController>()!;
         look.Open(menu.ExitUI, "quit dialog");
+        // the links lead nowhere on a fresh install: the notice that says so stays clear of the buttons
+        menu.ExitUI!.SetActive(true);
+        host.Advance(1f);
+        menu.ExitUI.GetComponent<QuitUIController>()!.MoreGamesPressed();
+        host.Step(2);
+        Assert.NotNull(LinkNotice.Current);
+        look.At("quit dialog with the link notice");
+        menu.ExitUI.SetActive(false);
+        look.At("main menu with the link notice");
+        LinkNotice.Show(host.Runtime, Ridgeline.Engine.UI.Localization.Kit.Get("link_copied"), "https://games.example.test/ridgeline/developer/page");
+        host.Step();
+        look.At("main menu with the link notice and its address");
+        LinkNotice.Current!.gameObject.SetActive(false);
+        host.Step();
         look.Open(menu.StoreUI, "store");
         look.Open(menu.DailySpin_GO, "daily wheel");
         look.Open(menu.Notification_Panel, "login gift ladder");
