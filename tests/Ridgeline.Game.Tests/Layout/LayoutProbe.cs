@@ -34,6 +34,7 @@ public sealed class LayoutProbe : IPainter2D
     }
 
     readonly List<Item> _items = new();
+    string? _popOver;
     readonly Stack<Rect> _clips = new();
     int _layer;
     bool _bannerLayer;
@@ -43,10 +44,11 @@ public sealed class LayoutProbe : IPainter2D
     public LayoutProbe(int w, int h) { ScreenWidth = w; ScreenHeight = h; }
 
     /// <summary>Draws the runtime's visible layers as the backend would and returns what breaks the rules.</summary>
-    public static List<string> Check(TestHost host, string screen)
+    /// <param name="popOver">Name start of widgets that open over the screen (a drop-down's list): they may cover what lies under them.</param>
+    public static List<string> Check(TestHost host, string screen, string? popOver = null)
     {
         int w = host.Runtime.Screen.width, h = host.Runtime.Screen.height;
-        var p = new LayoutProbe(w, h);
+        var p = new LayoutProbe(w, h) { _popOver = popOver };
         var layers = host.Runtime.Render.screenLayers.ToArray();
         for (int i = 0; i < layers.Length; i++)
         {
@@ -233,8 +235,18 @@ public sealed class LayoutProbe : IPainter2D
     /// <summary>An overlay (a notice) over another layer's full-width bar: the bar is a backdrop, only its buttons count.</summary>
     bool OverBand(Item a, Item b)
     {
+        if (_popOver is not null && IsPopOver(a) != IsPopOver(b)) return true;
         bool Band(Item it) => it.kind == Kind.Box && it.r.width >= ScreenWidth * 0.97f && it.r.height < ScreenHeight * 0.5f;
         return a.layer != b.layer && (Band(a) || Band(b));
+    }
+
+    bool IsPopOver(Item it)
+    {
+        if (_popOver is null) return false;
+        if (it.kind != Kind.Text) return it.what.Contains(":" + _popOver);
+        foreach (var b in _items)
+            if (b.kind != Kind.Text && b.what.Contains(":" + _popOver) && Inside(it.r, b.r)) return true;
+        return false;
     }
 
     static float Area(Rect r) => r.width * r.height;

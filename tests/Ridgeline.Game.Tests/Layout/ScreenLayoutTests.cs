@@ -54,14 +54,15 @@ public class ScreenLayoutTests
         }
 
         /// <summary>The screen as it stands, in every window size.</summary>
-        public void At(string screen)
+        public void At(string screen, string? popOver = null)
         {
             // a house ad over the screen (its own look is the ad's) is put away so that the screen itself is looked at
             var ads = host.Runtime.GetSystem<HouseAds>();
             if (ads is not null && (ads.interstitialShowing || ads.rewardedShowing))
             {
                 if (ads.interstitialShowing) ads.CloseInterstitial();
-                if (ads.rewardedShowing) ads.SkipRewardedVideo();
+                // a pop-up's opening video is watched to its end: the pop-up comes after it
+                if (ads.rewardedShowing && !host.StepUntil(() => !ads.rewardedShowing, 10f)) ads.SkipRewardedVideo();
                 host.Step(2);
             }
             foreach (var (w, h) in Sizes)
@@ -69,7 +70,7 @@ public class ScreenLayoutTests
                 host.Runtime.Screen.width = w;
                 host.Runtime.Screen.height = h;
                 host.Step();
-                _faults.AddRange(LayoutProbe.Check(host, $"{screen} [{w}×{h} {_variant}]"));
+                _faults.AddRange(LayoutProbe.Check(host, $"{screen} [{w}×{h} {_variant}]", popOver));
             }
             host.Runtime.Screen.width = 1280;
             host.Runtime.Screen.height = 720;
@@ -87,6 +88,18 @@ public class ScreenLayoutTests
 
         public void Pass() => Assert.True(_faults.Count == 0, _faults.Count + " layout faults:\n" + string.Join("\n", _faults.Distinct().Take(60)));
         public void Dispose() => host.Dispose();
+    }
+
+    /// <summary>Puts away the pop-up dialogs (and any ad they brought) as the player's "no" would.</summary>
+    static void CloseDialogs(TestHost host)
+    {
+        var ads = host.Runtime.GetSystem<HouseAds>();
+        if (ads is { rewardedShowing: true }) ads.SkipRewardedVideo();
+        if (ads is { interstitialShowing: true }) ads.CloseInterstitial();
+        host.Step(2);
+        foreach (var d in host.Runtime.FindObjectsOfType<DialogBox>())
+            if (d.gameObject.activeInHierarchy) d.gameObject.SetActive(false);
+        host.Step(2);
     }
 
     static void CloseTopPanels(TestHost host)
@@ -124,7 +137,21 @@ public class ScreenLayoutTests
         look.At("main menu with the link notice and its address");
         LinkNotice.Current!.gameObject.SetActive(false);
         host.Step();
-        look.Open(menu.StoreUI, "store");
+        if (menu.StoreUI is { } storePanel)
+        {
+            storePanel.SetActive(true);
+            host.Advance(1f);
+            var store = storePanel.GetComponentInChildren<Ridgeline.Game.Store.StoreUIController>(true)!;
+            for (int id = 0; id < store.storeScreens.Length; id++)
+            {
+                if (store.storeScreens[id] is null) continue;
+                store.MainScreenitemClicked(id);
+                host.Step(3);
+                look.At("store screen " + id);
+            }
+            storePanel.SetActive(false);
+            host.Step();
+        }
         look.Open(menu.DailySpin_GO, "daily wheel");
         look.Open(menu.Notification_Panel, "login gift ladder");
         look.Open(menu.MoreGamesPanel, "more-games card");
@@ -154,6 +181,21 @@ public class ScreenLayoutTests
         menu.OpenWatchVideoPopUp();
         host.Advance(1f);
         look.At("free coins pop-up");
+        CloseDialogs(host);
+        foreach (var (open, name) in new (Action<AdsManager>, string)[] { (a => a.ShowRateUsPopUp(), "rate-us pop-up"), (a => a.ShowIPPermissionPopUp(), "IP permission pop-up"), (a => a.ShowAgePopUp(), "age pop-up") })
+        {
+            open(AdsManager.Instance!);
+            host.Advance(1f);
+            Assert.True(host.Runtime.FindObjectsOfType<DialogBox>().Length > 0, name + " did not open");
+            look.At(name);
+            CloseDialogs(host);
+        }
+        var languages = host.Find("Language")!.GetComponent<Dropdown>()!;
+        languages.Show();
+        host.Step(3);
+        look.At("language list", popOver: "Dropdown List");
+        languages.Hide();
+        host.Step();
         look.Load("MissionSelection");
         look.At("mission selection");
         look.Load("LevelSelection");
