@@ -195,7 +195,13 @@ public static partial class MainMenuScene
             img.cornerRadius = 12f;
             img.borderWidth = 2f;
             img.borderColor = new Color(1f, 1f, 1f, 0.18f);
-            UIBuild.ButtonLabel(b)!.effect = TextEffect.Shadow;
+            var name = UIBuild.ButtonLabel(b)!;
+            name.effect = TextEffect.Shadow;
+            // a game's name may be long: two lines in the button, never past it
+            name.wrap = true;
+            name.fontSize = 20f;
+            name.lineSpacing = 1.05f;
+            name.rectTransform.Stretch(8f, 8f, 4f, 4f);
             games[i] = b;
         }
         WireOtherGames(menu, quit, games);

@@ -325,4 +325,47 @@ public class ScreenLayoutTests
         }
         look.Pass();
     }
+
+    /// <summary>The other-games strip, card and exit-panel buttons filled from a catalogue with long names.</summary>
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    [InlineData("Japanese")]
+    public void TheMoreGamesScreensFitWithACatalogue(string language)
+    {
+        using var rig = new Ridgeline.Game.Tests.Promo.PromoRig();
+        var host = rig.host;
+        host.Prefs.SetString(PrefKeys.Language, language);
+        host.Prefs.SetInt(PrefKeys.DDValue, LocalizationKit.Languages.ToList().IndexOf(language));
+        rig.ServeCatalogue("Harbour Watch: Night Patrol", "Desert Convoy Commander", "Jungle Outpost Defence Force");
+        host.Load("MainMenu");
+        host.Step();
+        var data = Ridgeline.Game.Crosspromo.MoreGameData.Instance!;
+        Assert.True(rig.Pump(() => data.picturesSettled || data.cannotShow), "the catalogue never settled");
+        host.Advance(1.5f);
+        var faults = new List<string>();
+        void At(string screen)
+        {
+            foreach (var (w, h) in Sizes)
+            {
+                host.Runtime.Screen.width = w;
+                host.Runtime.Screen.height = h;
+                host.Step();
+                faults.AddRange(LayoutProbe.Check(host, $"{screen} [{w}×{h} {language}]"));
+            }
+        }
+        CloseTopPanels(host);
+        At("main menu with the games strip");
+        var menu = host.FindObjectOfType<MainMenuUiController>()!;
+        menu.moreGamesPressed();
+        var card = menu.MoreGamesPanel!.GetComponentInChildren<global::Orvanta.MoreGames_Loading>(true)!;
+        Assert.True(rig.Pump(() => card.shown), "the card never showed a game");
+        host.Advance(1f);
+        At("more-games card");
+        menu.moreGamesBackPressed();
+        menu.ExitUI!.SetActive(true);
+        host.Advance(1f);
+        At("quit dialog with the catalogue's games");
+        Assert.True(faults.Count == 0, faults.Count + " layout faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
+    }
 }
