@@ -236,6 +236,14 @@ public class ScreenLayoutTests
         look.At("pause");
         clicks.pauseClick();
         host.Step(5);
+        if (clicks.ref_store is { } store)
+        {
+            store.SetActive(true);
+            host.Advance(1f);
+            look.At("battlefield store");
+            store.SetActive(false);
+            host.Step(3);
+        }
         var outcome = host.FindObjectOfType<GameStateHandler>()!;
         outcome.ActiveContinuePanel();
         host.Advance(1f);
