@@ -80,6 +80,7 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
+            if (file.Unreadable is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", paths.SettingsFile);
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             if (options.Level is int level)
             {

@@ -17,9 +17,14 @@ public static partial class MainMenuScene
     /// <summary>One entry of the strip: icon, title and a download button.</summary>
     public static readonly Template MoreGamesEntry = new("More Games Entry", BuildEntry);
 
+    // the card's icon and screenshot as laid out: downloaded pictures are kept no larger
+    static readonly Vector2 CardIconSize = new(128f, 128f), CardShotSize = new(488f, 278f);
+
     static void BuildCatalogueManagers(GameRuntime rt)
     {
-        rt.CreateObject("MoreGameData").AddComponent<MoreGameData>();
+        var data = rt.CreateObject("MoreGameData").AddComponent<MoreGameData>();
+        (data.iconMaxWidth, data.iconMaxHeight) = ((int)CardIconSize.X, (int)CardIconSize.Y);
+        (data.screenshotMaxWidth, data.screenshotMaxHeight) = ((int)CardShotSize.X, (int)CardShotSize.Y);
         rt.CreateObject("Ads Settings").AddComponent<LoadXML>();
     }
 
@@ -75,9 +80,9 @@ public static partial class MainMenuScene
         view.content = content;
         var shot = UIBuild.Image(content, "Screenshot Frame", UIBuild.Left, new Vector2(10f, 0f), new Vector2(500f, 290f), new Color(0f, 0f, 0f, 0.55f));
         shot.cornerRadius = 10f;
-        view.splash = UIBuild.Image(shot.gameObject, "Screenshot", UIBuild.Center, Vector2.Zero, new Vector2(488f, 278f), Color.white);
+        view.splash = UIBuild.Image(shot.gameObject, "Screenshot", UIBuild.Center, Vector2.Zero, CardShotSize, Color.white);
         view.splash.preserveAspect = true;
-        view.icon = UIBuild.Image(content, "Icon", UIBuild.TopLeft, new Vector2(540f, -50f), new Vector2(128f, 128f), Color.white);
+        view.icon = UIBuild.Image(content, "Icon", UIBuild.TopLeft, new Vector2(540f, -50f), CardIconSize, Color.white);
         view.icon.preserveAspect = true;
         view.title = UIBuild.Label(content, "Title", "", 34f, UIBuild.TopLeft, new Vector2(684f, -50f), new Vector2(250f, 84f), TextAnchor.MiddleLeft, Color.white);
         view.title.effect = TextEffect.Shadow;
