@@ -68,6 +68,9 @@ namespace Ridgeline
                 string held = DataFolderLock.HeldMessage(paths.Data, heldBy);
                 log.Info(held);
                 Console.Error.WriteLine(held);
+                // started from a desktop menu there is no terminal to read: say it in a window too
+                if (!options.Headless && DesktopHost.DisplayAvailable() && MessageWindow.Show("Ridgeline", held, log, options.Frames))
+                    log.Info("Said so in a window as well.");
                 return ExitAlreadyRunning;
             }
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
