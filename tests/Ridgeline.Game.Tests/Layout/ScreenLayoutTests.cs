@@ -365,7 +365,7 @@ public class ScreenLayoutTests
         CloseTopPanels(host);
         At("main menu with the games strip");
         var menu = host.FindObjectOfType<MainMenuUiController>()!;
-        menu.moreGamesPressed();
+        menu.OpenMoreGamesCard();
         var card = menu.MoreGamesPanel!.GetComponentInChildren<global::Orvanta.MoreGames_Loading>(true)!;
         Assert.True(rig.Pump(() => card.shown), "the card never showed a game");
         host.Advance(1f);
