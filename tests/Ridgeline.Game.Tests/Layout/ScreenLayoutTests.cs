@@ -136,7 +136,16 @@ public class ScreenLayoutTests
         host.Step();
         look.At("main menu with the link notice and its address");
         LinkNotice.Current!.gameObject.SetActive(false);
+        // the platform's own notices: a short one (shared) and a long one (a save problem naming its folder)
+        var platform = GameServices.Of(host.Runtime).Platform;
+        platform.ShowNotice("Copied to the clipboard");
         host.Step();
+        look.At("main menu with a notice");
+        platform.ShowNotice("The game cannot save: /home/player/.local/share/ridgeline is read-only. Progress from now on will be lost when the game closes.");
+        host.Step();
+        look.At("main menu with a long notice");
+        platform.ShowNotice("", 0.01f);
+        host.Step(3);
         if (menu.StoreUI is { } storePanel)
         {
             storePanel.SetActive(true);
