@@ -11,7 +11,8 @@ namespace Ridgeline.Game.Tests.Layout;
 /// (the widths the game draws with) and keeps what was drawn, then judges it as a player sees it:
 /// each text inside the box it starts in, no two boxes or a text and a box crossing each other,
 /// nothing under the banner strip, everything inside the window. A box that covers the window
-/// (a panel over the screen) hides what was drawn before it.
+/// (a panel over the screen) hides what was drawn before it. LAYOUT_DUMP=file appends everything
+/// drawn to that file, to see a screen as the probe does.
 /// </summary>
 public sealed class LayoutProbe : IPainter2D
 {
