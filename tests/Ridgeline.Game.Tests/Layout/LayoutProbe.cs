@@ -226,6 +226,8 @@ public sealed class LayoutProbe : IPainter2D
                     var b = seen[j];
                     if (b.kind != Kind.Box || !Cross(a.r, b.r) || !fits || b.r.width > ScreenWidth || b.r.height > ScreenHeight) continue;
                     if (Inside(a.r, b.r) || Inside(b.r, a.r) || OverBand(a, b)) continue;
+                    // a widget's own badge (a count pill on a button's corner) may sit over its edge
+                    if (b.what.StartsWith(a.what + "/", StringComparison.Ordinal) || a.what.StartsWith(b.what + "/", StringComparison.Ordinal)) continue;
                     faults.Add($"{screen}: {a.what} {At(a.r)} and {b.what} {At(b.r)} overlap");
                 }
             }

@@ -225,7 +225,7 @@ public class ScreenLayoutTests
         clicks.TaptoPlay();
         host.Advance(1f);
         look.At("tutorial");
-        // all that can be up at once: a tutorial step, the tip, the low-health warning, captions and the battle marks
+        // all that can be up at once: a tutorial step, the tip (which gives way to the low-health warning), captions and the battle marks
         clicks.showTip();
         host.FindObjectOfType<Ridgeline.Game.Player.HealthTutorial>()!.showHealthPopUp();
         var at = host.Runtime.Render.mainCamera!.transform.position;
@@ -240,6 +240,10 @@ public class ScreenLayoutTests
         host.Step(3);
         look.At("battlefield hud with tutorial, tip, warning and captions");
         host.FindObjectOfType<Ridgeline.Game.Player.HealthTutorial>()!.taponHealthPOpUp();
+        host.FindObjectOfType<Ridgeline.Game.Player.HealthTutorial>()!.showArmourPopUp();
+        host.Step(3);
+        look.At("battlefield hud with the armour offer");
+        host.FindObjectOfType<Ridgeline.Game.Player.HealthTutorial>()!.tapOnArmourJustActiveBtn();
         clicks.pauseClick();
         host.Step(30);
         look.At("pause");
