@@ -5,6 +5,8 @@ using Ridgeline.DevScenes;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
 
+// first of all: the physics' pair order rests on it (see HashSeed)
+HashSeed.Fix();
 return App.Run(args);
 
 namespace Ridgeline
