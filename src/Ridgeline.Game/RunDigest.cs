@@ -80,10 +80,12 @@ public static class RunDigest
     }
 
     /// <summary>"won" or "lost" once the level's end panel shows, else "playing" (or "in menus" off the battlefield).</summary>
-    public static string Outcome(GameRuntime rt)
+    public static string Outcome(GameRuntime rt) => Outcome(rt.FindObjectOfType<InGameclicks>());
+
+    /// <summary>The same, from the battlefield's controls (null off the battlefield).</summary>
+    public static string Outcome(InGameclicks? clicks)
     {
-        var clicks = rt.FindObjectOfType<InGameclicks>();
-        if (clicks is null) return "in menus";
+        if (clicks is null || clicks.IsDestroyed) return "in menus";
         if (clicks.LevelComplete is { } won && won.activeSelf) return "won";
         if ((clicks.Continue_GameOverpanel is { } offer && offer.activeSelf) || (clicks.GameOverPanel is { } over && over.activeSelf)) return "lost";
         return "playing";

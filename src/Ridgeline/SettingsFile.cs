@@ -53,6 +53,16 @@ public sealed class SettingsFile
         }
     }
 
+    /// <summary>The settings as the file would hold them (a recording keeps them so).</summary>
+    public static string ToJson(GameSettings settings) => JsonSerializer.Serialize(settings, SettingsJson.Default.GameSettings);
+
+    /// <summary>Settings from <see cref="ToJson"/>; null when the text does not parse.</summary>
+    public static GameSettings? FromJson(string text)
+    {
+        try { return JsonSerializer.Deserialize(text, SettingsJson.Default.GameSettings)?.Sanitized(); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException) { return null; }
+    }
+
     /// <summary>Writes atomically: a temporary file beside, then a rename over the old one.</summary>
     public bool Save(GameSettings settings)
     {

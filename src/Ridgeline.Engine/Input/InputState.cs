@@ -196,4 +196,53 @@ public sealed class InputState
     }
 
     internal ScreenInfo Screen => _screen;
+
+    // ---- what the next frame will read, for recording and replaying a run ----
+
+    /// <summary>Copies the raw state the next <see cref="BeginFrame"/> turns into this frame's input.</summary>
+    internal void CaptureRaw(RawInput r)
+    {
+        Array.Copy(_keyRaw, r.keys, _keyRaw.Length);
+        Array.Copy(_mouseRaw, r.mouse, 3);
+        Array.Copy(_padRaw, r.pad, _padRaw.Length);
+        Array.Copy(_axes, r.axes, _axes.Length);
+        r.pointer = _mouseRawPos;
+        r.scroll = _scrollRaw;
+        r.typed = _typed.Length == 0 ? "" : _typed.ToString();
+        r.touchCount = _rawTouchesSet ? _rawTouchCount : -1;
+        if (_rawTouchesSet) Array.Copy(_rawTouches, r.touches, _rawTouchCount);
+        r.padConnected = gamepadConnected;
+    }
+
+    /// <summary>Puts a recorded raw state in place of whatever the backend fed.</summary>
+    internal void ApplyRaw(RawInput r)
+    {
+        Array.Copy(r.keys, _keyRaw, _keyRaw.Length);
+        Array.Copy(r.mouse, _mouseRaw, 3);
+        Array.Copy(r.pad, _padRaw, _padRaw.Length);
+        Array.Copy(r.axes, _axes, _axes.Length);
+        _mouseRawPos = r.pointer;
+        _scrollRaw = r.scroll;
+        _typed.Clear().Append(r.typed);
+        _rawTouchesSet = r.touchCount >= 0;
+        _rawTouchCount = Math.Max(r.touchCount, 0);
+        if (_rawTouchesSet) Array.Copy(r.touches, _rawTouches, _rawTouchCount);
+        gamepadConnected = r.padConnected;
+    }
+}
+
+/// <summary>The raw input of one frame as the backend left it: keys, buttons, pointer, wheel, pad, typed text, touches.</summary>
+internal sealed class RawInput
+{
+    public readonly bool[] keys = new bool[(int)Key.Count];
+    public readonly bool[] mouse = new bool[3];
+    public readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    public readonly float[] axes = new float[(int)GamepadAxis.Count];
+    public Vector2 pointer;
+    public float scroll;
+    public string typed = "";
+    /// <summary>-1: no touch screen this frame (the pointer stands in).</summary>
+    public int touchCount = -1;
+    public readonly Touch[] touches = new Touch[10];
+    public bool padConnected;
 }
