@@ -31,6 +31,8 @@ public sealed class AppOptions
     public string? Replay { get; init; }
     /// <summary>Stop a replay this many seconds into the recording.</summary>
     public double? Until { get; init; }
+    /// <summary>The run's random seed; from the clock when not given.</summary>
+    public int? Seed { get; init; }
     /// <summary>Headless: every frame is 1/N s, played as fast as the machine goes.</summary>
     public int? FixedFps { get; init; }
 
@@ -76,6 +78,7 @@ public sealed class AppOptions
         var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again, with no other input (windowed, or with --headless); prints how it ended.", HelpName = "FILE" };
         var until = new Option<double?>("--until") { Description = "With --replay: stop SECONDS into the recording (with --screenshot, to look at that moment).", HelpName = "SECONDS" };
         var fixedFps = new Option<int?>("--fixed-fps") { Description = "With --headless: every frame is 1/N s of game time, played as fast as the machine goes (tests, benchmarks).", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "The run's random seed (default: taken from the clock). The same seed, build, frame times and input play the same game.", HelpName = "N" };
         var stats = new Option<bool>("--stats") { Description = "At the end of a --frames run, print managed allocation per frame and draw calls." };
 
         // every bad value gets a sentence of ours, not the parser's type names
@@ -85,6 +88,7 @@ public sealed class AppOptions
         level.CustomParser = r => Number(r, 1, 30);
         mission.CustomParser = r => Number(r, 1, 2);
         fixedFps.CustomParser = r => Number(r, 1, 1000);
+        seed.CustomParser = r => Number(r, int.MinValue, int.MaxValue);
         until.CustomParser = r =>
         {
             if (r.Tokens.Count != 1) { r.AddError("--until needs one number of seconds."); return null; }
@@ -110,7 +114,7 @@ public sealed class AppOptions
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
             headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot, level, mission,
-            record, replay, until, fixedFps,
+            record, replay, until, fixedFps, seed,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -123,7 +127,7 @@ public sealed class AppOptions
         if (errors.Count == 0 && replaying)
         {
             // the recording says how the run was started
-            foreach (var (given, name) in new[] { (result.GetResult(scene) is not null, "--scene"), (result.GetResult(level) is not null, "--level"), (result.GetResult(mission) is not null, "--mission"), (result.GetValue(bot), "--bot"), (result.GetResult(fixedFps) is not null, "--fixed-fps") })
+            foreach (var (given, name) in new[] { (result.GetResult(scene) is not null, "--scene"), (result.GetResult(level) is not null, "--level"), (result.GetResult(mission) is not null, "--mission"), (result.GetValue(bot), "--bot"), (result.GetResult(fixedFps) is not null, "--fixed-fps"), (result.GetResult(seed) is not null, "--seed") })
                 if (given) { errors.Add($"{name} cannot be used with --replay: the recording says how its run started."); break; }
         }
         if (errors.Count == 0 && result.GetResult(until) is not null && !replaying) errors.Add("--until needs --replay FILE.");
@@ -168,6 +172,7 @@ public sealed class AppOptions
             Replay = result.GetValue(replay),
             Until = result.GetValue(until),
             FixedFps = result.GetValue(fixedFps),
+            Seed = result.GetValue(seed),
         };
     }
 }

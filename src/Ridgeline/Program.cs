@@ -77,7 +77,7 @@ namespace Ridgeline
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
 
             // a recorded run (and a fixed-step one) reads its time from a clock that moves only between frames
-            int seed = Environment.TickCount;
+            int seed = options.Seed ?? Environment.TickCount;
             var tape = options.Record is not null || options.FixedFps is not null ? new TapeClock(DateTime.Now) : null;
             var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log, Seed = seed, Clock = tape });
             log.Info("Preference store: " + rt.Prefs.LoadReport);

@@ -55,12 +55,15 @@ public sealed class RunPlayer : IFrameTap
     public RunTape Tape => _tape;
     public int Played { get; private set; }
     public bool Done => Played >= _tape.frameCount;
+    /// <summary>Real time of the recording played so far.</summary>
+    public long PlayedMicros { get; private set; }
 
     public void BeforeFrame(GameRuntime runtime)
     {
         // past the end the world holds still: no time passes and the last input stays
         if (Done || !_decoder.Next(_frame)) return;
         _clock.Micros += _frame.stepMicros;
+        PlayedMicros += _frame.stepMicros;
         _frame.Apply(runtime.Input, runtime.Screen);
         Played++;
         if (!_paced) return;

@@ -74,9 +74,12 @@ public sealed class RunRecorder : IFrameTap, IDisposable
         return r;
     }
 
+    /// <summary>Frame steps from elsewhere (tests that play a jittery frame rate).</summary>
+    internal Func<long>? stepSource;
+
     public void BeforeFrame(GameRuntime runtime)
     {
-        long now = _stepMicros > 0
+        long now = stepSource is not null ? _clock.Micros + Math.Max(0, stepSource()) : _stepMicros > 0
             ? _clock.Micros + _stepMicros
             : Math.Max(_clock.Micros, (long)Stopwatch.GetElapsedTime(_started).TotalMicroseconds);
         _frame.stepMicros = now - _clock.Micros;
