@@ -91,7 +91,7 @@ public static class Replays
     static bool Report(RunTape tape, RunPlayer player, RunDigest.Summary now, double wallSeconds)
     {
         var end = tape.end;
-        var speed = FormattableString.Invariant($"{player.Played} frames, {player.PlayedMicros / 1e6:0.0} s of the recording in {wallSeconds:0.0} s");
+        var speed = FormattableString.Invariant($"{player.Played} frames, {player.PlayedMicros / 1e6:0.0} s of the recording in {wallSeconds:0.00} s");
         if (player.Played < tape.frameCount)
         {
             Console.WriteLine(FormattableString.Invariant($"Replay stopped after {player.Played} of {tape.frameCount} frames ({speed}); {(player.partedAt is null ? "as recorded so far" : "it had parted from the recording")}."));

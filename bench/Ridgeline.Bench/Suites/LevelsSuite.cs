@@ -71,7 +71,7 @@ public sealed class LevelsSuite : IBenchSuite
         return all;
     }
 
-    static bool Named(string only, int m, int l)
+    internal static bool Named(string only, int m, int l)
     {
         foreach (var item in only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
