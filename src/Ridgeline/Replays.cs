@@ -34,7 +34,10 @@ public static class Replays
             Console.Error.WriteLine($"The recording '{options.Replay}' is damaged (its settings or level do not read), so it cannot be played.");
             return 2;
         }
-        log.Info(FormattableString.Invariant($"Replaying {options.Replay}: {tape.frameCount} frames, {tape.totalMicros / 1e6:0.0} s, recorded {h.wallStart:yyyy-MM-dd HH:mm}; it ended {tape.end.reason}: {tape.end}"));
+        string about = FormattableString.Invariant(
+            $"Replaying {options.Replay}: {tape.frameCount} frames, {tape.totalMicros / 1e6:0.0} s recorded {h.wallStart:yyyy-MM-dd HH:mm}, {tape.presses} presses, {tape.pointerMoves} pointer moves; it ended {tape.end.reason}: {tape.end}");
+        log.Info(about);
+        Console.WriteLine(about);
 
         var clock = new TapeClock(h.wallStart);
         var rt = new GameRuntime(new RuntimeOptions { Clock = clock, Seed = h.seed, Log = log });

@@ -173,12 +173,15 @@ public static class RunFile
             var decoder = new FrameDecoder(data, framesAt, data.Length);
             var marks = new List<RunMark>();
             decoder.onMark = (at, digest, seconds) => marks.Add(new RunMark(at, seconds, digest));
-            var frame = new TapeFrame();
-            int frames = 0, width = 0, height = 0;
+            TapeFrame frame = new(), before = new();
+            int frames = 0, width = 0, height = 0, presses = 0, moves = 0;
             long micros = 0;
             while (decoder.Next(frame))
             {
                 if (frames == 0) { width = frame.width; height = frame.height; }
+                presses += Presses(before.input.keys, frame.input.keys) + Presses(before.input.mouse, frame.input.mouse) + Presses(before.input.pad, frame.input.pad);
+                if (frames > 0 && frame.input.pointer != before.input.pointer) moves++;
+                frame.CopyTo(before);
                 frames++;
                 micros += frame.stepMicros;
             }
@@ -197,7 +200,7 @@ public static class RunFile
                 throw new RunFileException($"The recording '{name}' is damaged (its checksum does not match what it holds), so it cannot be played.");
             if (result.frames != frames)
                 throw new RunFileException($"The recording '{name}' is damaged (it says {result.frames} frames and holds {frames}), so it cannot be played.");
-            return new RunTape(header, result, data, framesAt, decoder.Position, frames, micros, marks, width, height);
+            return new RunTape(header, result, data, framesAt, decoder.Position, frames, micros, marks, width, height) { presses = presses, pointerMoves = moves };
         }
         catch (EndOfStreamException)
         {
@@ -211,6 +214,13 @@ public static class RunFile
         {
             throw new RunFileException($"The recording '{name}' is damaged ({ex.Message}), so it cannot be played.");
         }
+    }
+
+    static int Presses(bool[] before, bool[] now)
+    {
+        int n = 0;
+        for (int i = 0; i < now.Length; i++) if (now[i] && !before[i]) n++;
+        return n;
     }
 
     /// <summary>FNV-1a, 64 bits.</summary>
@@ -252,6 +262,10 @@ public sealed class RunTape
     public long bytes => data.LongLength;
     /// <summary>The world digests taken while recording, every few seconds of game time.</summary>
     public IReadOnlyList<RunMark> marks { get; }
+    /// <summary>Keys and buttons (mouse and pad) that went down in the run.</summary>
+    public int presses { get; init; }
+    /// <summary>Frames in which the pointer moved.</summary>
+    public int pointerMoves { get; init; }
     /// <summary>The screen of the first frame (a replay window opens at that size).</summary>
     public int firstWidth { get; }
     public int firstHeight { get; }
