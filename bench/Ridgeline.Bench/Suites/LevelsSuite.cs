@@ -84,7 +84,8 @@ public sealed class LevelsSuite : IBenchSuite
 
     static List<LevelResult> RunWorkers(List<(int mission, int level)> levels)
     {
-        int n = Math.Clamp(Environment.ProcessorCount / 2, 1, Math.Max(1, levels.Count));
+        // four at a time: the machine is shared with other builds and benches
+        int n = Math.Clamp(Math.Min(4, Environment.ProcessorCount / 2), 1, Math.Max(1, levels.Count));
         var exe = Environment.ProcessPath!;
         var self = typeof(LevelsSuite).Assembly.Location;
         var workers = new List<Process>();
