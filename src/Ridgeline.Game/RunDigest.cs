@@ -95,8 +95,9 @@ public static class RunDigest
     public static bool LevelEnded(GameRuntime rt) => Outcome(rt) is "won" or "lost";
 
     /// <summary>FNV-1a over raw bits, so any difference at all shows and no culture enters.</summary>
-    sealed class Fnv
+    struct Fnv
     {
+        public Fnv() { }
         public ulong Value { get; private set; } = 14695981039346656037UL;
         void Byte(byte b) { Value ^= b; Value *= 1099511628211UL; }
         public void Add(int v) { for (int i = 0; i < 4; i++) Byte((byte)(v >> (8 * i))); }
