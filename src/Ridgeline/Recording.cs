@@ -75,10 +75,22 @@ public sealed class Recording
             if (_rt.Time.frameCount >= _lookAgainAt) { _clicks = _rt.FindObjectOfType<Ridgeline.Game.Player.InGameclicks>(); _lookAgainAt = _rt.Time.frameCount + 30; }
         }
         var outcome = RunDigest.Outcome(_clicks);
-        if (outcome is not ("won" or "lost")) return false;
-        Close(outcome);
+        if (_ended is null)
+        {
+            if (outcome is not ("won" or "lost")) return false;
+            _ended = outcome;
+            _endedAt = _rt.Time.frameCount;
+        }
+        // a few frames more: the end panel pays the level's coins when it starts
+        if (_rt.Time.frameCount < _endedAt + EndFrames) return false;
+        Close(_ended);
         return true;
     }
+
+    /// <summary>Frames recorded after the end panel shows.</summary>
+    public const int EndFrames = 10;
+    string? _ended;
+    int _endedAt;
 
     /// <summary>Closes the file (once) with how the run ended.</summary>
     public void Close(string reason)
