@@ -3,6 +3,7 @@ using Ridgeline.Engine;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;
+using Ridgeline.Game.Rescue;
 
 namespace Ridgeline.Game;
 
@@ -53,7 +54,9 @@ public static class RunDigest
             var car = go.GetComponent<car_AI>();
             var player = go.GetComponent<PlayerHealth>();
             var state = go.GetComponent<GameStateHandler>();
-            if (dm is null && car is null && player is null && state is null) continue;
+            var heli = go.GetComponent<HeliController>();
+            var rescue = go.GetComponent<SceneController>();
+            if (dm is null && car is null && player is null && state is null && heli is null && rescue is null) continue;
             h.Add(go.name); h.Add(go.tag);
             h.Add(go.transform.position); h.Add(go.transform.rotation);
             if (dm is not null) h.Add(dm.HP);
@@ -61,6 +64,7 @@ public static class RunDigest
             if (player is not null) { h.Add(player.playerHealth); h.Add(player.playerShield); h.Add(player.player_isAlive ? 1 : 0); }
             if (text is not null)
                 text.Append(FormattableString.Invariant($"{go.name} {go.tag} {go.transform.position} {go.transform.rotation} hp {dm?.HP} health {player?.playerHealth}/{player?.playerShield} kills {state?.enemyCounter} attack {car?.isAtack}/{car?.isAtackMove} view {state?.ref_cam?.transform.position} {state?.ref_cam?.transform.rotation} {state?.ref_cam?.fieldOfView}\n"));
+            if (rescue is not null) { h.Add(rescue.hits); h.Add(rescue.remainingTime); h.Add((rescue.isGameStarted ? 1 : 0) | (rescue.isGameOver ? 2 : 0) | (rescue.isGameCompleted ? 4 : 0)); }
             if (state is not null)
             {
                 h.Add(state.enemyCounter); h.Add(state.canCall ? 1 : 0);
@@ -80,12 +84,17 @@ public static class RunDigest
     }
 
     /// <summary>"won" or "lost" once the level's end panel shows, else "playing" (or "in menus" off the battlefield).</summary>
-    public static string Outcome(GameRuntime rt) => Outcome(rt.FindObjectOfType<InGameclicks>());
+    public static string Outcome(GameRuntime rt) => Outcome(Ends(rt));
 
-    /// <summary>The same, from the battlefield's controls (null off the battlefield).</summary>
-    public static string Outcome(InGameclicks? clicks)
+    /// <summary>What tells how the level on screen ends: the battlefield's controls or the rescue's clock; null in the menus.</summary>
+    public static Component? Ends(GameRuntime rt) => (Component?)rt.FindObjectOfType<InGameclicks>() ?? rt.FindObjectOfType<SceneController>();
+
+    /// <summary>The outcome as <paramref name="ends"/> (from <see cref="Ends"/>) tells it.</summary>
+    public static string Outcome(Component? ends)
     {
-        if (clicks is null || clicks.IsDestroyed) return "in menus";
+        if (ends is SceneController rescue && !rescue.IsDestroyed)
+            return rescue.isGameCompleted ? "won" : rescue.isGameOver ? "lost" : "playing";
+        if (ends is not InGameclicks clicks || clicks.IsDestroyed) return "in menus";
         if (clicks.LevelComplete is { } won && won.activeSelf) return "won";
         if ((clicks.Continue_GameOverpanel is { } offer && offer.activeSelf) || (clicks.GameOverPanel is { } over && over.activeSelf)) return "lost";
         return "playing";

@@ -35,7 +35,7 @@ public sealed class Recording
     readonly GameRuntime _rt;
     readonly RunRecorder _recorder;
     float _nextMark = MarkEvery;
-    Ridgeline.Game.Player.InGameclicks? _clicks;
+    Component? _clicks;
     int _lookAgainAt;
 
     public Recording(GameRuntime rt, RunRecorder recorder) { _rt = rt; _recorder = recorder; }
@@ -72,7 +72,7 @@ public sealed class Recording
         if (_clicks is null || _clicks.IsDestroyed)
         {
             _clicks = null;
-            if (_rt.Time.frameCount >= _lookAgainAt) { _clicks = _rt.FindObjectOfType<Ridgeline.Game.Player.InGameclicks>(); _lookAgainAt = _rt.Time.frameCount + 30; }
+            if (_rt.Time.frameCount >= _lookAgainAt) { _clicks = RunDigest.Ends(_rt); _lookAgainAt = _rt.Time.frameCount + 30; }
         }
         var outcome = RunDigest.Outcome(_clicks);
         if (_ended is null)
