@@ -39,6 +39,16 @@ public sealed class RaylibInput
     }
 
     readonly bool[] _keyScratch = new bool[(int)Key.Count];
+    static readonly Key[] ByRaylibKey = BuildReverse();
+
+    static Key[] BuildReverse()
+    {
+        int max = 0;
+        foreach (var (_, rl) in Keys) max = Math.Max(max, (int)rl);
+        var map = new Key[max + 1];
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
+    }
 
     /// <summary>A raylib window point (origin top left, y down) in our screen convention (origin bottom left, y up).</summary>
     public static Vector2 ToScreen(Vector2 windowPoint, int screenHeight) => new(windowPoint.X, screenHeight - windowPoint.Y);
@@ -47,6 +57,9 @@ public sealed class RaylibInput
     {
         Array.Clear(_keyScratch);
         foreach (var (key, rl) in Keys) if (RL.IsKeyDown(rl)) _keyScratch[(int)key] = true;
+        // a tap pressed and let go between two frames (a slow frame, a quick finger) is down for this one
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if ((uint)k < (uint)ByRaylibKey.Length && ByRaylibKey[k] != Key.None) _keyScratch[(int)ByRaylibKey[k]] = true;
         for (int i = 1; i < _keyScratch.Length - 1; i++) input.SetKey((Key)i, _keyScratch[i]);
 
         input.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));

@@ -42,14 +42,16 @@ public static class Replays
         var clock = new TapeClock(h.wallStart);
         var rt = new GameRuntime(new RuntimeOptions { Clock = clock, Seed = h.seed, Log = log });
         h.RestoreSave(rt.Prefs);
-        // the window opens as the recorded screen was, so the same pointer lands on the same button
+        var start = App.Launch(rt, settings, null, h.Launch("scene"), mission, level, h.Launch("bot") == "1");
+        // the window opens as the recorded screen was (the game reads the recorded size anyway);
+        // the settings the game sees stay as recorded
+        var window = settings.Clone();
         if (tape.firstWidth >= GameSettings.MinWidth && tape.firstHeight >= GameSettings.MinHeight)
         {
-            settings.width = Math.Min(tape.firstWidth, GameSettings.MaxSide);
-            settings.height = Math.Min(tape.firstHeight, GameSettings.MaxSide);
+            window.width = Math.Min(tape.firstWidth, GameSettings.MaxSide);
+            window.height = Math.Min(tape.firstHeight, GameSettings.MaxSide);
         }
-        settings.windowMode = WindowMode.Windowed;
-        var start = App.Launch(rt, settings, null, h.Launch("scene"), mission, level, h.Launch("bot") == "1");
+        window.windowMode = WindowMode.Windowed;
         if (start is null) return 2;
 
         int frames = tape.frameCount;
@@ -84,7 +86,7 @@ public static class Replays
         }
         int code = options.Headless
             ? App.RunHeadless(rt, options, start, null, unpaced: true, frames: frames, after: After)
-            : App.RunWindow(rt, options, settings, paths, start, null, frames: Math.Max(frames, 1), after: After);
+            : App.RunWindow(rt, options, window, paths, start, null, frames: Math.Max(frames, 1), after: After);
         double seconds = wall.Elapsed.TotalSeconds;
         if (code != 0) return code;
         return Report(tape, player, last, seconds) ? 0 : ExitParted;
