@@ -72,6 +72,9 @@ namespace Ridgeline
                 string held = DataFolderLock.HeldMessage(paths.Data, heldBy);
                 log.Info(held);
                 Console.Error.WriteLine(held);
+                // started from a desktop menu there is no terminal to read: say it in a window too
+                if (!options.Headless && DesktopHost.DisplayAvailable() && MessageWindow.Show("Ridgeline", held, log, options.Frames))
+                    log.Info("Said so in a window as well.");
                 return ExitAlreadyRunning;
             }
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
@@ -84,7 +87,7 @@ namespace Ridgeline
             RunHeader? header = null;
             if (options.Record is not null)
             {
-                header = Recording.Header(seed, tape!.WallStart, options, settings);
+                header = Recording.Header(seed, tape!.WallStart, options, settings, file.Unreadable is null ? null : paths.SettingsFile);
                 header.TakeSave(rt.Prefs);
                 settings.online = new Ridgeline.Engine.OnlineSettings();
             }
@@ -93,7 +96,7 @@ namespace Ridgeline
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
                 if (header is not null) toWrite.online = saved.online.Clone(); // played offline, not saved so
                 if (file.Save(toWrite)) saved = toWrite.Clone();
-            }, options.Scene, options.Mission, options.Level, options.Bot);
+            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile);
             if (start is null) return 2;
 
             long step = options.FixedFps is int fps ? (long)Math.Round(1e6 / fps) : 0;
@@ -130,10 +133,13 @@ namespace Ridgeline
         /// Hands the runtime its settings, the game's scenes, the bot and the level, in the one
         /// order a recorded run and its replay share; null (and a sentence) when the scene is unknown.
         /// </summary>
-        internal static SceneDefinition? Launch(GameRuntime rt, GameSettings settings, Action<GameSettings>? save, string? scene, int? mission, int? level, bool bot)
+        internal static SceneDefinition? Launch(GameRuntime rt, GameSettings settings, Action<GameSettings>? save, string? scene, int? mission, int? level, bool bot,
+                                                string? unreadableSettings)
         {
             GameSettings.Attach(rt, settings, save);
             Ridgeline.Game.GameSetup.Install(rt);
+            // a settings file that did not read is told on screen, in a replay as in the run
+            if (unreadableSettings is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", unreadableSettings);
             if (bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             if (level is int l)
             {

@@ -46,7 +46,7 @@ public sealed class Recording
     public string? Notice { get; private set; }
 
     /// <summary>The header of a run about to start.</summary>
-    public static RunHeader Header(int seed, DateTime wallStart, AppOptions o, GameSettings settings)
+    public static RunHeader Header(int seed, DateTime wallStart, AppOptions o, GameSettings settings, string? unreadableSettings)
     {
         // a download's answer and its timing cannot be played again: a recorded run plays offline
         var played = settings.Clone();
@@ -56,7 +56,8 @@ public sealed class Recording
             .With("mission", o.Mission?.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .With("level", o.Level?.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .With("bot", o.Bot ? "1" : null)
-            .With("settings", SettingsFile.ToJson(played));
+            .With("settings", SettingsFile.ToJson(played))
+            .With("settingsUnreadable", unreadableSettings);
     }
 
     /// <summary>After each frame; true when the level has just ended and the file was closed.</summary>

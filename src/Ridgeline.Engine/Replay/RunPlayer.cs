@@ -4,10 +4,10 @@ namespace Ridgeline.Engine.Replay;
 
 /// <summary>
 /// Plays a recording back: at the start of every frame it moves the run's <see cref="TapeClock"/>
-/// by the recorded step and puts the recorded raw input and screen in place of whatever the
-/// backend fed, so the frame reads exactly what the recorded one read.
+/// by the recorded step and puts the recorded screen, and in the input step the recorded input,
+/// in place of whatever the backend fed, so the frame reads exactly what the recorded one read.
 /// </summary>
-public sealed class RunPlayer : IFrameTap
+public sealed class RunPlayer : IFrameTap, IInputTape
 {
     readonly RunTape _tape;
     readonly TapeClock _clock;
@@ -45,6 +45,16 @@ public sealed class RunPlayer : IFrameTap
         partedDigest = now;
     }
 
+    bool _pending;
+
+    // the recorded input in place of the backend's, once the frame's buttons are stepped
+    void IInputTape.Stepped(InputState input)
+    {
+        if (!_pending) return;
+        input.ApplyFrame(_frame.input);
+        _pending = false;
+    }
+
     /// <summary>After the last frame: checks the marks taken after it.</summary>
     public void Finish()
     {
@@ -61,10 +71,12 @@ public sealed class RunPlayer : IFrameTap
     public void BeforeFrame(GameRuntime runtime)
     {
         // past the end the world holds still: no time passes and the last input stays
-        if (Done || !_decoder.Next(_frame)) return;
+        if (Done || !_decoder.Next(_frame)) { _pending = false; return; }
         _clock.Micros += _frame.stepMicros;
         PlayedMicros += _frame.stepMicros;
-        _frame.Apply(runtime.Input, runtime.Screen);
+        _frame.ApplyScreen(runtime.Screen);
+        _pending = true;
+        runtime.Input.tape = this;
         Played++;
         if (!_paced) return;
         double ahead = _clock.Micros * 1e-6 - Stopwatch.GetElapsedTime(_started).TotalSeconds;

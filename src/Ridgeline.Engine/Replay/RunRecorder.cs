@@ -4,11 +4,11 @@ namespace Ridgeline.Engine.Replay;
 
 /// <summary>
 /// Records a run as it is played: at the start of every frame it moves the run's
-/// <see cref="TapeClock"/> (to the real clock, or by a fixed step), takes the raw input and
-/// screen the frame is about to read, and writes what changed. <see cref="Finish"/> writes
+/// <see cref="TapeClock"/> (to the real clock, or by a fixed step) and takes the screen, then,
+/// in the input step, the input the frame is about to read, and writes what changed. <see cref="Finish"/> writes
 /// the end, the checksum and the closing mark; the game may play on after it, unrecorded.
 /// </summary>
-public sealed class RunRecorder : IFrameTap, IDisposable
+public sealed class RunRecorder : IFrameTap, IInputTape, IDisposable
 {
     const int FlushAt = 32 * 1024;
 
@@ -84,8 +84,16 @@ public sealed class RunRecorder : IFrameTap, IDisposable
             : Math.Max(_clock.Micros, (long)Stopwatch.GetElapsedTime(_started).TotalMicroseconds);
         _frame.stepMicros = now - _clock.Micros;
         _clock.Micros = now;
+        if (Closed) { if (runtime.Input.tape == this) runtime.Input.tape = null; return; }
+        _frame.CaptureScreen(runtime.Screen);
+        runtime.Input.tape = this;
+    }
+
+    // the frame's input as it will be read, once its buttons are stepped
+    void IInputTape.Stepped(InputState input)
+    {
         if (Closed) return;
-        _frame.Capture(runtime.Input, runtime.Screen);
+        input.CaptureFrame(_frame.input);
         _encoder.Write(_frame, _w);
         Frames++;
         if (_w.Length >= FlushAt) Flush();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ridgeline.Engine.Replay;
 
-/// <summary>One frame on the tape: its time step and the raw input and screen it saw.</summary>
+/// <summary>One frame on the tape: its time step, the screen and the input it read.</summary>
 internal sealed class TapeFrame
 {
     public long stepMicros;
@@ -11,15 +11,13 @@ internal sealed class TapeFrame
     public bool focus = true, fullScreen;
     public float dpi = 96f;
 
-    public void Capture(InputState input, ScreenInfo screen)
+    public void CaptureScreen(ScreenInfo screen)
     {
-        input.CaptureRaw(this.input);
         width = screen.width; height = screen.height; focus = screen.hasFocus; fullScreen = screen.fullScreen; dpi = screen.dpi;
     }
 
-    public void Apply(InputState input, ScreenInfo screen)
+    public void ApplyScreen(ScreenInfo screen)
     {
-        input.ApplyRaw(this.input);
         screen.width = width; screen.height = height; screen.hasFocus = focus; screen.fullScreen = fullScreen; screen.dpi = dpi;
     }
 
