@@ -55,7 +55,7 @@ public class RunFileTests
             + FormattableString.Invariant($"typed '{i.inputString}' touches {touches} screen {rt.Screen.width}x{rt.Screen.height} {rt.Screen.hasFocus} {rt.Screen.fullScreen}");
     }
 
-    /// <summary>A minute of everything a player does: keys, both pointer kinds, the wheel, the pad, typing, touches, focus and a resize.</summary>
+    /// <summary>A minute of everything a player does: keys (quick taps too), both pointer kinds, the wheel, the pad, typing, touches, focus and a resize.</summary>
     static void Script(GameRuntime rt, int f)
     {
         var i = rt.Input;
@@ -63,6 +63,9 @@ public class RunFileTests
         if (f % 37 == 20) i.SetKey(Key.Space, false);
         if (f == 50) i.SetKey(Key.Q, true);
         if (f == 51) i.SetKey(Key.Q, false);
+        // quick taps, down and up again between two frames, and one heard only from the press queue
+        if (f == 60) { i.SetKey(Key.R, true); i.SetKey(Key.R, false); i.SetMouseButton(MouseButton.Right, true); i.SetMouseButton(MouseButton.Right, false); }
+        if (f == 61) i.PressedKeyEvent(Key.E);
         if (f % 90 == 10) i.SetMouseButton(MouseButton.Left, true);
         if (f % 90 == 40) i.SetMouseButton(MouseButton.Left, false);
         i.SetMousePosition(f < 300 ? new Vector2(600 + f % 40, 300 - f % 25) : new Vector2(600.25f + f * 0.5f, 300.75f));
