@@ -239,6 +239,7 @@ public static class ConvoyScene
         exit.binocular_btn = bino;
         bino.exitBtn = exit.guiBtnActive;
         activity.binocular = bino;
+        look.binoculars = bino;
         gun.binoculars = bino;
 
         var zoomGo = runtime.CreateObject("ZoomButtons");
