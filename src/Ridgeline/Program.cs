@@ -85,6 +85,8 @@ namespace Ridgeline
             {
                 rt.MakeCurrent();
                 Ridgeline.Game.Core.GameController.Instance.ChooseLevel(options.Mission ?? 1, level);
+                // the older convoy mode numbers its levels 1–30 across its three missions
+                if (options.Scene == Ridgeline.Game.Classic.ConvoyScene.Name) Ridgeline.Game.Classic.ClassicMenu.ChooseLevel(level);
             }
             if (options.Scene is not null && rt.Scenes.Get(options.Scene) is null && DeveloperScenes.Has(options.Scene))
                 DeveloperScenes.Register(rt);

@@ -127,14 +127,11 @@ public sealed class ClassicSuite : IBenchSuite
     /// <summary>One level with the bot, from a fresh save, as the older level page starts it, until an end screen.</summary>
     public static LevelRun Play(int level, int seed)
     {
-        int mission = (level - 1) / ConvoyMissions.LevelsPerMission + 1;
         float fps = float.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_CLASSIC_FPS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0f ? f : 30f;
         using var host = new TestHost(GameSetup.Install, seed: SeedOf(level, seed), frameTime: 1f / fps);
         var rt = host.Runtime;
         PlayerBot.EnableFor(rt);
-        host.Prefs.SetInt(PrefKeys.GameMission, mission);
-        ConvoyMissions.SetLevel(mission, level);
-        ConvoyMissions.gameMode = ClassicMenu.ModeFor(level);
+        ClassicMenu.ChooseLevel(level);
         host.Load(ConvoyScene.Name);
         var parts = ConvoyScene.Last!;
         host.StepUntil(() => parts.Briefing.started, 60f);
