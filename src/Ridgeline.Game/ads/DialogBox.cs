@@ -37,12 +37,38 @@ public class DialogBox : Behaviour
             _connected = true;
             positiveButton?.onClick.AddListener(PositiveButtonCallBack);
             negativeButton?.onClick.AddListener(NegativeButtonCallBack);
+            // the pop-up is the panel shown last: Escape answers it as its "no" (or its only button
+            // does), before the screen behind it
+            var back = GetComponent<Ridgeline.Game.Art.BackKey>() ?? gameObject.AddComponent<Ridgeline.Game.Art.BackKey>();
+            back.onBack = BackPressed;
             if (autoDestroy) Destroy(gameObject, 2f);
         }
         var ads = AdsManager.Instance;
         if (ads is null || ads.IsDestroyed) return;
         if (!_listening) { ads.OnRewardedVideoCallBack += RewardCashVideo; _listening = true; }
-        ads.ShowRewardedVideo(RewardType.Cash, VideoCash);
+        // a dialog made from the template is named (and so known) only once it is filled in
+        if (_filled) OpeningVideo(ads);
+    }
+
+    bool _filled;
+
+    /// <summary>Whether this dialog's opening video started (tests and the debug view).</summary>
+    public bool openingVideoShown { get; private set; }
+
+    // the player opened the dialog to answer it, not for a video: the ads manager paces these like
+    // interstitials and pays a few a day; the free-coins offer's video plays only on its own "Yes"
+    void OpeningVideo(AdsManager ads)
+    {
+        if (gameObject.name == AdsManager.WatchVideoPopUpName) return;
+        openingVideoShown = ads.ShowPopUpVideo(VideoCash);
+    }
+
+    void Filled()
+    {
+        if (_filled) return;
+        _filled = true;
+        var ads = AdsManager.Instance;
+        if (ads is not null && !ads.IsDestroyed && isActiveAndEnabled) OpeningVideo(ads);
     }
 
     protected override void OnDisable() => StopListening();
@@ -110,6 +136,7 @@ public class DialogBox : Behaviour
         gameObject.name = popUpName;
         if (headingText is not null) headingText.text = heading;
         bottomLineText?.gameObject.SetActive(false);
+        Filled();
     }
 
     void Picture(Sprite? image)
@@ -162,6 +189,12 @@ public class DialogBox : Behaviour
             case AdsManager.IPPermissionPopUpName: ads?.IPPermissionResult(true); break;
         }
         Destroy(gameObject);
+    }
+
+    void BackPressed()
+    {
+        if (negativeButton is not null && negativeButton.gameObject.activeInHierarchy) NegativeButtonCallBack();
+        else PositiveButtonCallBack();
     }
 
     public void NegativeButtonCallBack()

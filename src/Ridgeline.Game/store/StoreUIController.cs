@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
@@ -64,6 +65,7 @@ public class StoreUIController : Behaviour, IStoreScreen
 
     protected override void OnDisable()
     {
+        _closing = false;
         if (storeScreens.Length > 0)
         {
             storeScreens[storeScreenId]?.SetActive(false);
@@ -126,9 +128,19 @@ public class StoreUIController : Behaviour, IStoreScreen
         updateTotalAirstrikeText();
     }
 
+    int _shownCoins = -1;
+
+    protected override void Update()
+    {
+        // coins paid while the store is open (a video, a purchase's result) show at once
+        var store = refStoreManager ?? GameController.Instance.storeManager;
+        if (store is not null && !store.IsDestroyed && store.GetTotalCoinsCount() != _shownCoins) updateTotalCoinsText();
+    }
+
     public void updateTotalCoinsText()
     {
-        string text = Dec(Store.GetTotalCoinsCount());
+        _shownCoins = Store.GetTotalCoinsCount();
+        string text = Dec(_shownCoins);
         if (totalCoins is not null) totalCoins.text = text;
         if (!custom) return;
         foreach (var t in totalCoinsCustom) if (t is not null) t.text = text;
@@ -225,9 +237,16 @@ public class StoreUIController : Behaviour, IStoreScreen
         switch (storeScreenId)
         {
             case 0:
-                Time.timeScale = 1f;
                 GameController.Instance.soundController?.PlayLockSound();
-                Invoke(nameof(InvokeForBack), 1.08f);
+                // over a stopped fight the fight stays stopped until the store has gone: a second of
+                // play behind the panel is a second of being shot at unseen
+                if (Time.timeScale == 0f && FindObjectOfType<InGameclicks>() is not null)
+                {
+                    if (!_closing) StartCoroutine(CloseOverFight());
+                    break;
+                }
+                Time.timeScale = 1f;
+                Invoke(nameof(InvokeForBack), CloseDelay);
                 break;
             case 5:
                 storeScreens.ElementAtOrDefault(5)?.SetActive(false);
@@ -240,6 +259,19 @@ public class StoreUIController : Behaviour, IStoreScreen
                 storeScreens.ElementAtOrDefault(0)?.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>Seconds from the back press to the store going away.</summary>
+    public const float CloseDelay = 1.08f;
+    bool _closing;
+
+    IEnumerator CloseOverFight()
+    {
+        _closing = true;
+        yield return new WaitForSecondsRealtime(CloseDelay);
+        _closing = false;
+        Time.timeScale = 1f;
+        InvokeForBack();
     }
 
     public void InvokeForBack()
