@@ -17,8 +17,8 @@ public class crosshair_testing : Behaviour, IScreenLayer
     public Template? golden_bullet_obj;
     public const float Reach = 1500f;
     /// <summary>
-    /// Rays from the view pass the player's own body and shots: the camera sits inside the
-    /// player's box, which a ray would otherwise hit at distance 0.
+    /// Rays from the view pass the player's own body and shots: the camera sits just over the
+    /// player's box, which a ray looking down onto the road would otherwise hit within a metre.
     /// </summary>
     public const int ViewMask = ~((1 << Player.CombatTemplates.PlayerLayer) | (1 << Player.CombatTemplates.PlayerProjectileLayer));
 
