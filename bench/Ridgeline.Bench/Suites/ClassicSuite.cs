@@ -14,7 +14,7 @@ namespace Ridgeline.Bench.Suites;
 /// seeds, shared out over at most four worker processes. Per level: the seeds won (of two) and
 /// the game seconds from Start to the end screen, the slower of the two runs.
 /// RIDGELINE_CLASSIC_ONLY picks levels ("5,10"), RIDGELINE_CLASSIC_SEED moves both seeds,
-/// RIDGELINE_CLASSIC_FPS sets the frame rate.
+/// RIDGELINE_CLASSIC_FPS sets the frame rate, RIDGELINE_CLASSIC_TURN the bot's turning rate (°/s).
 /// </summary>
 public sealed class ClassicSuite : IBenchSuite
 {
@@ -134,6 +134,10 @@ public sealed class ClassicSuite : IBenchSuite
         ClassicMenu.ChooseLevel(level);
         host.Load(ConvoyScene.Name);
         var parts = ConvoyScene.Last!;
+        // a slower hand on the view, to see how much the levels forgive
+        if (float.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_CLASSIC_TURN"), NumberStyles.Float, CultureInfo.InvariantCulture, out var turn) && turn > 0f
+            && rt.FindObjectOfType<ConvoyBot>() is { } bot)
+            bot.turnSpeed = turn;
         host.StepUntil(() => parts.Briefing.started, 60f);
         double start = rt.Time.time;
         bool trace = Environment.GetEnvironmentVariable("RIDGELINE_CLASSIC_TRACE") == "1";

@@ -66,6 +66,9 @@ public class ConvoyLevelTests
         p.Briefing.StartMission();
         Assert.True(host.StepUntil(() => host.Runtime.FindGameObjectsWithTag("Enemy").Length > 0, 10f));
         var car = host.Runtime.FindGameObjectsWithTag("Enemy")[0];
+        // the column creeps at the mode's own pace, on the first level too
+        host.Step(3);
+        Assert.Equal(ConvoyScene.ColumnCruise, car.GetComponent<PathFollower>()!.speed);
         var hp = car.GetComponent<DamageManager>()!;
         int before = hp.HP;
         // the view straight onto the vehicle
