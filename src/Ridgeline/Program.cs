@@ -29,6 +29,7 @@ namespace Ridgeline
                 quiet.AddSink(new ConsoleWarnings());
                 return AudioCheck.Run(quiet, Console.Out);
             }
+            if (options.ExportIcons is not null) return ExportIcons(options.ExportIcons);
             if (!options.Headless && !DesktopHost.DisplayAvailable())
             {
                 Console.Error.WriteLine("Ridgeline needs a display to open its window, and none was found (DISPLAY / WAYLAND_DISPLAY are not set). Run with --headless to play without a window.");
@@ -51,6 +52,20 @@ namespace Ridgeline
             {
                 runLog?.Dispose();
             }
+        }
+
+        /// <summary>The icon as icon-SIZE.png in each of the usual sizes.</summary>
+        static int ExportIcons(string folder)
+        {
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Cannot make '{folder}': {ex.Message}"); return 1; }
+            foreach (int size in Ridgeline.Game.Art.GameIcon.Sizes)
+            {
+                string path = Path.Combine(folder, $"icon-{size}.png");
+                if (!RgbaImage.WritePng(path, Ridgeline.Game.Art.GameIcon.Rgba(size), size, size)) { Console.Error.WriteLine($"Could not write {path}."); return 1; }
+                Console.WriteLine(path);
+            }
+            return 0;
         }
 
         static int RunGame(AppOptions options, AppPaths paths, EngineLog log)
@@ -122,6 +137,7 @@ namespace Ridgeline
                 return ExitNoDisplay;
             }
             Ridgeline.Engine.Services.GameServices.Of(rt).Clipboard = new RaylibClipboard();
+            RgbaImage.SetWindowIcon(Ridgeline.Game.Art.GameIcon.Rgba(64), 64);
             using var audio = new RaylibAudioDevice(rt.Log);
             rt.Audio = audio;
             audio.MasterVolume = settings.masterVolume;
