@@ -44,9 +44,17 @@ namespace Ridgeline
             try { runLog = RunLog.Open(paths.Logs, DateTime.Now); log.AddSink(runLog); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"No log file ({ex.Message})."); }
             log.AddSink(new ConsoleWarnings());
+            var crash = new CrashReport(paths.State, args) { BeforeExit = () => runLog?.Dispose() };
+            log.AddSink(crash);
+            crash.Install();
             try
             {
-                return RunGame(options, paths, log);
+                return RunGame(options, paths, log, crash);
+            }
+            catch (Exception ex)
+            {
+                crash.Crash(ex, "the main loop", exit: false);
+                return CrashReport.ExitCode;
             }
             finally
             {
@@ -68,7 +76,7 @@ namespace Ridgeline
             return 0;
         }
 
-        static int RunGame(AppOptions options, AppPaths paths, EngineLog log)
+        static int RunGame(AppOptions options, AppPaths paths, EngineLog log, CrashReport crash)
         {
             log.Info($"Ridgeline starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, settings {paths.SettingsFile}");
             var file = new SettingsFile(paths.SettingsFile, log);
@@ -88,6 +96,7 @@ namespace Ridgeline
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
 
             var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log });
+            crash.Runtime = rt;
             log.Info("Preference store: " + rt.Prefs.LoadReport);
             GameSettings.Attach(rt, settings, current =>
             {
@@ -95,6 +104,11 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
+            if (CrashReport.TakePending(paths.State) is { } report)
+            {
+                log.Warn($"The last run stopped on an error; its report: {report}");
+                rt.System<Ridgeline.Game.Core.SaveWatch>().TellLastRunCrashed(report);
+            }
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             if (options.Level is int level)
             {

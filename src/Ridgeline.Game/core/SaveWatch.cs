@@ -85,6 +85,9 @@ public sealed class SaveWatch : IRuntimeSystem
         Show(id, where);
     }
 
+    /// <summary>The last run stopped on an error: says once where its report is.</summary>
+    public void TellLastRunCrashed(string reportPath) => Show("last_run_crashed", reportPath);
+
     void TellNewer(string keptAt)
     {
         if (_toldNewer) return;
@@ -99,7 +102,7 @@ public sealed class SaveWatch : IRuntimeSystem
         string text = _rt.System<LocalizationKit>().Format(phraseId, path);
         lastNotice = text;
         GameServices.Of(_rt).Platform.ShowNotice(text, NoticeSeconds);
-        _rt.Log.Info("Save notice shown: " + text);
+        _rt.Log.Info("Notice shown: " + text);
     }
 
     /// <summary>The last text put on screen (tests read it).</summary>
