@@ -5,9 +5,10 @@ namespace Ridgeline.DevScenes;
 
 /// <summary>
 /// "SoundCheck", for measuring the output: the menu music started <see cref="SeamLead"/> seconds
-/// before its loop seam, under a steady pattern of battle sounds (a mini-gun round every 0.1 s, an
-/// explosion every second), each on its own bus so the sliders and switches act on them as in the
-/// game. The pattern repeats every second, so any whole seconds of it measure the same.
+/// before its loop seam, under the rescue helicopter's rotor loop on the effects bus, so the
+/// sliders and switches act on each as in the game. Both are steady loops, so any few seconds
+/// of them measure the same whatever the frames do (one-shots fired from frames pile up
+/// differently from run to run, which moved the level by a decibel).
 /// </summary>
 public static class SoundCheckScene
 {
@@ -28,11 +29,11 @@ public static class SoundCheckScene
         music.clip = Sounds.menuMusic;
         music.gameObject.AddComponent<SeamStart>();
 
-        var fx = rt.CreateObject("Battle");
-        var src = fx.AddComponent<AudioSource>();
-        src.playOnAwake = false;
-        fx.AddComponent<BattlePattern>();
-        rt.Log.Info($"Sound check: menu music from {SeamLead:0.0} s before its seam ({Sounds.menuMusic.length:0.00} s loop), a round every 0.1 s, an explosion every 1 s.");
+        var rotor = rt.CreateObject("Rotor").AddComponent<AudioSource>();
+        rotor.loop = true;
+        rotor.volume = 0.6f;
+        rotor.clip = Ridgeline.Game.Rescue.RescueSounds.Rotor;
+        rt.Log.Info($"Sound check: menu music from {SeamLead:0.0} s before its seam ({Sounds.menuMusic.length:0.00} s loop), the rotor loop on the effects bus.");
     }
 
     sealed class SeamStart : Behaviour
@@ -42,26 +43,6 @@ public static class SoundCheckScene
             var a = GetComponent<AudioSource>()!;
             a.Play();
             a.time = a.clip!.length - SeamLead;
-        }
-    }
-
-    sealed class BattlePattern : Behaviour
-    {
-        AudioSource? _src;
-        float _next;
-        int _count;
-
-        protected override void Start() { _src = GetComponent<AudioSource>(); _next = Time.unscaledTime; }
-
-        protected override void Update()
-        {
-            // on real time, a tenth of a second apart however the frames fall
-            while (Time.unscaledTime >= _next)
-            {
-                _src!.PlayOneShot(Sounds.miniGunShot, 0.3f);
-                if (_count++ % 10 == 0) _src.PlayOneShot(Sounds.explosion, 0.35f);
-                _next += 0.1f;
-            }
         }
     }
 }
