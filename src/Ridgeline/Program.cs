@@ -91,6 +91,9 @@ namespace Ridgeline
                 string held = DataFolderLock.HeldMessage(paths.Data, heldBy);
                 log.Info(held);
                 Console.Error.WriteLine(held);
+                // started from a desktop menu there is no terminal to read: say it in a window too
+                if (!options.Headless && DesktopHost.DisplayAvailable() && MessageWindow.Show("Ridgeline", held, log, options.Frames))
+                    log.Info("Said so in a window as well.");
                 return ExitAlreadyRunning;
             }
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
@@ -104,10 +107,11 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
+            if (file.Unreadable is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", paths.SettingsFile);
             if (CrashReport.TakePending(paths.State) is { } report)
             {
                 log.Warn($"The last run stopped on an error; its report: {report}");
-                rt.System<Ridgeline.Game.Core.SaveWatch>().TellLastRunCrashed(report);
+                Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("last_run_crashed", report);
             }
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             if (options.Level is int level)

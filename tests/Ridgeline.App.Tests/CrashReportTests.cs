@@ -57,7 +57,7 @@ public class CrashReportTests
         {
             var logs = Directory.GetFiles(Path.Combine(dir.Path, "logs"), "ridgeline-*.log");
             Array.Sort(logs, StringComparer.Ordinal);
-            return string.Join("\n", File.ReadAllLines(logs[^1]).Where(l => l.Contains("Notice shown")));
+            return string.Join("\n", File.ReadAllLines(logs[^1]).Where(l => l.Contains("notice shown")));
         }
         Assert.Equal(0, Run(dir.Path, null, "--frames", "5").code);
         Assert.Contains("The last run ended on an error. A crash report was written to " + report, Notices());

@@ -85,15 +85,21 @@ public sealed class SaveWatch : IRuntimeSystem
         Show(id, where);
     }
 
-    /// <summary>The last run stopped on an error: says once where its report is.</summary>
-    public void TellLastRunCrashed(string reportPath) => Show("last_run_crashed", reportPath);
-
     void TellNewer(string keptAt)
     {
         if (_toldNewer) return;
         _toldNewer = true;
         Show("save_newer_version", keptAt);
     }
+
+    /// <summary>Puts a notice about one of the game's files on screen once (in the player's language, the path in place of {0}).</summary>
+    public void Notify(string phraseId, string path)
+    {
+        if (!_notified.Add(phraseId)) return;
+        Show(phraseId, path);
+    }
+
+    readonly HashSet<string> _notified = new(StringComparer.Ordinal);
 
     void Show(string phraseId, string path)
     {
@@ -102,7 +108,7 @@ public sealed class SaveWatch : IRuntimeSystem
         string text = _rt.System<LocalizationKit>().Format(phraseId, path);
         lastNotice = text;
         GameServices.Of(_rt).Platform.ShowNotice(text, NoticeSeconds);
-        _rt.Log.Info("Notice shown: " + text);
+        _rt.Log.Info("Save notice shown: " + text);
     }
 
     /// <summary>The last text put on screen (tests read it).</summary>

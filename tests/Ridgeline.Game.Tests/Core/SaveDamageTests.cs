@@ -106,9 +106,9 @@ public class SaveDamageTests
 
         // more failed writes say nothing more
         string first = watch.lastNotice!;
-        int shown = host.Log.Recent().Count(l => l.StartsWith("Notice shown"));
+        int shown = host.Log.Recent().Count(l => l.StartsWith("Save notice shown"));
         for (int i = 0; i < 5; i++) { rt.Prefs.SetInt("x", i); rt.Prefs.Save(); rt.Frame(); }
-        Assert.Equal(shown, host.Log.Recent().Count(l => l.StartsWith("Notice shown")));
+        Assert.Equal(shown, host.Log.Recent().Count(l => l.StartsWith("Save notice shown")));
         Assert.Equal(first, watch.lastNotice);
     }
 
