@@ -174,6 +174,8 @@ namespace Ridgeline
             {
                 rt.MakeCurrent();
                 Ridgeline.Game.Core.GameController.Instance.ChooseLevel(mission ?? 1, l);
+                // the older convoy mode numbers its levels 1–30 across its three missions
+                if (scene == Ridgeline.Game.Classic.ConvoyScene.Name) Ridgeline.Game.Classic.ClassicMenu.ChooseLevel(l);
             }
             if (scene is not null && rt.Scenes.Get(scene) is null && DeveloperScenes.Has(scene))
                 DeveloperScenes.Register(rt);

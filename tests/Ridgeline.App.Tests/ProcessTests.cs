@@ -45,6 +45,20 @@ public class ProcessTests
     }
 
     [Fact]
+    public void LevelPicksTheOlderConvoyModesLevelInItsOwnScene()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var (code, output) = RunExe(dir.Path, "--headless", "--frames", "30", "--scene", "ConvoyGamePlay", "--level", "25", "--data-dir", data);
+        Assert.True(code == 0, output);
+        // level 25 is the fifth of the third mission
+        using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, Ridgeline.Engine.PreferenceStore.FileName)));
+        var entries = save.RootElement.GetProperty("entries");
+        Assert.Equal(3, entries.GetProperty("GameMission").GetProperty("i").GetInt32());
+        Assert.Equal(25, entries.GetProperty("GameLevelM3").GetProperty("i").GetInt32());
+    }
+
+    [Fact]
     public void OddFilesInPlaceOfTheSettingsAndTheSaveGetASentenceAndTheGameRuns()
     {
         using var dir = new TempDir();
