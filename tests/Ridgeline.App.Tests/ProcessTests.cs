@@ -133,7 +133,7 @@ public class WindowedProcessTests
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         using var dir = new TempDir();
-        int display = 90 + Environment.ProcessId % 100;
+        int display = FreeDisplay.From(90 + Environment.ProcessId % 100);
         using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{display} -screen 0 1280x720x24 -nolisten tcp")
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
         try
