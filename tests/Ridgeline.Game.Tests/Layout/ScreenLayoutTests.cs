@@ -325,6 +325,39 @@ public class ScreenLayoutTests
         look.Pass();
     }
 
+    [Fact]
+    public void NoAdsSwitchedOnInPlayGivesTheHudTheBannersStrip()
+    {
+        using var look = new Look("English", banner: true);
+        var host = look.host;
+        look.Load("GamePlay", 1f);
+        var clicks = host.FindObjectOfType<Ridgeline.Game.Player.InGameclicks>()!;
+        clicks.TaptoPlay();
+        host.Advance(1f);
+        var ui = host.Runtime.GetSystem<UISystem>()!;
+        Assert.True(ui.reservedBottom > 0f, "no banner in play");
+        var fire = host.Find("FireBtn")!.GetComponent<UIRect>()!;
+        float withBanner = fire.screenRect.yMax;
+
+        clicks.pauseClick();
+        host.Step(30);
+        var options = host.Runtime.AllObjects.First(o => o.name == "Settings Panel");
+        options.SetActive(true);
+        host.Advance(1f);
+        options.GetComponent<DesktopOptions>()!.Step(DesktopOptions.Setting.NoAds, 1);
+        host.Step();
+        Assert.True(GameSettings.For(host.Runtime).current.noAds);
+        Assert.Equal(0f, ui.reservedBottom);
+        look.At("in-game options, No ads just switched on");
+        options.GetComponent<OptionsUIController>()!.BackPressed();
+        clicks.pauseClick();
+        host.Step(5);
+        // the fire button sits at the bottom of the HUD: it comes down into the freed strip
+        Assert.Equal(withBanner + HouseAds.BannerHeight(BannerSize.Standard), fire.screenRect.yMax, 1);
+        look.At("battlefield hud after No ads");
+        look.Pass();
+    }
+
     [Theory, MemberData(nameof(Variants))]
     public void TheRescueHudAndItsPanelsFit(string language, bool banner)
     {
