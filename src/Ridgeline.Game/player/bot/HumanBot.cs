@@ -55,7 +55,7 @@ public class HumanBot : Behaviour
     public float turnGain = 7f;
     /// <summary>Seconds the view must stay on the aim before a burst starts.</summary>
     public float settleMin = 0.12f, settleMax = 0.25f;
-    /// <summary>Aim error of a burst, degrees off the point aimed at (drawn once per burst).</summary>
+    /// <summary>Spread of the aim error, degrees (root mean square off the point aimed at); each burst draws its own error.</summary>
     public float spreadMin = 0.5f, spreadMax = 1f;
     /// <summary>How much of a moving target's lead the player takes, drawn per burst.</summary>
     public float leadMin = 0.7f, leadMax = 1.15f;
@@ -79,9 +79,9 @@ public class HumanBot : Behaviour
     public float rocketRange = 185f;
     /// <summary>Around a target, others within this make a bunch worth a rocket, m; how many others.</summary>
     public float bunchRadius = 15f;
-    public int bunchOthers = 2;
-    /// <summary>Seconds the player waits for the lock to come on its target before it gives up the rocket.</summary>
-    public float lockPatience = 2.5f;
+    public int bunchOthers = 1;
+    /// <summary>Seconds the player waits for the lock to come on its target before it gives up the rocket, and how long it then keeps to the mini-gun on that target.</summary>
+    public float lockPatience = 2.5f, rocketGiveUp = 5f;
     public float rocketSpeed = 60f, bulletSpeed = 80f, bulletRange = 470f;
 
     /// <summary>The enemy aimed at, null when none is noticed.</summary>
@@ -118,6 +118,7 @@ public class HumanBot : Behaviour
     float _hurtSince = -1f;
     float _rocketLands, _lockWaitSince = -1f;
     GameObject? _rocketRefused;
+    float _refusedUntil;
     GameObject? _tracked;
     Vector3 _lastPos, _velocity;
 
@@ -209,9 +210,11 @@ public class HumanBot : Behaviour
     /// <summary>A fresh aim error and lead for the next burst; the view must settle on it again.</summary>
     void NewBurst()
     {
-        float a = _rng.Range(0f, MathF.PI * 2f), r = _rng.Range(spreadMin, spreadMax);
-        _offYaw = MathF.Cos(a) * r;
-        _offPitch = MathF.Sin(a) * r;
+        // the error's spread (its root-mean-square, degrees) is drawn per burst, the error itself from a normal spread
+        float sigma = _rng.Range(spreadMin, spreadMax) * 0.70710678f;
+        float r = MathF.Sqrt(-2f * MathF.Log(MathF.Max(1e-6f, _rng.value))), a = _rng.Range(0f, MathF.PI * 2f);
+        _offYaw = MathF.Cos(a) * r * sigma;
+        _offPitch = MathF.Sin(a) * r * sigma;
         _lead = _rng.Range(leadMin, leadMax);
         _settleNeed = _rng.Range(settleMin, settleMax);
     }
@@ -320,7 +323,7 @@ public class HumanBot : Behaviour
     /// <summary>A rocket for a tank, a helicopter or a bunch inside the lock range, while any are left.</summary>
     bool WantsRocket(GameObject t, float now)
     {
-        if (t == _rocketRefused || clicks!.missileAvailabel + clicks.storeMissiles <= 0 || !t.CompareTag("Enemy")) return false;
+        if ((t == _rocketRefused && now < _refusedUntil) || clicks!.missileAvailabel + clicks.storeMissiles <= 0 || !t.CompareTag("Enemy")) return false;
         if (Vector3.Distance(t.transform.position, look!.transform.position) > rocketRange) return false;
         bool heavy = t.name is "Tank(Clone)" or "Heli(Clone)";
         if (!heavy && Others(t) < bunchOthers) return false;
@@ -328,7 +331,7 @@ public class HumanBot : Behaviour
         if (Shown(clicks.misile_btn) && !Locked(t))
         {
             if (_lockWaitSince < 0f) _lockWaitSince = now;
-            else if (now - _lockWaitSince > lockPatience) { _rocketRefused = t; _lockWaitSince = -1f; return false; }
+            else if (now - _lockWaitSince > lockPatience) { _rocketRefused = t; _refusedUntil = now + rocketGiveUp; _lockWaitSince = -1f; return false; }
         }
         else _lockWaitSince = -1f;
         return true;
