@@ -22,6 +22,8 @@ public sealed class AppOptions
     public bool Stats { get; init; }
     public bool CheckAudio { get; init; }
     public bool Bot { get; init; }
+    /// <summary>Seed of the human-like player that plays the gameplay scenes, when given.</summary>
+    public int? Human { get; init; }
     /// <summary>The level the gameplay scene plays (mission 1 unless <see cref="Mission"/> says otherwise).</summary>
     public int? Level { get; init; }
     public int? Mission { get; init; }
@@ -62,12 +64,14 @@ public sealed class AppOptions
         var firstFrame = new Option<bool>("--exit-after-first-frame") { Description = "Print the time from start to the first drawn frame and exit." };
         var checkAudio = new Option<bool>("--check-audio") { Description = "Play a short test on the sound device, report what it did and exit." };
         var bot = new Option<bool>("--bot") { Description = "Let the autoplayer play the gameplay scenes (soak runs, benchmarks)." };
+        var human = new Option<int?>("--human") { Description = "Let the human-like player (reaction time, turn rate, aim error) play the gameplay scenes, with this seed.", HelpName = "SEED" };
         var level = new Option<int?>("--level") { Description = "Play this level (1-30) when the gameplay scene starts (with --scene GamePlay).", HelpName = "N" };
         var mission = new Option<int?>("--mission") { Description = "The mission of --level (1 or 2; default 1).", HelpName = "M" };
         var stats = new Option<bool>("--stats") { Description = "At the end of a --frames run, print managed allocation per frame and draw calls." };
 
         // every bad value gets a sentence of ours, not the parser's type names
         frames.CustomParser = r => Number(r, 0, int.MaxValue);
+        human.CustomParser = r => Number(r, 0, int.MaxValue);
         width.CustomParser = r => Number(r, GameSettings.MinWidth, GameSettings.MaxSide);
         height.CustomParser = r => Number(r, GameSettings.MinHeight, GameSettings.MaxSide);
         level.CustomParser = r => Number(r, 1, 30);
@@ -84,7 +88,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
-            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot, level, mission,
+            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot, human, level, mission,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
@@ -126,6 +130,7 @@ public sealed class AppOptions
             Stats = result.GetValue(stats),
             CheckAudio = result.GetValue(checkAudio),
             Bot = result.GetValue(bot),
+            Human = result.GetValue(human),
             Level = result.GetValue(level),
             Mission = result.GetValue(mission),
         };

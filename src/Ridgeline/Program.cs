@@ -81,6 +81,7 @@ namespace Ridgeline
             });
             Ridgeline.Game.GameSetup.Install(rt);
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            else if (options.Human is int humanSeed) Ridgeline.Game.Player.HumanBot.EnableFor(rt, humanSeed);
             if (options.Level is int level)
             {
                 rt.MakeCurrent();

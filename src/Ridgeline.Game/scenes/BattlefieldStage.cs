@@ -79,7 +79,7 @@ public static class BattlefieldStage
         DressLand(runtime, valley, level.Mission);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         var ridgeCover = PlaceRidgeCover(runtime, valley);
-        var targetPoints = PlaceTargetPoints(runtime, player);
+        var targetPoints = PlaceTargetPoints(runtime, player, LevelTuning.VehicleHitsFor(level.Level));
         int entry = ConvoyEntry(valley);
         var (paths, assigner) = LayPaths(runtime, valley, entry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
@@ -142,20 +142,27 @@ public static class BattlefieldStage
     /// Target points: three on the player's body (hits), the rest a little off (near misses that
     /// burst on the ridge or fly over).
     /// </summary>
-    static GameObject[] PlaceTargetPoints(GameRuntime runtime, GameObject player)
+    /// <summary>
+    /// The eight points vehicles fire at: the first <paramref name="hits"/> of the three on the
+    /// player's position, the rest near misses round it that show the shells coming.
+    /// </summary>
+    static GameObject[] PlaceTargetPoints(GameRuntime runtime, GameObject player, int hits)
     {
         var points = runtime.CreateObject("TargetPoints");
-        var pointOffsets = new Vector3[]
+        var onPlayer = new Vector3[] { new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f) };
+        var nearMisses = new Vector3[]
         {
-            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f),
             new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f), new(4.5f, 3.0f, -1.0f),
+            new(-4.2f, 3.4f, -0.5f), new(2.6f, 5.0f, 1.0f), new(-3.0f, 0.4f, -3.5f),
         };
-        var targets = new GameObject[pointOffsets.Length];
-        for (int i = 0; i < pointOffsets.Length; i++)
+        hits = Math.Clamp(hits, 0, onPlayer.Length);
+        var targets = new GameObject[LevelTuning.TargetPoints];
+        for (int i = 0; i < targets.Length; i++)
         {
             var p = points.CreateChild("point " + i);
             p.tag = "point";
-            p.transform.position = player.transform.TransformPoint(pointOffsets[i]);
+            var offset = i < hits ? onPlayer[i] : nearMisses[i - hits];
+            p.transform.position = player.transform.TransformPoint(offset);
             targets[i] = p;
         }
         return targets;
