@@ -2,7 +2,6 @@ using Ridgeline.Engine;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Menus;
-using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game;
 

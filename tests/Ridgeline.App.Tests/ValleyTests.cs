@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;

@@ -4,6 +4,7 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Rescue;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Bench.Suites;

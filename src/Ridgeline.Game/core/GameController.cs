@@ -30,7 +30,7 @@ public class GameController : Singleton<GameController>
     public int unlockedMissions;
     public int unlockedLevels;
 
-    public SceneController? sceneContoller;
+    public ITimedLevel? sceneContoller;
     public IMenuSounds? soundController;
     public StoreManager? storeManager;
 

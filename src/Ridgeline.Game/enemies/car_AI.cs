@@ -161,7 +161,7 @@ public class car_AI : Behaviour
     public void EnemyShoot()
     {
         if (isDie) return;
-        if (InGameGUI.HaltsFire) return;
+        if (ConvoySwitches.HaltsFire) return;
         string n = name;
         if (n == PickUp || n == MachineGun) _gun?.GunFiredShowEffects();
         else if (n == Heli) Invoke(nameof(heliAlert), HeliFlashDelay);
@@ -211,8 +211,8 @@ public class car_AI : Behaviour
     /// <summary>The older mine kill: counts on the convoy screen and removes the vehicle outright.</summary>
     public void explodeBoomb()
     {
-        InGameGUI.car_destroyed++;
-        InGameGUI.score += mine_score;
+        ConvoySwitches.car_destroyed++;
+        ConvoySwitches.score += mine_score;
         spawner.number_of_traffic--;
         spawner.kill_number_of_traffic++;
         if (spawner.number_of_traffic == 0) FindWithTag("game_gui")?.SendMessage("user_won");
@@ -226,7 +226,7 @@ public class car_AI : Behaviour
 
     protected override void Update()
     {
-        if (!isAtackMove || InGameGUI.HaltsFire || InGameGUI.game_starting) return;
+        if (!isAtackMove || ConvoySwitches.HaltsFire || ConvoySwitches.game_starting) return;
         Swerve(Time.deltaTime);
     }
 

@@ -3,9 +3,10 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
-using static Ridgeline.Game.Art.MenuStyle;
 using Ridgeline.Game.Localization;
 using Ridgeline.Game.Menus;
+using Ridgeline.Game.Rescue;
+using static Ridgeline.Game.Art.MenuStyle;
 
 namespace Ridgeline.Game.Scenes;
 

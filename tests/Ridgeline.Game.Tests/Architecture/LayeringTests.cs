@@ -22,8 +22,10 @@ public class LayeringTests
         ["Player"] = 4,
         ["Store"] = 5,
         ["Menus"] = 6,
-        ["Scenes"] = 7,
-        [""] = 8, // Ridgeline.Game itself: the setup that installs the scenes
+        ["Rescue"] = 7, // the fire rescue: its scenes need none of the shared scene builders
+        ["Scenes"] = 8,
+        ["Classic"] = 9, // the older convoy mode: its level scene builds on the battlefield stages
+        [""] = 10, // Ridgeline.Game itself: the scene catalogue and the setup that installs it
     };
 
     static readonly Assembly Game = typeof(GameSetup).Assembly;
@@ -193,6 +195,15 @@ public class LayeringTests
         }
         foreach (var f in Rank.Keys) if (cycle is null && state.GetValueOrDefault(f) == 0) Visit(f);
         Assert.Null(cycle);
+    }
+
+    [Fact]
+    public void Game_modes_do_not_use_each_other()
+    {
+        string[] modes = { "Rescue", "Classic" };
+        var across = References().Where(r => modes.Contains(r.Key.From) && modes.Contains(r.Key.To))
+            .SelectMany(r => r.Value).ToList();
+        Assert.True(across.Count == 0, "one mode uses another:\n" + string.Join("\n", across));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
+using Ridgeline.Game.Classic;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using Ridgeline.Game.Player;
@@ -137,7 +138,7 @@ public class ColourLevelTests
 {
     static (TestHost, ConvoyParts) Colour(int level)
     {
-        var host = ConvoyLevelTests.Level(1, level, bot: false, h => Ridgeline.Game.Menus.ClassicMenu.gameMode = Ridgeline.Game.Menus.ClassicMenu.ModeFor(level));
+        var host = ConvoyLevelTests.Level(1, level, bot: false, h => Ridgeline.Game.Classic.ClassicMenu.gameMode = Ridgeline.Game.Classic.ClassicMenu.ModeFor(level));
         var p = ConvoyScene.Last!;
         Assert.True(host.StepUntil(() => p.Briefing.CanStart, 10f));
         p.Briefing.StartMission();
@@ -151,7 +152,7 @@ public class ColourLevelTests
     [InlineData(10, 2)]
     [InlineData(15, 1)]
     public void The_fifth_and_tenth_levels_of_a_mission_are_the_colour_modes(int level, int mode) =>
-        Assert.Equal(mode, Ridgeline.Game.Menus.ClassicMenu.ModeFor(level));
+        Assert.Equal(mode, Ridgeline.Game.Classic.ClassicMenu.ModeFor(level));
 
     [Fact]
     public void Destroying_the_vehicles_in_the_asked_colour_order_wins_a_wrong_colour_asks_nothing()

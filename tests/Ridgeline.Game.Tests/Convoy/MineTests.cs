@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Classic;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 

@@ -1,10 +1,11 @@
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Player;
-using Ridgeline.Game.Store;
 using Ridgeline.Game.Menus;
+using Ridgeline.Game.Player;
+using Ridgeline.Game.Rescue;
 using Ridgeline.Game.Scenes;
+using Ridgeline.Game.Store;
 
 namespace Ridgeline.Game.Tests.Rescue;
 

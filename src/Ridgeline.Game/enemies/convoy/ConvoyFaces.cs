@@ -6,6 +6,9 @@ namespace Ridgeline.Game.Enemies;
 /// <summary>The convoy player as the HUD and the vehicles see it.</summary>
 public interface IConvoyPlayer
 {
+    /// <summary>What one shot of a convoy vehicle costs the player.</summary>
+    const int ShotDamage = 7;
+
     int playerHealth { get; }
     int shieldHealth { get; }
     bool ShieldUp { get; }

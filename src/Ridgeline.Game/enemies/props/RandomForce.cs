@@ -40,10 +40,10 @@ public class RandomForce : Behaviour
     }
 
     /// <summary>The timed scene's controller when this is that scene's own helicopter; its crash ends the level.</summary>
-    SceneController? SceneLevel()
+    ITimedLevel? SceneLevel()
     {
         var sc = GameController.Instance.sceneContoller;
-        return sc is not null && sc.heliCont is not null && ReferenceEquals(sc.heliCont.gameObject, gameObject) ? sc : null;
+        return sc is not null && sc.helicopter is { } heli && ReferenceEquals(heli, gameObject) ? sc : null;
     }
 
     public void removeRotor()

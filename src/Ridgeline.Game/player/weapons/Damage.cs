@@ -59,7 +59,7 @@ public class Damage : DamageBase
         {
             other.GetComponent<PlayerHealth>()?.DecreaseHealth(2);
             // the convoy mode's player: a vehicle's shot costs what the convoy vehicles' shots cost
-            other.GetComponent<ActivityPlayer>()?.DecreaseHealth(Mainmenu_car_AI.ShotDamage);
+            other.GetComponent<IConvoyPlayer>()?.DecreaseHealth(IConvoyPlayer.ShotDamage);
             // the shooter, when known; else back along the round's flight
             var from = Owner != null ? Owner!.transform.position : transform.position - transform.forward * 50f;
             UniversalController.Instance.Get<IBattleFeed>()?.PlayerHit(from);

@@ -1,9 +1,0 @@
-using Ridgeline.Engine;
-
-namespace Ridgeline.Game.Core;
-
-/// <summary>The helicopter's hose: its emitters, each a light drip with the water jet as child systems.</summary>
-public class HoseController : Behaviour
-{
-    public ParticleSystem[] emiiters = Array.Empty<ParticleSystem>();
-}
