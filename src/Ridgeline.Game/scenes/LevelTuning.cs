@@ -1,36 +1,64 @@
-using Ridgeline.Engine;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Scenes;
 
 /// <summary>
-/// What the level designer shapes per level number, beside the level tables: how many of the
-/// eight points the vehicles fire at lie on the player's position (the rest are near misses
-/// that show the shells coming), and how widely the foot soldiers' shots scatter. Both
-/// missions share a level's row; the figures come from the human-like player's bench.
+/// What the level designer shapes per level number beside the level tables: how many of the
+/// points the vehicles fire at lie on the player's position (the rest are near misses that show
+/// the shells coming), and how widely the foot soldiers' shots stray. Both missions share a
+/// level's row. The rows were set with the human-like player's bench (`levels-human`) so that
+/// its clear share falls over the mission; the README's level-design notes give the figures.
 /// </summary>
 public static class LevelTuning
 {
-    /// <summary>Of the eight points vehicles fire at, how many are on the player, per level 1–30.</summary>
-    static readonly int[] VehicleHits = Read("RT_HITS", new[] { 0, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3, 3 });
-    /// <summary>Degrees either way a soldier's shot may stray, per level 1–30.</summary>
-    static readonly float[] SoldierScatter = ReadF("RT_SCATTER", new[] { 0f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f, 1.8f });
+    /// <summary>One level's row: target points on the player, target points in all, soldiers' scatter in degrees either way.</summary>
+    public readonly record struct Row(int vehicleHits, int vehiclePoints, float soldierScatter);
 
-    static int[] Read(string v, int[] d) { var s = System.Environment.GetEnvironmentVariable(v); if (s is null) return d; var p = s.Split(','); var r = new int[31]; for (int i = 0; i < 30; i++) r[i + 1] = int.Parse(p[i]); return r; }
-    static float[] ReadF(string v, float[] d) { var s = System.Environment.GetEnvironmentVariable(v); if (s is null) return d; var p = s.Split(','); var r = new float[31]; for (int i = 0; i < 30; i++) r[i + 1] = float.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture); return r; }
+    /// <summary>The rows before tuning: three of eight points on the player, 1.8° of scatter.</summary>
+    public static readonly Row Plain = new(3, 8, 1.8f);
 
-    public const int TargetPoints = 8, MaxVehicleHits = 3;
+    static readonly Row[] Rows =
+    {
+        new(3, 8, 1.8f),   // 1
+        new(3, 8, 1.8f),   // 2
+        new(3, 8, 1.8f),   // 3
+        new(3, 8, 1.8f),   // 4
+        new(3, 8, 1.8f),   // 5
+        new(3, 8, 1.4f),   // 6
+        new(1, 8, 1.8f),   // 7
+        new(1, 8, 1.8f),   // 8
+        new(1, 8, 1.8f),   // 9
+        new(2, 8, 1.8f),   // 10
+        new(1, 8, 1.8f),   // 11
+        new(1, 12, 7.5f),   // 12
+        new(1, 8, 6.0f),   // 13
+        new(1, 8, 3.8f),   // 14
+        new(2, 8, 1.8f),   // 15
+        new(1, 8, 1.8f),   // 16
+        new(3, 8, 1.8f),   // 17
+        new(1, 8, 7.5f),   // 18
+        new(1, 8, 7.5f),   // 19
+        new(1, 8, 1.8f),   // 20
+        new(1, 8, 3.8f),   // 21
+        new(3, 8, 1.4f),   // 22
+        new(1, 8, 1.8f),   // 23
+        new(3, 8, 0.7f),   // 24
+        new(1, 8, 2.4f),   // 25
+        new(2, 8, 1.8f),   // 26
+        new(2, 8, 1.8f),   // 27
+        new(1, 8, 4.8f),   // 28
+        new(1, 8, 3.0f),   // 29
+        new(1, 24, 7.5f),   // 30
+    };
 
-    /// <summary>Target points on the player for the level (3 outside 1–30).</summary>
-    public static int VehicleHitsFor(int level) => level >= 1 && level < VehicleHits.Length ? VehicleHits[level] : MaxVehicleHits;
-
-    public static float SoldierScatterFor(int level) => level >= 1 && level < SoldierScatter.Length ? SoldierScatter[level] : 1.8f;
+    /// <summary>The level's row (the plain one outside 1–30).</summary>
+    public static Row For(int level) => level >= 1 && level <= Rows.Length ? Rows[level - 1] : Plain;
 
     /// <summary>Gives the level's soldiers, placed and to come, their scatter.</summary>
     public static void ApplyToSoldiers(LevelContext level, BattlefieldParts battlefield, PlacedSoldiers soldiers)
     {
-        float scatter = SoldierScatterFor(level.Level);
+        float scatter = For(level.Level).soldierScatter;
         foreach (var s in soldiers.Placed)
             if (s.GetComponent<CharacterEnemyFiring>() is { } f) f.aimScatter = scatter;
         battlefield.SoldierParts.Add(go =>

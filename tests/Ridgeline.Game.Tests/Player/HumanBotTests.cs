@@ -118,7 +118,7 @@ public class HumanBotTests
     }
 
     [Fact]
-    public void A_tank_gets_a_rocket_once_the_lock_is_on_it_and_a_lone_pick_up_only_the_mini_gun()
+    public void A_tank_gets_a_rocket_and_a_lone_pick_up_only_the_mini_gun()
     {
         using var s = WithHuman();
         Started(s);

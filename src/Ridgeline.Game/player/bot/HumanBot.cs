@@ -20,8 +20,9 @@ public sealed class HumanOrders
 /// not hidden by the ground or cover, notices a new enemy after a reaction time, turns the view
 /// at most <see cref="turnSpeed"/> and slows into the target, waits for the view to settle before
 /// it fires, and misses by a little, a fresh error for every burst. Rockets go where the tutorial
-/// says (tanks, helicopters and bunches) and only once the launcher shows its lock there; a
-/// medikit goes late, armour on the first hit. Now and then it glances away from its target,
+/// says (tanks, helicopters and bunches): fired when the launcher's lock frame shows there, or
+/// after a moment's wait for it all the same, as a player does; a medikit goes late, armour on
+/// the first hit. Now and then it glances away from its target,
 /// and with nothing in view it sweeps the valley. Its choices come from its own random stream,
 /// so a seed replays the same player. It drives the game through the player's operations (view
 /// turn, fire, the weapon switch and the supply buttons), as <see cref="PlayerBot"/> does.
@@ -80,8 +81,8 @@ public class HumanBot : Behaviour
     /// <summary>Around a target, others within this make a bunch worth a rocket, m; how many others.</summary>
     public float bunchRadius = 15f;
     public int bunchOthers = 1;
-    /// <summary>Seconds the player waits for the lock to come on its target before it gives up the rocket, and how long it then keeps to the mini-gun on that target.</summary>
-    public float lockPatience = 2.5f, rocketGiveUp = 5f;
+    /// <summary>Seconds the player waits for the lock frame to come on its target before it fires all the same.</summary>
+    public float lockPatience = 1.5f;
     public float rocketSpeed = 60f, bulletSpeed = 80f, bulletRange = 470f;
 
     /// <summary>The enemy aimed at, null when none is noticed.</summary>
@@ -117,8 +118,6 @@ public class HumanBot : Behaviour
     int _medikitBelow;
     float _hurtSince = -1f;
     float _rocketLands, _lockWaitSince = -1f;
-    GameObject? _rocketRefused;
-    float _refusedUntil;
     GameObject? _tracked;
     Vector3 _lastPos, _velocity;
 
@@ -168,12 +167,13 @@ public class HumanBot : Behaviour
         if (target is null) { Release(); Sweep(); aimError = 180f; _tracked = null; return; }
 
         Track(target);
-        bool rocket = WantsRocket(target, now);
+        bool rocket = WantsRocket(target);
         if (rocket != Shown(clicks.misile_btn))
         {
             Release();
             if (Shown(clicks.machine_btn) || Shown(clicks.misile_btn)) clicks.switchWeapon();
             _settled = -1f;
+            _lockWaitSince = -1f;
         }
         var point = AimPoint(target);
         float distance = Vector3.Distance(point, look.transform.position);
@@ -185,10 +185,13 @@ public class HumanBot : Behaviour
 
         if (rocket)
         {
-            if (settled && now >= _rocketLands && Locked(target))
+            if (_lockWaitSince < 0f) _lockWaitSince = now;
+            if (settled && now >= _rocketLands && (Locked(target) || now - _lockWaitSince > lockPatience))
             {
                 clicks.missileFire();
                 _rocketLands = now + distance / rocketSpeed + 0.4f;
+                // after it lands, the lock frame gets its moment again
+                _lockWaitSince = _rocketLands;
                 NewBurst();
             }
             return;
@@ -321,19 +324,12 @@ public class HumanBot : Behaviour
     };
 
     /// <summary>A rocket for a tank, a helicopter or a bunch inside the lock range, while any are left.</summary>
-    bool WantsRocket(GameObject t, float now)
+    bool WantsRocket(GameObject t)
     {
-        if ((t == _rocketRefused && now < _refusedUntil) || clicks!.missileAvailabel + clicks.storeMissiles <= 0 || !t.CompareTag("Enemy")) return false;
+        if (clicks!.missileAvailabel + clicks.storeMissiles <= 0 || !t.CompareTag("Enemy")) return false;
         if (Vector3.Distance(t.transform.position, look!.transform.position) > rocketRange) return false;
         bool heavy = t.name is "Tank(Clone)" or "Heli(Clone)";
         if (!heavy && Others(t) < bunchOthers) return false;
-        // the lock frame sits elsewhere for long: the player gives the rocket up on this one
-        if (Shown(clicks.misile_btn) && !Locked(t))
-        {
-            if (_lockWaitSince < 0f) _lockWaitSince = now;
-            else if (now - _lockWaitSince > lockPatience) { _rocketRefused = t; _refusedUntil = now + rocketGiveUp; _lockWaitSince = -1f; return false; }
-        }
-        else _lockWaitSince = -1f;
         return true;
     }
 
