@@ -85,6 +85,8 @@ public sealed class DesktopHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetWindowMinSize(320, 240);
         RL.SetTargetFPS(opt.vsync ? 0 : Math.Max(0, opt.frameCap));
+        if (!GlfwMouseHook.TryInstall(rt.Input, out var why))
+            rt.Log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
         var host = new DesktopHost(rt, opt) { _captureScratch = scratch };
         host.ApplyWindowMode(opt.windowMode);
         return host;
@@ -173,16 +175,19 @@ public sealed class DesktopHost : IDisposable
         int frame = ++_frame;
         bool measure = _opt.printStats && _opt.frames > 0 && frame > _opt.frames / 2 && frame < _opt.frames;
         long before = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        _input.Feed(_rt.Input, h);
+        if (_input.f11Pressed)
+        {
             ApplyWindowMode(RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : _fullMode);
-        bool f12 = RL.IsKeyPressed(KeyboardKey.F12);
+            w = RL.GetRenderWidth(); h = RL.GetRenderHeight();
+        }
+        bool f12 = _input.f12Pressed;
         if (f12) _screenshotWanted = true;
 
-        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         _rt.Screen.width = w;
         _rt.Screen.height = h;
         _rt.Screen.fullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
-        _input.Feed(_rt.Input, h);
         bool focused = RL.IsWindowFocused();
         _rt.Screen.hasFocus = focused;
         if (!focused) _rt.Input.ReleaseAll();

@@ -6,7 +6,11 @@ using RlAxis = Raylib_cs.GamepadAxis;
 
 namespace Ridgeline.Engine.Raylib;
 
-/// <summary>Copies raylib's keyboard, mouse and gamepad state into the runtime's input, once a frame.</summary>
+/// <summary>
+/// Copies raylib's keyboard, mouse and gamepad state into the runtime's input, once a frame.
+/// Key presses also come from raylib's queue of presses, so a key tapped and let go between
+/// two frames still counts; mouse buttons come from <see cref="GlfwMouseHook"/> where it works.
+/// </summary>
 public sealed class RaylibInput
 {
     static readonly (Key key, KeyboardKey rl)[] Keys = BuildKeys();
@@ -39,12 +43,31 @@ public sealed class RaylibInput
     }
 
     readonly bool[] _keyScratch = new bool[(int)Key.Count];
+    static readonly Key[] ByRaylibCode = BuildCodes();
+
+    static Key[] BuildCodes()
+    {
+        var codes = new Key[512];
+        foreach (var (key, rl) in Keys) if ((uint)rl < codes.Length) codes[(int)rl] = key;
+        return codes;
+    }
 
     /// <summary>A raylib window point (origin top left, y down) in our screen convention (origin bottom left, y up).</summary>
     public static Vector2 ToScreen(Vector2 windowPoint, int screenHeight) => new(windowPoint.X, screenHeight - windowPoint.Y);
 
+    /// <summary>The window's own keys (full screen, screenshot) went down since the last frame.</summary>
+    public bool f11Pressed { get; private set; }
+    public bool f12Pressed { get; private set; }
+
     public void Feed(InputState input, int screenHeight)
     {
+        f11Pressed = f12Pressed = false;
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (code == (int)KeyboardKey.F11) f11Pressed = true;
+            else if (code == (int)KeyboardKey.F12) f12Pressed = true;
+            else if ((uint)code < ByRaylibCode.Length && ByRaylibCode[code] != Key.None) input.PressedKeyEvent(ByRaylibCode[code]);
+        }
         Array.Clear(_keyScratch);
         foreach (var (key, rl) in Keys) if (RL.IsKeyDown(rl)) _keyScratch[(int)key] = true;
         for (int i = 1; i < _keyScratch.Length - 1; i++) input.SetKey((Key)i, _keyScratch[i]);

@@ -78,6 +78,13 @@ public sealed class AppOptions
         mission.CustomParser = r => Number(r, 1, 2);
         foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot })
             o.Validators.Add(r => { if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{r.Option.Name} needs a value; it was empty."); });
+        // "--data-dir --headless" is a forgotten value, not a folder named "--headless"
+        foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot })
+            o.Validators.Add(r =>
+            {
+                if (r.Tokens.Count == 1 && r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+                    r.AddError($"{r.Option.Name} needs a value; '{r.Tokens[0].Value}' is an option, not one (write ./{r.Tokens[0].Value} for a path that starts with --).");
+            });
         foreach (var o in new[] { dataDir, configDir, logDir, screenshot })
             o.Validators.Add(r =>
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ridgeline.Engine;
 
 namespace Ridgeline;
 
@@ -31,9 +32,11 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // a FIFO or a device in place of either file would hold the start for ever
+            if (SafeFile.NotRegular(path) is { } odd) { problem = $"'{path}' is {odd}, not a file"; return null; }
             var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             // who holds it goes beside: the locked file cannot be opened again, even for reading
-            try { File.WriteAllText(path + ".owner", string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId}\n{DateTime.UtcNow:o}\n")); }
+            try { if (SafeFile.NotRegular(path + ".owner") is null) File.WriteAllText(path + ".owner", string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId}\n{DateTime.UtcNow:o}\n")); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the lock is what counts, not its note */ }
             return new DataFolderLock(fs);
         }
@@ -58,7 +61,8 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            string first = File.ReadLines(path + ".owner").FirstOrDefault() ?? "";
+            if (SafeFile.TryReadAll(path + ".owner", 4096, out byte[] note, out _) != FileReadStatus.Read) return "";
+            string first = System.Text.Encoding.UTF8.GetString(note).Split('\n')[0].Trim();
             return int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid.ToString(CultureInfo.InvariantCulture) : "";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return ""; }

@@ -68,6 +68,9 @@ namespace Ridgeline
                 string held = DataFolderLock.HeldMessage(paths.Data, heldBy);
                 log.Info(held);
                 Console.Error.WriteLine(held);
+                // started from a desktop menu there is no terminal to read: say it in a window too
+                if (!options.Headless && DesktopHost.DisplayAvailable() && MessageWindow.Show("Ridgeline", held, log, options.Frames))
+                    log.Info("Said so in a window as well.");
                 return ExitAlreadyRunning;
             }
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
@@ -80,6 +83,7 @@ namespace Ridgeline
                 if (file.Save(toWrite)) saved = toWrite.Clone();
             });
             Ridgeline.Game.GameSetup.Install(rt);
+            if (file.Unreadable is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", paths.SettingsFile);
             if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
             else if (options.Human is int humanSeed) Ridgeline.Game.Player.HumanBot.EnableFor(rt, humanSeed);
             if (options.Level is int level)

@@ -21,6 +21,7 @@ public sealed class RunLog : ILogSink, IDisposable
         Directory.CreateDirectory(folder);
         string stamp = now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         string path = Path.Combine(folder, $"{Prefix}{stamp}-{Environment.ProcessId}.log");
+        if (SafeFile.NotRegular(path) is { } odd) throw new IOException($"'{path}' is {odd}, not a file");
         var logger = new LoggerConfiguration()
             .MinimumLevel.Debug()
             .WriteTo.File(path, outputTemplate: "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}", flushToDiskInterval: TimeSpan.FromSeconds(1))

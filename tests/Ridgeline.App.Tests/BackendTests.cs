@@ -206,3 +206,30 @@ public class FontCoverageTests
         Assert.True(fonts.CanDraw("\n\t"));                 // control characters are not drawn at all
     }
 }
+
+public class GlfwMouseHookTests
+{
+    [Fact]
+    public void The_shipped_raylib_keeps_the_symbols_the_mouse_hook_needs()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(File.Exists(lib), lib);
+        var found = GlfwMouseHook.ReadSymbols(lib, "PollInputEvents", "glfwSetMouseButtonCallback", "MouseButtonCallback");
+        Assert.NotNull(found);
+        Assert.All(found!, v => Assert.NotEqual(0UL, v));
+        Assert.Null(GlfwMouseHook.ReadSymbols(lib, "PollInputEvents", "noSuchFunction"));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_library_reads_as_none()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, Encoding.ASCII.GetBytes("\u007fELF but not really one"));
+            Assert.Null(GlfwMouseHook.ReadSymbols(path, "PollInputEvents"));
+        }
+        finally { File.Delete(path); }
+    }
+}

@@ -56,6 +56,10 @@ public class CommandLineTests
     [InlineData("--data-dir|", "--data-dir needs a value")]
     [InlineData("--config-dir| ", "--config-dir needs a value")]
     [InlineData("--log-dir|", "--log-dir needs a value")]
+    [InlineData("--data-dir|--headless", "--data-dir needs a value; '--headless' is an option")]
+    [InlineData("--headless|--config-dir|--frames|--frames|3", "--config-dir needs a value; '--frames' is an option")]
+    [InlineData("--scene|--bot", "--scene needs a value; '--bot' is an option")]
+    [InlineData("--screenshot|--frames|--frames|5", "--screenshot needs a value")]
     [InlineData("--width|abc", "--width needs a whole number; 'abc' is not one.")]
     [InlineData("--height|12.5", "--height needs a whole number")]
     [InlineData("--width|99999999999", "--width needs a whole number")]
@@ -69,6 +73,25 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains(expected, msg);
         Assert.DoesNotContain("System.", msg);
+    }
+
+    public static TheoryData<string, string> ValueOptionsFollowedByAFlag()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var o in new[] { "--data-dir", "--config-dir", "--log-dir", "--scene", "--screenshot" })
+            foreach (var f in new[] { "--headless", "--bot", "--windowed", "--frames", "--data-dir", "--help" })
+                d.Add(o, f);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ValueOptionsFollowedByAFlag))]
+    public void AnOptionIsNeverTakenAsTheValueOfAnother(string option, string flag)
+    {
+        var o = AppOptions.Parse(new[] { option, flag }, out var msg, out int code);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(option, msg);
     }
 
     [Fact]

@@ -45,6 +45,25 @@ public class ProcessTests
     }
 
     [Fact]
+    public void OddFilesInPlaceOfTheSettingsAndTheSaveGetASentenceAndTheGameRuns()
+    {
+        using var dir = new TempDir();
+        string cfg = Path.Combine(dir.Path, "config", "ridgeline"), data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(cfg);
+        Directory.CreateDirectory(data);
+        string settings = Path.Combine(cfg, "settings.json");
+        if (!Ridgeline.Engine.Testing.OddFiles.Make("fifo", settings) || !Ridgeline.Engine.Testing.OddFiles.Make("dev-zero", Path.Combine(data, "prefs.json"))) return;
+        var (code, output) = RunExe(dir.Path, "--headless", "--frames", "90", "--data-dir", data);
+        Assert.True(code == 0, output);
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "state", "ridgeline", "logs"), "ridgeline-*.log")));
+        Assert.Contains("is a FIFO (named pipe), not a file", text);
+        Assert.Contains("Save notice shown: Settings cannot be read from", text);
+        Assert.Contains("is a device, not a file", text);
+        Assert.Contains("Headless run ended after 90 frames", text);
+        Assert.NotNull(Ridgeline.Engine.SafeFile.NotRegular(settings)); // left as it was
+    }
+
+    [Fact]
     public void AnUnknownSceneIsRefused()
     {
         using var dir = new TempDir();

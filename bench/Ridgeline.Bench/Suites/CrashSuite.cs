@@ -40,7 +40,9 @@ public sealed class CrashSuite : IBenchSuite
                 if (pub.ExitCode != 0) { Console.Error.WriteLine("crash: publish failed:\n" + o); return; }
             }
             string exe = Path.Combine(bin, OperatingSystem.IsWindows() ? "Ridgeline.exe" : "Ridgeline");
-            int workers = Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
+            // RIDGELINE_CRASH_WORKERS=n on a machine shared with others
+            int workers = int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_CRASH_WORKERS"), out int asked) && asked > 0
+                ? asked : Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
             var clock = Stopwatch.StartNew();
             RunTrials(work, "w", 1000, workers, trials, (dir, rng) => Trial(exe, dir, rng));
             Report(output, "crash", "writes_seen");

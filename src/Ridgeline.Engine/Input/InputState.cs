@@ -47,8 +47,10 @@ public sealed class ScreenInfo
 }
 
 /// <summary>
-/// What the player does this frame. A backend (or a test) writes raw state between frames;
-/// the runtime turns it into per-frame edges. A held left mouse button is also finger 0 when
+/// What the player does this frame. A backend (or a test) writes raw state between frames,
+/// as often as it hears of a change; the runtime turns it into per-frame edges. A press and
+/// release that both land between two frames still count: the button reads down for that
+/// frame and up the next, so a quick click or tap is never lost. A held left mouse button is also finger 0 when
 /// <see cref="pointerAsTouch"/> is on, so touch code runs unchanged with a mouse.
 /// </summary>
 public sealed class InputState
@@ -63,6 +65,7 @@ public sealed class InputState
     readonly bool[] _padRaw = new bool[(int)GamepadButton.Count];
     readonly bool[] _padNow = new bool[(int)GamepadButton.Count];
     readonly bool[] _padPrev = new bool[(int)GamepadButton.Count];
+    readonly Latch _keys = new((int)Key.Count), _mouse = new(3), _pad = new((int)GamepadButton.Count);
     readonly float[] _axes = new float[(int)GamepadAxis.Count];
     readonly Touch[] _touches = new Touch[10];
     int _touchCount;
@@ -84,12 +87,22 @@ public sealed class InputState
 
     // ---- written by the backend or a test, between frames ----
 
-    public void SetKey(Key k, bool down) => _keyRaw[(int)k] = down;
-    public void SetMouseButton(MouseButton b, bool down) => _mouseRaw[(int)b] = down;
+    public void SetKey(Key k, bool down) => _keys.Set(_keyRaw, (int)k, down);
+    public void SetMouseButton(MouseButton b, bool down) => _mouse.Set(_mouseRaw, (int)b, down);
+
+    /// <summary>
+    /// A key press the backend heard of from its event queue, even when the key is up again by
+    /// now. Pressed while it already read down means it was let go in between.
+    /// </summary>
+    public void PressedKeyEvent(Key k)
+    {
+        if (_keyRaw[(int)k]) _keys.Set(_keyRaw, (int)k, false);
+        _keys.Set(_keyRaw, (int)k, true);
+    }
     /// <summary>Pointer position in screen pixels, origin bottom left.</summary>
     public void SetMousePosition(Vector2 p) => _mouseRawPos = p;
     public void AddScroll(float delta) => _scrollRaw += delta;
-    public void SetGamepadButton(GamepadButton b, bool down) => _padRaw[(int)b] = down;
+    public void SetGamepadButton(GamepadButton b, bool down) => _pad.Set(_padRaw, (int)b, down);
     public void SetGamepadAxis(GamepadAxis a, float v) => _axes[(int)a] = Math.Clamp(v, -1f, 1f);
     public void AddTypedChar(char c) => _typed.Append(c);
 
@@ -105,6 +118,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_keyRaw); Array.Clear(_mouseRaw); Array.Clear(_padRaw); Array.Clear(_axes);
+        _keys.Clear(); _mouse.Clear(); _pad.Clear();
     }
 
     // ---- read by game code ----
@@ -141,12 +155,9 @@ public sealed class InputState
 
     internal void BeginFrame(int frame)
     {
-        Array.Copy(_keyNow, _keyPrev, _keyNow.Length);
-        Array.Copy(_keyRaw, _keyNow, _keyNow.Length);
-        Array.Copy(_mouseNow, _mousePrev, 3);
-        Array.Copy(_mouseRaw, _mouseNow, 3);
-        Array.Copy(_padNow, _padPrev, _padNow.Length);
-        Array.Copy(_padRaw, _padNow, _padNow.Length);
+        _keys.Step(_keyRaw, _keyNow, _keyPrev);
+        _mouse.Step(_mouseRaw, _mouseNow, _mousePrev);
+        _pad.Step(_padRaw, _padNow, _padPrev);
         bool any = false;
         for (int i = 0; i < _keyNow.Length; i++) if (_keyNow[i] && !_keyPrev[i]) { any = true; break; }
         anyKeyDown = any;
@@ -196,4 +207,40 @@ public sealed class InputState
     }
 
     internal ScreenInfo Screen => _screen;
+
+    /// <summary>Presses and releases heard since the last frame, per button.</summary>
+    sealed class Latch
+    {
+        readonly bool[] _pressed, _released;
+
+        public Latch(int n) { _pressed = new bool[n]; _released = new bool[n]; }
+
+        public void Set(bool[] raw, int i, bool down)
+        {
+            if (down && !raw[i]) _pressed[i] = true;
+            else if (!down && raw[i]) _released[i] = true;
+            raw[i] = down;
+        }
+
+        public void Clear() { Array.Clear(_pressed); Array.Clear(_released); }
+
+        public void Step(bool[] raw, bool[] now, bool[] prev)
+        {
+            for (int i = 0; i < now.Length; i++)
+            {
+                bool was = now[i];
+                prev[i] = was;
+                if (was && _released[i])
+                {
+                    // let go (and maybe pressed again): up this frame, a press after it shows next frame
+                    now[i] = false;
+                    _released[i] = false;
+                    continue;
+                }
+                now[i] = raw[i] || _pressed[i];
+                _pressed[i] = false;
+                _released[i] = false;
+            }
+        }
+    }
 }

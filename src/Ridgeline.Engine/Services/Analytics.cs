@@ -98,6 +98,8 @@ public sealed class LocalAnalytics : IAnalytics
             string dir = Path.GetDirectoryName(path)!;
             if (File.Exists(dir)) { _rt.Log.WarnOnce("analytics-write", $"Analytics log not written: '{dir}' is a file, not a folder."); return; }
             System.IO.Directory.CreateDirectory(dir);
+            // a FIFO in its place would hold the frame until something reads it
+            if (SafeFile.NotRegular(path) is { } odd) { _rt.Log.WarnOnce("analytics-write", $"Analytics log not written: '{path}' is {odd}, not a file."); return; }
             byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
             if (_size < 0) _size = File.Exists(path) ? new FileInfo(path).Length : 0;
             if (_size > 0 && _size + bytes.Length > maxFileBytes) { Rotate(dir, path); _size = 0; }

@@ -28,6 +28,8 @@ public sealed class GameServices : IRuntimeSystem
     public IClipboard Clipboard { get => Platform.clipboard; set => Platform.clipboard = value; }
     /// <summary>Name, lines and colours the house ads show; the game sets its own.</summary>
     public HouseAdCard HouseAdCard { get; set; } = HouseAdCard.Plain;
+    /// <summary>Colours of the test-purchase dialog; the game sets its menus' own.</summary>
+    public PaymentLook PaymentLook { get; set; } = PaymentLook.Plain;
 
     public int Order => 210;
     public void FixedStep(float dt) { }

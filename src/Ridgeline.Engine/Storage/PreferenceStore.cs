@@ -26,7 +26,7 @@ public enum SaveProblem
 /// be read is moved aside under a timestamped name, never overwritten; one bad entry drops only
 /// that entry. A file from a newer version of the game is moved aside untouched.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
@@ -53,7 +53,10 @@ public sealed class PreferenceStore
         public ReadStatus status;
         public readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
         public readonly List<(string key, string why)> dropped = new();
+        /// <summary>Keys whose text held a lone surrogate, kept with U+FFFD in its place (as the writer stores it).</summary>
+        public readonly List<string> repaired = new();
         public string DroppedText => string.Join("; ", dropped.Select(d => $"'{d.key}' {d.why}"));
+        public string RepairedText => string.Join(", ", repaired.Select(k => $"'{k}'"));
         public string why = "";
         public long sequence;
         public int version;
@@ -249,6 +252,18 @@ public sealed class PreferenceStore
         // EROFS: a folder on a read-only file system is as unwritable as one without the right
         catch (IOException ex) when (ex.HResult == 30 && !OperatingSystem.IsWindows()) { Fail(SaveProblem.FolderNotWritable, _dir, ex.Message); }
         catch (IOException ex) { Fail(SaveProblem.WriteFailed, _dir, ex.Message); }
+        finally
+        {
+            // a write that stopped half way leaves no temporary behind (the next one would make it again)
+            RemoveTemporary(bakTmp);
+            if (_dirty) RemoveTemporary(tmp);
+        }
+    }
+
+    static void RemoveTemporary(string path)
+    {
+        try { if (File.Exists(path) && SafeFile.NotRegular(path) is null) File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     void Fail(SaveProblem problem, string where, string detail)
@@ -314,18 +329,25 @@ public sealed class PreferenceStore
             LoadReport = report.ToString();
             return;
         }
+        // temporaries of a write that a kill cut short: the main file and the backup are whole without them
+        RemoveTemporary(path + ".tmp");
+        RemoveTemporary(bak + ".tmp");
         var main = Read(path);
         switch (main.status)
         {
             case ReadStatus.Good:
                 Adopt(main);
-                _mainIsGood = main.dropped.Count == 0;
+                _mainIsGood = main.dropped.Count == 0 && main.repaired.Count == 0;
                 report.Append("loaded");
-                if (main.dropped.Count > 0)
+                if (!_mainIsGood)
                 {
-                    string kept = CopyAside(path, "damaged");
-                    _log.Error($"Preference store '{path}': {main.dropped.Count} bad entr{(main.dropped.Count == 1 ? "y" : "ies")} dropped ({main.DroppedText}); the file is kept as '{kept}'.");
-                    report.Append(";dropped:").Append(main.dropped.Count);
+                    string? kept = CopyAside(path, "damaged", out string copyWhy);
+                    var what = new StringBuilder();
+                    if (main.dropped.Count > 0) what.Append($"{main.dropped.Count} bad entr{(main.dropped.Count == 1 ? "y" : "ies")} dropped ({main.DroppedText})");
+                    if (main.repaired.Count > 0) what.Append(what.Length > 0 ? "; " : "").Append($"text that is not whole UTF-16 kept with U+FFFD in its place ({main.RepairedText})");
+                    _log.Error($"Preference store '{path}': {what}; " + (kept is not null ? $"the file is copied aside as '{kept}'." : $"the file could not be copied aside ({copyWhy})."));
+                    if (main.dropped.Count > 0) report.Append(";dropped:").Append(main.dropped.Count);
+                    if (main.repaired.Count > 0) report.Append(";repaired:").Append(main.repaired.Count);
                     FillDroppedFromBackup(main, bak, report);
                     _dirty = true; // write the good entries back
                 }
@@ -340,17 +362,18 @@ public sealed class PreferenceStore
                 break;
             case ReadStatus.Newer:
             {
-                string kept = MoveAside(path, "newer");
-                NewerSaveKeptAt = kept;
-                _log.Error($"Preference store '{path}' was written by a newer version of the game (version {main.version}); kept untouched as '{kept}'.");
+                string? kept = MoveAside(path, "newer", out string moveWhy);
+                NewerSaveKeptAt = kept ?? path;
+                _log.Error($"Preference store '{path}' was written by a newer version of the game (version {main.version}); " +
+                    (kept is not null ? $"kept untouched as '{kept}'." : $"it could not be moved aside ({moveWhy}) and is left untouched where it is."));
                 report.Append("newer:").Append(main.version);
                 if (!TryBackup(bak, report)) report.Append(";fresh");
                 break;
             }
             default:
             {
-                string moved = MoveAside(path, "damaged");
-                _log.Error($"Preference store '{path}' is damaged ({main.why}); moved aside to '{moved}'.");
+                string? moved = MoveAside(path, "damaged", out string moveWhy);
+                _log.Error($"Preference store '{path}' is damaged ({main.why}); " + (moved is not null ? $"moved aside to '{moved}'." : $"it could not be moved aside ({moveWhy}) and is left where it is."));
                 report.Append("damaged:").Append(main.why);
                 if (!TryBackup(bak, report)) report.Append(";fresh");
                 break;
@@ -370,19 +393,22 @@ public sealed class PreferenceStore
             _dirty = true; // rewrite the main file from the good copy
             _log.Warn($"Preference store restored from the last good copy '{bak}'.");
             if (b.dropped.Count > 0) _log.Error($"The last good copy had {b.dropped.Count} bad entries, dropped ({b.DroppedText}).");
+            if (b.repaired.Count > 0) _log.Error($"The last good copy had text that is not whole UTF-16, kept with U+FFFD in its place ({b.RepairedText}).");
             report.Append(";restored");
             return true;
         }
         if (b.status == ReadStatus.Newer)
         {
-            string kept = MoveAside(bak, "newer");
-            NewerSaveKeptAt ??= kept;
-            _log.Error($"The last good copy is from a newer version too; kept untouched as '{kept}'. Starting fresh.");
+            string? kept = MoveAside(bak, "newer", out string moveWhy);
+            NewerSaveKeptAt ??= kept ?? bak;
+            _log.Error("The last good copy is from a newer version too; " +
+                (kept is not null ? $"kept untouched as '{kept}'." : $"it could not be moved aside ({moveWhy}) and is left untouched.") + " Starting fresh.");
         }
         else
         {
-            string movedBak = MoveAside(bak, "damaged");
-            _log.Error($"The last good copy is damaged too ({b.why}); moved aside to '{movedBak}'. Starting fresh.");
+            string? movedBak = MoveAside(bak, "damaged", out string moveWhy);
+            _log.Error($"The last good copy is damaged too ({b.why}); " +
+                (movedBak is not null ? $"moved aside to '{movedBak}'." : $"it could not be moved aside ({moveWhy}).") + " Starting fresh.");
         }
         return false;
     }
@@ -419,20 +445,24 @@ public sealed class PreferenceStore
         return target;
     }
 
-    string MoveAside(string path, string why)
+    /// <summary>Where the file went, or null (with the reason) when it could not be moved; the caller's log line says which.</summary>
+    string? MoveAside(string path, string why, out string failure)
     {
         string target = AsideName(path, why);
-        try { File.Move(path, target); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Could not move '{path}' aside: {ex.Message}"); }
-        return target;
+        failure = "";
+        try { File.Move(path, target); return target; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex.Message; return null; }
     }
 
-    string CopyAside(string path, string why)
+    string? CopyAside(string path, string why, out string failure)
     {
         string target = AsideName(path, why);
-        try { File.Copy(path, target); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log.Error($"Could not copy '{path}' aside: {ex.Message}"); }
-        return target;
+        failure = "";
+        // only a regular file is copied: a FIFO or a device would hang or never end
+        string? odd = SafeFile.NotRegular(path);
+        if (odd is not null) { failure = $"it is {odd}"; return null; }
+        try { File.Copy(path, target); return target; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failure = ex.Message; return null; }
     }
 
     /// <summary>
@@ -442,90 +472,19 @@ public sealed class PreferenceStore
     public string? KeepCopyAside(string reason)
     {
         if (_dir is null) return null;
-        if (_keptAside is not null) return _keptAside;
+        if (_keptAside is not null) return _keptAside.Length > 0 ? _keptAside : null;
         string path = Path.Combine(_dir, FileName);
         if (!File.Exists(path)) return null;
-        _keptAside = CopyAside(path, "damaged");
-        _log.Warn($"Preference store kept as '{_keptAside}' ({reason}).");
+        _keptAside = CopyAside(path, "damaged", out string why);
+        if (_keptAside is null)
+        {
+            _log.Warn($"Preference store could not be copied aside ({reason}): {why}.");
+            _keptAside = "";
+            return null;
+        }
+        _log.Warn($"Preference store copied aside as '{_keptAside}' ({reason}).");
         return _keptAside;
     }
 
     string? _keptAside;
-
-    static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
-
-    /// <summary>Reads a store file. A file that is not the store's at all is damaged; single bad entries are dropped.</summary>
-    static ReadResult Read(string path)
-    {
-        var r = new ReadResult();
-        if (!File.Exists(path)) { r.status = ReadStatus.Missing; return r; }
-        r.status = ReadStatus.Damaged;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) { r.why = $"too large ({info.Length} bytes)"; return r; }
-            if (info.Length == 0) { r.why = "empty file"; return r; }
-            byte[] bytes = File.ReadAllBytes(path);
-            // many editors put a byte-order mark in front
-            var body = bytes.AsMemory();
-            if (body.Span.StartsWith(Bom)) body = body[Bom.Length..];
-            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { r.why = "not an object"; return r; }
-            if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != Format)
-            { r.why = "unknown format"; return r; }
-            int version = FormatVersion;
-            if (root.TryGetProperty("version", out var ver))
-            {
-                if (ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out version) || version < 1) { r.why = "bad version"; return r; }
-            }
-            r.version = version;
-            if (version > FormatVersion) { r.status = ReadStatus.Newer; return r; }
-            if (root.TryGetProperty("sequence", out var seq) && seq.ValueKind == JsonValueKind.Number && seq.TryGetInt64(out long sq) && sq >= 0)
-                r.sequence = sq;
-            if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            { r.why = "no entries"; return r; }
-            foreach (var p in entries.EnumerateObject())
-            {
-                if (TryEntry(p.Value, out var v, out var bad)) r.values[p.Name] = v;
-                else r.dropped.Add((p.Name, bad));
-            }
-            r.status = ReadStatus.Good;
-            return r;
-        }
-        catch (JsonException ex) { r.why = "not valid JSON: " + ex.Message; return r; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { r.why = ex.Message; return r; }
-        catch (ArgumentException ex) { r.why = ex.Message; return r; }
-    }
-
-    /// <summary>One entry: an object with exactly one of "i" (a whole number in int range), "f" (a finite number) or "s" (a text).</summary>
-    static bool TryEntry(JsonElement e, out Value v, out string bad)
-    {
-        v = default;
-        if (e.ValueKind != JsonValueKind.Object) { bad = "is not an object"; return false; }
-        int props = 0;
-        JsonProperty only = default;
-        foreach (var f in e.EnumerateObject()) { props++; only = f; }
-        if (props != 1) { bad = props == 0 ? "is empty" : "has more than one value"; return false; }
-        var x = only.Value;
-        switch (only.Name)
-        {
-            case "i":
-                if (x.ValueKind != JsonValueKind.Number) { bad = "holds an int that is not a number"; return false; }
-                if (x.TryGetInt32(out int iv)) { v = new Value { kind = Kind.Int, i = iv }; bad = ""; return true; }
-                // a hand edit may write 5000.0: a whole number in range is the same int
-                if (x.TryGetDouble(out double dv) && dv == Math.Floor(dv) && dv >= int.MinValue && dv <= int.MaxValue)
-                { v = new Value { kind = Kind.Int, i = (int)dv }; bad = ""; return true; }
-                bad = "holds an int out of range or not whole"; return false;
-            case "f":
-                if (x.ValueKind == JsonValueKind.Number && x.TryGetSingle(out float fv) && float.IsFinite(fv))
-                { v = new Value { kind = Kind.Float, f = fv }; bad = ""; return true; }
-                bad = "holds a float that is not a finite number"; return false;
-            case "s":
-                if (x.ValueKind == JsonValueKind.String) { v = new Value { kind = Kind.String, s = x.GetString() ?? "" }; bad = ""; return true; }
-                bad = "holds a string that is not a text"; return false;
-            default:
-                bad = $"has an unknown type '{only.Name}'"; return false;
-        }
-    }
 }

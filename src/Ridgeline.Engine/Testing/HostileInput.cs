@@ -113,6 +113,9 @@ public static class HostileInput
     public static byte[] MutatePicture(Random rng, byte[] seed)
     {
         var b = (byte[])seed.Clone();
+        // a JPEG with a second frame header, before or after its picture data, of any size
+        if (b.Length > 3 && b[0] == 0xFF && b[1] == 0xD8 && rng.Next(8) == 0)
+            return JpegWithSecondFrame(b, rng.Next(1, 30000), rng.Next(1, 30000), afterScan: rng.Next(2) == 0);
         switch (rng.Next(6))
         {
             case 0: for (int i = 0, n = 1 + rng.Next(8); i < n; i++) b[rng.Next(b.Length)] = (byte)rng.Next(256); return b;
@@ -145,7 +148,9 @@ public static class HostileInput
             try
             {
                 var tex = WebRequest.DecodePicture(data, null, out var error);
-                if (tex is not null) t.accepted++;
+                if (tex is not null && tex.pixels.Length != tex.width * tex.height * 4)
+                    t.Escape(Convert.ToHexString(data[..Math.Min(32, data.Length)]), new InvalidDataException($"a {tex.width} x {tex.height} picture holds {tex.pixels.Length} bytes"));
+                else if (tex is not null) t.accepted++;
                 else if (error.Length > 0 && !error.EndsWith(": ", StringComparison.Ordinal)) t.refused++;
                 else t.Escape(Convert.ToHexString(data[..Math.Min(32, data.Length)]), new InvalidDataException($"no reason given ('{error}')"));
             }
@@ -190,6 +195,22 @@ public static class HostileInput
         Chunk(ms, "IDAT", z.ToArray());
         Chunk(ms, "IEND", Array.Empty<byte>());
         return ms.ToArray();
+    }
+
+    /// <summary>
+    /// A JPEG with a second frame header that claims another size: a copy of its own put before
+    /// the real one (<paramref name="afterScan"/> false) or after the picture data, before the end.
+    /// </summary>
+    public static byte[] JpegWithSecondFrame(byte[] jpeg, int claimedWidth, int claimedHeight, bool afterScan = false)
+    {
+        int at = 2;
+        while (!(jpeg[at] == 0xFF && jpeg[at + 1] is 0xC0 or 0xC1 or 0xC2)) at += 2 + ((jpeg[at + 2] << 8) | jpeg[at + 3]);
+        int len = (jpeg[at + 2] << 8) | jpeg[at + 3];
+        var frame = jpeg[at..(at + 2 + len)];
+        frame[5] = (byte)(claimedHeight >> 8); frame[6] = (byte)claimedHeight;
+        frame[7] = (byte)(claimedWidth >> 8); frame[8] = (byte)claimedWidth;
+        int put = afterScan ? jpeg.Length - 2 : at;
+        return jpeg[..put].Concat(frame).Concat(jpeg[put..]).ToArray();
     }
 
     static void BE(byte[] b, int at, int v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }

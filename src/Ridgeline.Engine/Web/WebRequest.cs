@@ -14,7 +14,7 @@ public enum WebReplyKind { Text, Bytes, Picture }
 /// large reply, a picture that does not decode) end the request with <see cref="error"/> set;
 /// nothing is thrown into the frame.
 /// </summary>
-public sealed class WebRequest : IRoutineWait
+public sealed partial class WebRequest : IRoutineWait
 {
     public const int MaxTextBytes = 1 << 20;       // 1 MiB
     public const int MaxPictureBytes = 8 << 20;    // 8 MiB
@@ -25,10 +25,13 @@ public sealed class WebRequest : IRoutineWait
     public const long MaxPicturePixels = 2048L * 2048L;
     /// <summary>Pictures decoded at the same time; more wait their turn, so a burst of downloads cannot pile up decode buffers.</summary>
     public const int MaxConcurrentDecodes = 2;
+    /// <summary>Pictures this large (1024 x 1024) or larger decode one at a time, and hand freed native memory back to the system after.</summary>
+    public const long LargeDecodePixels = 1024L * 1024L;
     /// <summary>Redirects followed before the request gives up.</summary>
     public const int MaxRedirects = 5;
 
     static readonly SemaphoreSlim _decodeSlots = new(MaxConcurrentDecodes, MaxConcurrentDecodes);
+    static readonly SemaphoreSlim _largeDecodeSlot = new(1, 1);
 
     /// <summary>Pictures being decoded right now.</summary>
     public static int DecodesRunning => MaxConcurrentDecodes - _decodeSlots.CurrentCount;
@@ -39,6 +42,12 @@ public sealed class WebRequest : IRoutineWait
     public float timeout = 30f;
     /// <summary>Size cap of the reply body in bytes.</summary>
     public int maxBytes;
+    /// <summary>A picture larger than this is scaled down to fit when it is decoded (0: no limit on that side).</summary>
+    public int maxWidth, maxHeight;
+    /// <summary>Whether the picture counts towards the runtime's budget for downloaded pictures (<see cref="WebSystem.PictureBudgetBytes"/>).</summary>
+    public bool budgeted = true;
+    /// <summary>Set when the picture was not kept because the budget for downloaded pictures was spent.</summary>
+    public bool overBudget { get; private set; }
 
     public bool isDone { get; private set; }
     public bool isSent { get; private set; }
@@ -80,19 +89,35 @@ public sealed class WebRequest : IRoutineWait
             system.Post(new Result(this) { error = $"Not an http or https address: '{url}'" });
             return this;
         }
-        _cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout > 0f ? timeout : 30f));
-        var token = _cts.Token;
         float limitSeconds = timeout > 0f ? timeout : 30f;
+        // a picture's clock starts when its turn comes, not while it waits behind the others
+        bool picture = kind == WebReplyKind.Picture;
+        _cts = picture ? new CancellationTokenSource() : new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        var cts = _cts;
+        var token = _cts.Token;
         int cap = Math.Max(0, maxBytes);
         var kindCopy = kind;
+        var fit = (maxWidth, maxHeight);
+        var budget = kind == WebReplyKind.Picture && budgeted ? system : null;
         Task.Run(async () =>
         {
             Result r;
-            try { r = await Fetch(uri, kindCopy, cap, token).ConfigureAwait(false); }
+            bool slot = false;
+            try
+            {
+                if (picture)
+                {
+                    await system.PictureSlots.WaitAsync(token).ConfigureAwait(false);
+                    slot = true;
+                    cts.CancelAfter(TimeSpan.FromSeconds(limitSeconds));
+                }
+                r = await Fetch(uri, kindCopy, cap, fit, budget, token).ConfigureAwait(false);
+            }
             catch (OperationCanceledException) when (_aborted) { r = new Result(this) { error = "Aborted" }; }
             catch (OperationCanceledException) { r = new Result(this) { error = $"Timed out after {limitSeconds:0.#} s" }; }
             catch (HttpRequestException ex) { r = new Result(this) { error = "Cannot connect: " + ex.Message }; }
             catch (Exception ex) { r = new Result(this) { error = "Request failed: " + ex.Message }; }
+            finally { if (slot) system.PictureSlots.Release(); }
             system.Post(r);
         });
         return this;
@@ -108,7 +133,7 @@ public sealed class WebRequest : IRoutineWait
         try { _cts.Cancel(); } catch (ObjectDisposedException) { }
     }
 
-    async Task<Result> Fetch(Uri uri, WebReplyKind k, int cap, CancellationToken token)
+    async Task<Result> Fetch(Uri uri, WebReplyKind k, int cap, (int w, int h) fit, WebSystem? budget, CancellationToken token)
     {
         // redirects are followed here rather than by the handler, so a loop or a long chain says what it is
         var visited = new HashSet<string>(StringComparer.Ordinal) { uri.AbsoluteUri };
@@ -139,7 +164,8 @@ public sealed class WebRequest : IRoutineWait
         byte[] body;
         await using (var stream = await resp.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
         {
-            var buf = new MemoryStream();
+            // a stated length sizes the buffer once (a large reply grown by doubling holds up to three times its size)
+            var buf = new MemoryStream(declared is long d && d > 0 ? (int)d : 0);
             var chunk = new byte[16384];
             while (true)
             {
@@ -148,7 +174,7 @@ public sealed class WebRequest : IRoutineWait
                 if (buf.Length + n > cap) { res.error = $"Reply too large: more than {cap} bytes"; return res; }
                 buf.Write(chunk, 0, n);
             }
-            body = buf.ToArray();
+            body = buf.Length == buf.Capacity ? buf.GetBuffer() : buf.ToArray();
         }
         res.bytes = body;
         if (k == WebReplyKind.Text || !resp.IsSuccessStatusCode) res.text = Decode(body, resp.Content.Headers.ContentType);
@@ -160,8 +186,15 @@ public sealed class WebRequest : IRoutineWait
         if (body.Length == 0) { res.error = "Empty reply"; return res; }
         if (k == WebReplyKind.Picture)
         {
-            res.texture = DecodePicture(body, uri, out var why);
-            if (res.texture is null) res.error = why;
+            bool refused = false;
+            res.texture = DecodePicture(body, uri, fit.w, fit.h, budget is null ? null : bytes =>
+            {
+                string? no = budget.Reserve(bytes);
+                refused |= no is not null;
+                return no;
+            }, out var why);
+            if (res.texture is null) { res.error = why; res.overBudget = refused; }
+            else budget?.Track(res.texture);
         }
         return res;
     }
@@ -183,105 +216,6 @@ public sealed class WebRequest : IRoutineWait
         return s.Length > 0 && s[0] == '\uFEFF' ? s[1..] : s;
     }
 
-    static ReadOnlySpan<byte> PngSignature => new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };
-    static ReadOnlySpan<byte> JpegSignature => new byte[] { 0xFF, 0xD8, 0xFF };
-
-    /// <summary>
-    /// A PNG or JPEG into an RGBA picture; null with a reason when it is not one. The size is read
-    /// from the header and checked (per side and in total) before any pixel is decoded, and at most
-    /// <see cref="MaxConcurrentDecodes"/> pictures decode at once.
-    /// </summary>
-    public static Texture? DecodePicture(byte[] data, Uri? source, out string error)
-    {
-        var head = data.AsSpan();
-        bool png = head.StartsWith(PngSignature), jpeg = head.StartsWith(JpegSignature);
-        if (!png && !jpeg) { error = "Not a picture: only PNG and JPEG are accepted"; return null; }
-        string kind = png ? "PNG" : "JPEG";
-        // our own reading of the header: the decoder's loops for ever on some cut-short JPEG headers
-        string? damage = png ? ScanPng(data, out int w, out int h) : ScanJpeg(data, out w, out h);
-        if (damage is not null) { error = $"Not a picture: the {kind} {damage}"; return null; }
-        if (w <= 0 || h <= 0 || w > MaxPictureSide || h > MaxPictureSide || (long)w * h > MaxPicturePixels)
-        {
-            error = $"Picture too large: {w} x {h} (limit {MaxPictureSide} a side, {MaxPicturePixels} pixels)";
-            return null;
-        }
-        _decodeSlots.Wait();
-        try
-        {
-            var img = StbImageSharp.ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            error = "";
-            string name = source is null ? "picture" : Path.GetFileName(source.AbsolutePath);
-            return new Texture(img.Width, img.Height, img.Data, name.Length > 0 ? name : "picture");
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            error = $"Not a picture: the {kind} data is damaged or cut short ({Reason(ex)})";
-            return null;
-        }
-        finally { _decodeSlots.Release(); }
-    }
-
-    static int BE16(byte[] b, int at) => (b[at] << 8) | b[at + 1];
-    static long BE32(byte[] b, int at) => ((long)b[at] << 24) | ((long)b[at + 1] << 16) | ((long)b[at + 2] << 8) | b[at + 3];
-
-    /// <summary>Walks the chunks: the header first, every chunk inside the file, picture data and an end. Null when sound.</summary>
-    static string? ScanPng(byte[] d, out int w, out int h)
-    {
-        w = h = 0;
-        int at = 8;
-        bool header = false, pixels = false;
-        while (true)
-        {
-            if (at + 8 > d.Length) return "data is cut short (no end chunk)";
-            long len = BE32(d, at);
-            string type = d.AsSpan(at + 4, 4).IndexOfAnyExceptInRange((byte)'A', (byte)'z') < 0 ? System.Text.Encoding.ASCII.GetString(d, at + 4, 4) : "?";
-            if (len > d.Length - at - 12) return $"data is cut short (chunk '{type}' runs past the end)";
-            if (!header)
-            {
-                if (type != "IHDR" || len != 13) return "header chunk is missing";
-                long lw = BE32(d, at + 8), lh = BE32(d, at + 12);
-                w = (int)Math.Min(lw, int.MaxValue); h = (int)Math.Min(lh, int.MaxValue);
-                header = true;
-            }
-            else if (type == "IDAT") pixels = true;
-            else if (type == "IEND") return pixels ? null : "holds no picture data";
-            at += 12 + (int)len;
-        }
-    }
-
-    /// <summary>Walks the segments up to the first scan: every segment inside the file and a frame header before the scan. Null when sound.</summary>
-    static string? ScanJpeg(byte[] d, out int w, out int h)
-    {
-        w = h = 0;
-        int at = 2;
-        bool frame = false;
-        while (true)
-        {
-            if (at + 2 > d.Length) return "header is cut short";
-            if (d[at] != 0xFF) return "header is damaged (a segment marker is missing)";
-            byte marker = d[at + 1];
-            if (marker == 0xFF) { at++; continue; } // fill byte
-            at += 2;
-            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) continue; // markers without a length
-            if (marker == 0xD9) return "ends before its picture data";
-            if (at + 2 > d.Length) return "header is cut short";
-            int len = BE16(d, at);
-            if (len < 2 || at + len > d.Length) return "header is cut short (a segment runs past the end)";
-            if (marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC))
-            {
-                if (len < 8) return "frame header is damaged";
-                h = BE16(d, at + 3);
-                w = BE16(d, at + 5);
-                frame = true;
-            }
-            else if (marker == 0xDA) return frame ? null : "has picture data before its frame header";
-            at += len;
-        }
-    }
-
-    static string Reason(Exception ex) =>
-        string.IsNullOrWhiteSpace(ex.Message) ? ex.GetType().Name : $"{ex.GetType().Name}: {ex.Message}";
-
     internal void Complete(Result r, EngineLog log)
     {
         if (isDone) return;
@@ -290,6 +224,7 @@ public sealed class WebRequest : IRoutineWait
         bytes = r.bytes ?? Array.Empty<byte>();
         texture = r.texture;
         error = r.error;
+        overBudget = r.overBudget;
         isDone = true;
         _cts?.Dispose();
         try { completed?.Invoke(this); }
@@ -304,6 +239,7 @@ public sealed class WebRequest : IRoutineWait
         public byte[]? bytes;
         public Texture? texture;
         public string? error;
+        public bool overBudget;
         public Result(WebRequest r) { request = r; }
     }
 }
@@ -330,6 +266,43 @@ public sealed class WebSystem : IRuntimeSystem
     readonly ConcurrentQueue<WebRequest.Result> _done = new();
 
     public WebSystem(GameRuntime runtime) { _rt = runtime; }
+
+    /// <summary>Pictures downloading at the same time; the rest wait their turn, so a catalogue's burst holds a few replies, not all.</summary>
+    public const int MaxPictureFetches = 4;
+    internal readonly SemaphoreSlim PictureSlots = new(MaxPictureFetches, MaxPictureFetches);
+
+    /// <summary>Decoded bytes all downloaded pictures of a run may hold together; past it a further picture is not kept.</summary>
+    public long PictureBudgetBytes = 64L << 20;
+
+    long _pictureBytes;
+    readonly Dictionary<Texture, long> _kept = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Decoded bytes the downloaded pictures hold now (and those being decoded).</summary>
+    public long PictureBytes => Interlocked.Read(ref _pictureBytes);
+
+    /// <summary>Takes <paramref name="bytes"/> of the budget (a negative amount gives it back); null when granted, else why not.</summary>
+    internal string? Reserve(long bytes)
+    {
+        while (true)
+        {
+            long now = Interlocked.Read(ref _pictureBytes);
+            long next = now + bytes;
+            if (bytes > 0 && next > PictureBudgetBytes)
+                return $"Picture not kept: downloaded pictures already hold {now / (1024.0 * 1024.0):0.#} MB and this one needs {bytes / (1024.0 * 1024.0):0.#} MB more (budget {PictureBudgetBytes / (1024.0 * 1024.0):0.#} MB)";
+            if (Interlocked.CompareExchange(ref _pictureBytes, Math.Max(0, next), now) == now) return null;
+        }
+    }
+
+    internal void Track(Texture t) { lock (_kept) _kept[t] = t.pixels.LongLength; }
+
+    /// <summary>Gives a downloaded picture's bytes back to the budget once it is no longer kept; other textures are ignored.</summary>
+    public void Release(Texture? t)
+    {
+        if (t is null) return;
+        long bytes;
+        lock (_kept) { if (!_kept.Remove(t, out bytes)) return; }
+        Reserve(-bytes);
+    }
 
     public int Order => -100;
 

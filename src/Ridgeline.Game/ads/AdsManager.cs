@@ -189,23 +189,79 @@ public partial class AdsManager : Behaviour, AdsPlacement
 
     public bool HasInterstitial() => Ads.IsInterstitialReady();
 
+    /// <summary>Shows an interstitial when one is ready, unless a pop-up dialog is open.</summary>
     public void ShowIntersitialAd()
     {
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        // never over a question the player is answering
+        if (DialogOpen()) return;
+        if (!Ads.IsInterstitialReady()) return;
+        _lastAdAt = Time.realtimeSinceStartup;
+        _anyAdShown = true;
+        Ads.ShowInterstitial();
     }
 
     public void ShowAdmobInterstetials() => ShowIntersitialAd();
 
-    public void OnLoading() => ShowIntersitialAd();
-    public void OnHomeButton() => ShowIntersitialAd();
+    public void OnLoading()
+    {
+        if (!ReturnTooSoon()) ShowIntersitialAd();
+    }
+
+    public void OnHomeButton()
+    {
+        if (!ReturnTooSoon()) ShowIntersitialAd();
+    }
+
     public void OnNextButton() => ShowIntersitialAd();
     public void OnReplayButton() => ShowIntersitialAd();
-    public void OnGamePause() => ShowIntersitialAd();
+    // the pause, exit and settings panels are the player's own: an ad over them would hide what they asked for
+    public void OnGamePause() { }
     public void OnGameFail() => ShowIntersitialAd();
     public void OnGameComplete() => ShowIntersitialAd();
     public void OnMoreGames() => ShowIntersitialAd();
-    public void OnExitScreen() => ShowIntersitialAd();
-    public void OnSettingsScreen() => ShowIntersitialAd();
+    public void OnExitScreen() { }
+    public void OnSettingsScreen() { }
+
+    // ---- pacing: the house-ad network is ours, so how often it breaks in is ours too ----
+
+    /// <summary>Seconds between two ads the player did not ask for (interstitials and pop-up videos).</summary>
+    public const float AdSpacing = 90f;
+    /// <summary>Pop-up opening videos paid per local day, all pop-ups together.</summary>
+    public const int PopUpVideosPerDay = 5;
+
+    float _lastAdAt;
+    bool _anyAdShown;
+    bool _popUpVideoPending;
+
+    /// <summary>Seconds since the last interstitial or pop-up video (since start-up before the first).</summary>
+    public float secondsSinceLastAd => Time.realtimeSinceStartup - _lastAdAt;
+
+    bool DialogOpen() => FindObjectOfType<DialogBox>() is not null;
+
+    // on the way back to the main menu a second ad so soon after the last one only gets in the way
+    bool ReturnTooSoon() => _anyAdShown && secondsSinceLastAd < AdSpacing;
+
+    string Today() => Runtime.Clock.LocalNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Pop-up opening videos paid today.</summary>
+    public int popUpVideosPaidToday =>
+        Prefs.GetString(PrefKeys.PopUpVideoDay, "") == Today() ? Math.Max(0, Prefs.GetInt(PrefKeys.PopUpVideosPaid, 0)) : 0;
+
+    /// <summary>
+    /// A pop-up's opening video, which the player did not ask for: paced like an interstitial
+    /// (not within <see cref="AdSpacing"/> seconds of start-up or of the last ad) and paid at most
+    /// <see cref="PopUpVideosPerDay"/> times a day. False when it is not shown.
+    /// </summary>
+    public bool ShowPopUpVideo(int cash)
+    {
+        if (secondsSinceLastAd < AdSpacing || popUpVideosPaidToday >= PopUpVideosPerDay) return false;
+        if (!Ads.IsRewardedVideoAvailable()) return false;
+        ShowRewardedVideo(RewardType.Cash, cash);
+        _popUpVideoPending = true;
+        _lastAdAt = Time.realtimeSinceStartup;
+        _anyAdShown = true;
+        return true;
+    }
 
     // ---- rewarded videos ----
 
@@ -222,6 +278,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         _rewardType = rewardType;
         _rewardValue = rewardAmount;
         DropPendingReward();
+        _popUpVideoPending = false;
         ads.OnRewardedVideoAdRewarded += RewardBasedVideo_OnAdRewarded;
         _rewardPending = true;
         ads.ShowRewardedVideo();
@@ -234,6 +291,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         if (!ads.IsRewardedVideoAvailable()) return;
         // a registration left by a skipped video must not pay for this one
         DropPendingReward();
+        _popUpVideoPending = false;
         ads.ShowRewardedVideo();
     }
 
@@ -247,6 +305,16 @@ public partial class AdsManager : Behaviour, AdsPlacement
     public void RewardBasedVideo_OnAdRewarded(RewardPlacement placement)
     {
         DropPendingReward();
+        bool popUpVideo = _popUpVideoPending;
+        _popUpVideoPending = false;
+        if (popUpVideo)
+        {
+            // the day's allowance is checked at the start; this keeps the count
+            if (popUpVideosPaidToday >= PopUpVideosPerDay) return;
+            int paid = popUpVideosPaidToday + 1;
+            Prefs.SetString(PrefKeys.PopUpVideoDay, Today());
+            Prefs.SetInt(PrefKeys.PopUpVideosPaid, paid);
+        }
         _rewardVideoResults = RewardVideoResults.Completed;
         var listeners = OnRewardedVideoCallBack;
         if (listeners is not null)

@@ -42,7 +42,29 @@ public class DialogBox : Behaviour
         var ads = AdsManager.Instance;
         if (ads is null || ads.IsDestroyed) return;
         if (!_listening) { ads.OnRewardedVideoCallBack += RewardCashVideo; _listening = true; }
-        ads.ShowRewardedVideo(RewardType.Cash, VideoCash);
+        // a dialog made from the template is named (and so known) only once it is filled in
+        if (_filled) OpeningVideo(ads);
+    }
+
+    bool _filled;
+
+    /// <summary>Whether this dialog's opening video started (tests and the debug view).</summary>
+    public bool openingVideoShown { get; private set; }
+
+    // the player opened the dialog to answer it, not for a video: the ads manager paces these like
+    // interstitials and pays a few a day; the free-coins offer's video plays only on its own "Yes"
+    void OpeningVideo(AdsManager ads)
+    {
+        if (gameObject.name == AdsManager.WatchVideoPopUpName) return;
+        openingVideoShown = ads.ShowPopUpVideo(VideoCash);
+    }
+
+    void Filled()
+    {
+        if (_filled) return;
+        _filled = true;
+        var ads = AdsManager.Instance;
+        if (ads is not null && !ads.IsDestroyed && isActiveAndEnabled) OpeningVideo(ads);
     }
 
     protected override void OnDisable() => StopListening();
@@ -110,6 +132,7 @@ public class DialogBox : Behaviour
         gameObject.name = popUpName;
         if (headingText is not null) headingText.text = heading;
         bottomLineText?.gameObject.SetActive(false);
+        Filled();
     }
 
     void Picture(Sprite? image)

@@ -21,6 +21,8 @@ public static class Branding
     {
         var services = GameServices.Of(runtime);
         services.HouseAdCard = HouseAds;
+        services.PaymentLook = new PaymentLook(MenuStyle.PanelColor, MenuStyle.Accent.WithAlpha(0.6f), Color.white, MenuStyle.Accent,
+                                               MenuStyle.Green, MenuStyle.Dark);
         services.Platform.productName = ProductName;
     }
 }

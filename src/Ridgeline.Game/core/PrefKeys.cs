@@ -153,6 +153,10 @@ public static class PrefKeys
     public const string PermissionGranted = "PermissionGranted";
     /// <summary>string "true" (lower case), absent "".</summary>
     public const string RateUsClicked = "RateUsClicked";
+    /// <summary>string, local date "yyyy-MM-dd" the count below belongs to; absent "".</summary>
+    public const string PopUpVideoDay = "PopUpVideoDay";
+    /// <summary>int, absent 0: pop-up opening videos paid on that day.</summary>
+    public const string PopUpVideosPaid = "PopUpVideosPaid";
 
     // ---- remote advertising configuration (strings, inner texts of the downloaded file) ----
 

@@ -92,6 +92,15 @@ public sealed class SaveWatch : IRuntimeSystem
         Show("save_newer_version", keptAt);
     }
 
+    /// <summary>Puts a notice about one of the game's files on screen once (in the player's language, the path in place of {0}).</summary>
+    public void Notify(string phraseId, string path)
+    {
+        if (!_notified.Add(phraseId)) return;
+        Show(phraseId, path);
+    }
+
+    readonly HashSet<string> _notified = new(StringComparer.Ordinal);
+
     void Show(string phraseId, string path)
     {
         // what the store found on opening waits for the first frame, when the player's language is set

@@ -37,6 +37,11 @@ public class MoreGameData : Behaviour
     public float pictureTimeout = 20f;
     /// <summary>The name the card's game must not resemble; the platform's product name unless set.</summary>
     public string productName = "";
+    /// <summary>
+    /// The most a picture is kept at: the card's icon and screenshot as the scene lays them out
+    /// (the strip's icon is smaller). A larger download is scaled down as it is decoded.
+    /// </summary>
+    public int iconMaxWidth = 128, iconMaxHeight = 128, screenshotMaxWidth = 488, screenshotMaxHeight = 278;
 
     public string AccountTitle = "";
     public string?[] GameName = Array.Empty<string?>();
@@ -56,6 +61,8 @@ public class MoreGameData : Behaviour
     public int picturesPending { get; private set; }
     /// <summary>Icons whose download ended with an error (no picture kept).</summary>
     public bool[] iconFailed = Array.Empty<bool>();
+    /// <summary>Games whose pictures were not kept because the budget for downloaded pictures was spent; no card or entry shows them.</summary>
+    public bool[] notKept = Array.Empty<bool>();
 
     /// <summary>A card shown over another screen; the card's exit removes it.</summary>
     public GameObject? moreGamesInterstitial;
@@ -89,6 +96,10 @@ public class MoreGameData : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+        var web = Runtime.GetSystem<WebSystem>();
+        if (web is null) return;
+        foreach (var t in Icons) web.Release(t);
+        foreach (var t in ScreenShots_Saved) web.Release(t);
     }
 
     protected override void Start() => StartCoroutine(LoadCatalogue());
@@ -173,6 +184,7 @@ public class MoreGameData : Behaviour
         Icons = new Texture?[n];
         ScreenShots_Saved = new Texture?[n];
         iconFailed = new bool[n];
+        notKept = new bool[n];
         ElementLength = n;
         count = 0;
         foreach (var g in games)
@@ -200,17 +212,35 @@ public class MoreGameData : Behaviour
     {
         var req = WebRequest.GetTexture((address ?? "").Trim());
         req.timeout = pictureTimeout;
+        req.maxWidth = icon ? iconMaxWidth : screenshotMaxWidth;
+        req.maxHeight = icon ? iconMaxHeight : screenshotMaxHeight;
         yield return req.Send(Runtime);
         picturesPending--;
         if (req.isError || req.texture is null)
         {
             // a broken picture is left out, so no entry shows a blank square
             Log.Info($"More-games picture {address} failed: {req.error}");
-            if (icon) iconFailed[index] = true;
+            if (req.overBudget) NotKept(index);
+            else if (icon) iconFailed[index] = true;
         }
+        else if (notKept[index]) Runtime.System<WebSystem>().Release(req.texture); // its other picture was not kept
         else if (icon) Icons[index] = req.texture;
         else ScreenShots_Saved[index] = req.texture;
         Raise();
+    }
+
+    /// <summary>Past the pictures' budget a game is left out whole: half of it would be a card without a screenshot.</summary>
+    void NotKept(int index)
+    {
+        if (notKept[index]) return;
+        notKept[index] = true;
+        iconFailed[index] = true;
+        var web = Runtime.System<WebSystem>();
+        web.Release(Icons[index]);
+        web.Release(ScreenShots_Saved[index]);
+        Icons[index] = null;
+        ScreenShots_Saved[index] = null;
+        Log.Warn($"More-games pictures of '{GameName[index]}' are not kept: the budget for downloaded pictures is spent; the card takes another game.");
     }
 
     /// <summary>True when the chosen game's icon has arrived.</summary>

@@ -28,9 +28,22 @@ public class DesktopOptions : Behaviour
     /// <summary>Value texts by setting, filled by the scene.</summary>
     public readonly Dictionary<Setting, Label> valueTexts = new();
 
+    /// <summary>Why the UI scale stops where it does, under its row; empty until it stops.</summary>
+    public Label? scaleHint;
+
     SettingsHolder Holder => GameSettings.For(Runtime);
 
-    protected override void OnEnable() => RefreshAll();
+    protected override void OnEnable()
+    {
+        ShowScaleHint(null);
+        RefreshAll();
+    }
+
+    void ShowScaleHint(string? phraseId)
+    {
+        if (scaleHint is null) return;
+        scaleHint.text = phraseId is null ? "" : Ridgeline.Engine.UI.Localization.Kit.Get(phraseId);
+    }
 
     /// <summary>One step up (+1) or down (−1); switches flip whatever the sign.</summary>
     public void Step(Setting s, int direction)
@@ -46,6 +59,8 @@ public class DesktopOptions : Behaviour
             case Setting.UiScale:
                 var (lo, hi) = UiScaleRange(Runtime.Screen.width, Runtime.Screen.height);
                 c.uiScale = Math.Clamp(Snap(c.uiScale + 0.05f * direction, 20f), lo, hi);
+                // a button that stops answering needs a reason
+                ShowScaleHint(direction > 0 && c.uiScale >= hi - 1e-4f ? "ui_scale_max" : direction < 0 && c.uiScale <= lo + 1e-4f ? "ui_scale_min" : null);
                 break;
             case Setting.InvertY: c.invertY = !c.invertY; break;
             case Setting.Fullscreen: c.windowMode = NextMode(c.windowMode, direction); break;

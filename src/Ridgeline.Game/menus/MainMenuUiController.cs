@@ -92,8 +92,14 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
 
     void AskForBanner() => AdsManager.Instance?.ShowAdmobBannerBottom();
 
+    int _shownCoins = -1;
+
     protected override void Update()
     {
+        // whatever paid or spent coins (a claim, a gift, the store, a video), the top bar follows
+        int coins = Store?.GetTotalCoinsCount() ?? Prefs.GetInt(PrefKeys.TotalCoins, 0);
+        if (coins != _shownCoins) ShowCoins(coins);
+
         // the back key closes the exit panel; it never opens it
         if (Input.GetKeyDown(Key.Escape) && FindWithTag(QuitUIController.Tag) is not null) ExitUI?.SetActive(false);
     }
@@ -112,13 +118,7 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
         Invoke(nameof(OpenGamePage), 0.1f);
     }
 
-    /// <summary>Asks first through the rate-us pop-up, which records the answer; once rated, the page opens at once.</summary>
-    void OpenGamePage()
-    {
-        var ads = AdsManager.Instance;
-        if (ads is not null && !ads.IsDestroyed && !ads.HasRated && ads.DialogBox is not null) ads.ShowRateUsPopUp();
-        else MenuCalls.Open(Runtime, MenuCalls.GamePage(Runtime, gamePageUrl));
-    }
+    void OpenGamePage() => MenuCalls.Open(Runtime, MenuCalls.GamePage(Runtime, gamePageUrl));
 
     public void settingPressed()
     {
@@ -137,13 +137,18 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
     public void moreGamesPressed()
     {
         AdsManager.Instance?.OnMoreGames();
-        // the panel shows a game of the catalogue; its own button leads on to the developer's page
-        if (MoreGamesPanel is not null) MoreGamesPanel.SetActive(true);
-        else OpenDeveloperPage();
+        OpenDeveloperPage();
         MenuCalls.Event("MoreGames_Button_Press");
     }
 
     public void OpenDeveloperPage() => MenuCalls.Open(Runtime, MenuCalls.DeveloperPage(Runtime, developerPageUrl));
+
+    /// <summary>The catalogue's card of one game (the other-games strip leads here).</summary>
+    public void OpenMoreGamesCard()
+    {
+        MenuCalls.Click();
+        MoreGamesPanel?.SetActive(true);
+    }
 
     public void moreGamesBackPressed()
     {
@@ -213,14 +218,13 @@ public class MainMenuUiController : Behaviour, ICoinsLabel, IMenuCoins
 
     public void Disable_WatchVideo() => WatchVideoPanel?.SetActive(false);
 
-    public void UpdateCoinsText()
-    {
-        if (coinsText is not null) coinsText.text = Prefs.GetInt(PrefKeys.TotalCoins, 0).ToString(CultureInfo.InvariantCulture);
-    }
+    public void UpdateCoinsText() => ShowCoins(Prefs.GetInt(PrefKeys.TotalCoins, 0));
 
-    public void UpdateMainMenuCoins()
+    public void UpdateMainMenuCoins() => ShowCoins(Store?.GetTotalCoinsCount() ?? Prefs.GetInt(PrefKeys.TotalCoins, 0));
+
+    void ShowCoins(int coins)
     {
-        int coins = Store?.GetTotalCoinsCount() ?? Prefs.GetInt(PrefKeys.TotalCoins, 0);
+        _shownCoins = coins;
         if (coinsText is not null) coinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 

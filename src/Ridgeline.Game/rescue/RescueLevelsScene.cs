@@ -92,9 +92,16 @@ public static class RescueLevelsScene
         return b;
     }
 
+    /// <summary>Minutes on the clock as m:ss, rounded to the second.</summary>
+    internal static string Clock(float minutes)
+    {
+        int s = (int)MathF.Round(minutes * 60f);
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
     static readonly Color HudGreen = new(0.3f, 0.85f, 0.3f);
 
-    /// <summary>"2.5 min · 270 m · wind 3" in the shown language.</summary>
+    /// <summary>"2:30 min · 270 m · wind 3" in the shown language.</summary>
     sealed class InfoLine : Behaviour
     {
         Label? _label;
@@ -106,7 +113,7 @@ public static class RescueLevelsScene
         {
             if (_label is null) return;
             var c = CultureInfo.InvariantCulture;
-            _label.text = Ridgeline.Engine.UI.Localization.Format("rescue_level_info", _level.minutes.ToString("0.##", c), _level.distance.ToString("0", c), _level.wind.ToString("0.#", c));
+            _label.text = Ridgeline.Engine.UI.Localization.Format("rescue_level_info", Clock(_level.minutes), _level.distance.ToString("0", c), _level.wind.ToString("0.#", c));
         }
     }
 }

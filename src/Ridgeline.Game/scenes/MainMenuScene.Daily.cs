@@ -110,6 +110,9 @@ public static partial class MainMenuScene
         var buy = Button(side, "Buy Spin", "buy_spin", UIBuild.Top, new Vector2(0f, -320f), new Vector2(380f, 80f), Olive, () => ui.ButtonPressed("buySpin"), 28f);
         ui.buyspinBtn = buy;
         Text(side, "Prizes Note", "spin_note", 20f, UIBuild.Bottom, new Vector2(0f, 4f), new Vector2(520f, 60f), color: new Color(1f, 1f, 1f, 0.7f));
+        // the wheel pays cash as well as coins: say which is which
+        var cashNote = Text(side, "Cash Note", "cash_note", 18f, UIBuild.Bottom, new Vector2(0f, -50f), new Vector2(520f, 48f), color: new Color(1f, 1f, 1f, 0.7f));
+        cashNote.wrap = true;
 
         // the reward panel over the card
         var reward = UIBuild.Panel(card, "Reward Panel", new Color(0f, 0f, 0f, 0.55f));
@@ -335,6 +338,12 @@ public static partial class MainMenuScene
             tick.raycastTarget = false;
             done.gameObject.SetActive(false);
             Plain(hit.gameObject, "Amount", "X0", 30f, UIBuild.Bottom, new Vector2(0f, 14f), new Vector2(140f, 44f), color: Accent);
+            // child 2: under the gift that is due, what pressing it does
+            var pill = UIBuild.Image(hit.gameObject, "Collect", UIBuild.Bottom, new Vector2(0f, -52f), new Vector2(146f, 44f), Green);
+            pill.cornerRadius = 12f;
+            // a press on the tag is a press on its gift
+            Text(pill.gameObject, "Label", "collect", 24f, UIBuild.Center, Vector2.Zero, new Vector2(136f, 40f)).effect = TextEffect.Shadow;
+            pill.gameObject.SetActive(false);
             ui.RewardImages.Add(b);
         }
         Text(card, "Note", "gift_note", 22f, UIBuild.Bottom, new Vector2(80f, 50f), new Vector2(860f, 40f), color: new Color(1f, 1f, 1f, 0.7f));

@@ -17,9 +17,14 @@ public static partial class MainMenuScene
     /// <summary>One entry of the strip: icon, title and a download button.</summary>
     public static readonly Template MoreGamesEntry = new("More Games Entry", BuildEntry);
 
+    // the card's icon and screenshot as laid out: downloaded pictures are kept no larger
+    static readonly Vector2 CardIconSize = new(128f, 128f), CardShotSize = new(488f, 278f);
+
     static void BuildCatalogueManagers(GameRuntime rt)
     {
-        rt.CreateObject("MoreGameData").AddComponent<MoreGameData>();
+        var data = rt.CreateObject("MoreGameData").AddComponent<MoreGameData>();
+        (data.iconMaxWidth, data.iconMaxHeight) = ((int)CardIconSize.X, (int)CardIconSize.Y);
+        (data.screenshotMaxWidth, data.screenshotMaxHeight) = ((int)CardShotSize.X, (int)CardShotSize.Y);
         rt.CreateObject("Ads Settings").AddComponent<LoadXML>();
     }
 
@@ -41,12 +46,21 @@ public static partial class MainMenuScene
     }
 
     /// <summary>The rotating strip in the menu's lower right, with a heading and a line for when there are no games.</summary>
-    static MoreGames_MainMenu BuildStrip(GameObject root)
+    static MoreGames_MainMenu BuildStrip(GameObject root, MainMenuUiController menu)
     {
         var box = UIBuild.Rect(root, "More Games Strip", UIBuild.BottomRight, new Vector2(-50f, 100f), new Vector2(460f, 160f));
         var go = box.gameObject;
-        var head = Text(go, "Heading", "try_our_games", 24f, UIBuild.Top, new Vector2(0f, 0f), new Vector2(460f, 36f), TextAnchor.MiddleLeft, Accent);
+        // the heading row leads to the catalogue's card; the chevron at its end says it does
+        var row = UIBuild.Image(go, "Heading Row", UIBuild.Top, Vector2.Zero, new Vector2(460f, 36f), Color.clear);
+        row.gameObject.AddComponent<Button>().onClick.AddListener(menu.OpenMoreGamesCard);
+        var head = Text(row.gameObject, "Heading", "try_our_games", 24f, UIBuild.Left, Vector2.Zero, new Vector2(410f, 36f), TextAnchor.MiddleLeft, Accent);
         head.effect = TextEffect.Outline;
+        head.raycastTarget = false;
+        var more = UIBuild.Button(row.gameObject, "Card", "›", UIBuild.Right, Vector2.Zero, new Vector2(44f, 34f), Dark, menu.OpenMoreGamesCard, 28f);
+        var moreImg = more.GetComponent<Image>()!;
+        moreImg.cornerRadius = 10f;
+        moreImg.borderWidth = 2f;
+        moreImg.borderColor = Accent.WithAlpha(0.5f);
         var items = UIBuild.Rect(go, "Items", UIBuild.Bottom, new Vector2(0f, 0f), new Vector2(460f, 128f));
         items.clipChildren = true;
         var strip = go.AddComponent<MoreGames_MainMenu>();
@@ -75,9 +89,9 @@ public static partial class MainMenuScene
         view.content = content;
         var shot = UIBuild.Image(content, "Screenshot Frame", UIBuild.Left, new Vector2(10f, 0f), new Vector2(500f, 290f), new Color(0f, 0f, 0f, 0.55f));
         shot.cornerRadius = 10f;
-        view.splash = UIBuild.Image(shot.gameObject, "Screenshot", UIBuild.Center, Vector2.Zero, new Vector2(488f, 278f), Color.white);
+        view.splash = UIBuild.Image(shot.gameObject, "Screenshot", UIBuild.Center, Vector2.Zero, CardShotSize, Color.white);
         view.splash.preserveAspect = true;
-        view.icon = UIBuild.Image(content, "Icon", UIBuild.TopLeft, new Vector2(540f, -50f), new Vector2(128f, 128f), Color.white);
+        view.icon = UIBuild.Image(content, "Icon", UIBuild.TopLeft, new Vector2(540f, -50f), CardIconSize, Color.white);
         view.icon.preserveAspect = true;
         view.title = UIBuild.Label(content, "Title", "", 34f, UIBuild.TopLeft, new Vector2(684f, -50f), new Vector2(250f, 84f), TextAnchor.MiddleLeft, Color.white);
         view.title.effect = TextEffect.Shadow;
@@ -115,12 +129,14 @@ public static partial class MainMenuScene
         share.title = "Ridgeline";
         share.contentPhraseId = "share_text";
         var row = UIBuild.Rect(card, "Privacy Row", UIBuild.BottomRight, new Vector2(-24f, 24f), new Vector2(790f, 64f)).gameObject;
+        // the questions the ads manager records answers to, each asked again from here
         var buttons = new[]
         {
-            Button(row, "Privacy Policy", "privacy_policy", UIBuild.Left, new Vector2(0f, 0f), new Vector2(250f, 64f), Dark, policy.PrivacyPolicyBtn, 20f),
-            Button(row, "Share", "share", UIBuild.Left, new Vector2(260f, 0f), new Vector2(170f, 64f), Dark, share.share, 20f),
-            Button(row, "Data Consent", "data_consent", UIBuild.Left, new Vector2(440f, 0f), new Vector2(170f, 64f), Dark, () => AdsManager.Instance?.AskConsent(), 20f),
-            Button(row, "IP Permission", "ip_permission", UIBuild.Left, new Vector2(620f, 0f), new Vector2(170f, 64f), Dark, () => AdsManager.Instance?.ShowIPPermissionPopUp(), 20f),
+            Button(row, "Privacy Policy", "privacy_policy", UIBuild.Left, new Vector2(0f, 0f), new Vector2(220f, 64f), Dark, policy.PrivacyPolicyBtn, 18f),
+            Button(row, "Share", "share", UIBuild.Left, new Vector2(230f, 0f), new Vector2(120f, 64f), Dark, share.share, 18f),
+            Button(row, "Data Consent", "data_consent", UIBuild.Left, new Vector2(360f, 0f), new Vector2(140f, 64f), Dark, () => AdsManager.Instance?.AskConsent(), 18f),
+            Button(row, "IP Permission", "ip_permission", UIBuild.Left, new Vector2(510f, 0f), new Vector2(140f, 64f), Dark, () => AdsManager.Instance?.ShowIPPermissionPopUp(), 18f),
+            Button(row, "Rate Question", "rate_us", UIBuild.Left, new Vector2(660f, 0f), new Vector2(130f, 64f), Dark, () => AdsManager.Instance?.ShowRateUsPopUp(), 18f),
         };
         // long translations take two lines inside the button
         foreach (var b in buttons)

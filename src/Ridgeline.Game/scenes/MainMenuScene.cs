@@ -68,7 +68,8 @@ public static partial class MainMenuScene
         slideR.duration = 0.5f; slideR.ease = Ease.OutCubic; slideR.playOnEnable = true;
         Button(right, "More Games", "more_games", UIBuild.Top, Vector2.Zero, new Vector2(280f, 70f), Dark, menu.moreGamesPressed, 26f);
         Store.CheckDailyBonuns? loginGift = null;
-        Button(right, "Notifications", "notifications", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => { MenuCalls.Click(); loginGift!.OpenFromMenu(); }, 26f);
+        // it opens the login gift, so it says so
+        Button(right, "Login Gift", "login_gift", UIBuild.Top, new Vector2(0f, -86f), new Vector2(280f, 70f), Dark, () => { MenuCalls.Click(); loginGift!.OpenFromMenu(); }, 26f);
         Button(right, "Rate Us", "rate_us", UIBuild.Top, new Vector2(0f, -172f), new Vector2(280f, 70f), Dark, menu.ratePressed, 26f);
 
         // bottom bar: settings and exit, the middle left to the banner
@@ -77,7 +78,7 @@ public static partial class MainMenuScene
         Button(bottom, "Exit", "exit", UIBuild.Right, new Vector2(-36f, 0f), new Vector2(200f, 62f), Red, menu.CrossPressed, 26f);
 
         // panels
-        BuildStrip(root);
+        BuildStrip(root, menu);
         menu.SettingsUI = OptionsScreen.Build(root);
         // the privacy row sits along the foot of the general page
         PrivacyRow(menu.SettingsUI, Card(menu.SettingsUI).transform.Find("Page general")!.gameObject);

@@ -126,9 +126,19 @@ public class StoreUIController : Behaviour, IStoreScreen
         updateTotalAirstrikeText();
     }
 
+    int _shownCoins = -1;
+
+    protected override void Update()
+    {
+        // coins paid while the store is open (a video, a purchase's result) show at once
+        var store = refStoreManager ?? GameController.Instance.storeManager;
+        if (store is not null && !store.IsDestroyed && store.GetTotalCoinsCount() != _shownCoins) updateTotalCoinsText();
+    }
+
     public void updateTotalCoinsText()
     {
-        string text = Dec(Store.GetTotalCoinsCount());
+        _shownCoins = Store.GetTotalCoinsCount();
+        string text = Dec(_shownCoins);
         if (totalCoins is not null) totalCoins.text = text;
         if (!custom) return;
         foreach (var t in totalCoinsCustom) if (t is not null) t.text = text;

@@ -166,4 +166,120 @@ public class PreferenceStoreDamageTests : IDisposable
         Assert.DoesNotContain(h.Log.Recent(), l => l.Contains("already exists"));
         if (block == "not-writable") Assert.Equal(new[] { expected }, seen);
     }
+    static byte[] Bytes(string ascii, params (string mark, byte[] with)[] swaps)
+    {
+        var b = new List<byte>(Encoding.UTF8.GetBytes(ascii));
+        foreach (var (mark, with) in swaps)
+        {
+            var m = Encoding.UTF8.GetBytes(mark);
+            int at = Enumerable.Range(0, b.Count - m.Length + 1).FirstOrDefault(i => b.Skip(i).Take(m.Length).SequenceEqual(m), -1);
+            if (at < 0) continue;
+            b.RemoveRange(at, m.Length);
+            b.InsertRange(at, with);
+        }
+        return b.ToArray();
+    }
+
+    // "@" marks where a byte that is not UTF-8 goes; the backup holds "unlockedMissions" = "1_4",
+    // which fills a dropped value (a name that does not read cannot be looked up there)
+    [Theory]
+    [InlineData("value-not-utf8", "\"unlockedMissions\":{\"s\":\"1@_5\"}", "unlockedMissions", "1_4")]
+    [InlineData("key-not-utf8", "\"unlocked@Missions\":{\"s\":\"1_5\"}", "unlockedMissions", "absent")]
+    [InlineData("value-lone-surrogate", "\"unlockedMissions\":{\"s\":\"1\\ud800_5\"}", "unlockedMissions", "1\uFFFD_5")]
+    [InlineData("key-lone-surrogate", "\"Lang\\udc00\":{\"s\":\"x\\ud83d\\ude00\"}", "Lang\uFFFD", "x\uD83D\uDE00")]
+    [InlineData("type-not-utf8", "\"unlockedMissions\":{\"@\":\"1_5\"}", "unlockedMissions", "1_4")]
+    public void Text_that_is_not_utf8_or_whole_utf16_costs_only_its_entry(string name, string entry, string key, string expected)
+    {
+        _ = name;
+        File.WriteAllText(BackupFile, "{\"format\":\"ridgeline-prefs\",\"entries\":{\"unlockedMissions\":{\"s\":\"1_4\"}}}");
+        byte[] main = Bytes("{\"format\":\"ridgeline-prefs\",\"entries\":{\"TotalCoins\":{\"i\":5000}," + entry + ",\"MissilesCount\":{\"i\":3}}}", ("@", new byte[] { 0xE9 }));
+        File.WriteAllBytes(MainFile, main);
+        using (var h = Host())
+        {
+            Assert.StartsWith("loaded", h.Prefs.LoadReport);
+            Assert.Equal(5000, h.Prefs.GetInt("TotalCoins"));
+            Assert.Equal(3, h.Prefs.GetInt("MissilesCount"));
+            Assert.Equal(expected, h.Prefs.GetString(key, "absent"));
+            // one line says what happened and where the file went
+            var lines = h.Log.Recent().Where(l => l.Contains("Preference store '")).ToList();
+            Assert.Contains("copied aside as", Assert.Single(lines));
+            Assert.Equal(main, File.ReadAllBytes(Assert.Single(Aside("damaged"))));
+            h.Step();
+        }
+        using var again = Host();
+        Assert.Equal("loaded", again.Prefs.LoadReport);
+        Assert.Equal(expected, again.Prefs.GetString(key, "absent"));
+        Assert.Single(Aside("damaged"));
+    }
+
+    [Fact]
+    public void A_damaged_main_file_and_a_backup_with_a_bad_byte_start_from_the_rest_of_the_backup()
+    {
+        File.WriteAllText(MainFile, "{\"format\":\"ridgeline-prefs\",\"entries\":{\"TotalCoins\":");
+        File.WriteAllBytes(BackupFile, Bytes(Save(",\"Language\":{\"s\":\"Fran@ais\"}"), ("@", new byte[] { 0xE7 })));
+        using var h = Host();
+        Assert.Contains("restored", h.Prefs.LoadReport);
+        Assert.Equal(5000, h.Prefs.GetInt("TotalCoins"));
+        Assert.False(h.Prefs.HasKey("Language"));
+        Assert.True(h.Log.Contains("'Language' holds text that is not valid UTF-8"));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_logged_as_left_in_place()
+    {
+        File.WriteAllText(MainFile, "not json");
+        // the store's clock is fixed, so the name it would move the file to is known: a folder there stops the move
+        Directory.CreateDirectory(MainFile + ".damaged-20260601-120000");
+        using var h = Host();
+        Assert.StartsWith("damaged:", h.Prefs.LoadReport);
+        Assert.True(h.Log.Contains("could not be moved aside"));
+        Assert.False(h.Log.Contains("moved aside to"));
+    }
+
+    [Fact]
+    public void Temporaries_of_a_write_cut_short_are_removed_at_start()
+    {
+        File.WriteAllText(MainFile, Save(""));
+        File.WriteAllText(MainFile + ".tmp", "{\"format\":");
+        File.WriteAllText(BackupFile + ".tmp", Save(""));
+        using var h = Host();
+        Assert.Equal("loaded", h.Prefs.LoadReport);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_backup_step_that_fails_leaves_no_temporary_behind()
+    {
+        File.WriteAllText(MainFile, Save(""));
+        Directory.CreateDirectory(BackupFile); // the backup cannot be renamed into place
+        using var h = Host();
+        h.Prefs.SetInt("TotalCoins", 6000);
+        h.Prefs.Save();
+        Assert.Equal(SaveProblem.WriteFailed, h.Prefs.WriteProblem);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Contains("5000", File.ReadAllText(MainFile));
+    }
+
+    public static TheoryData<string> Odd => new(OddFiles.Kinds);
+
+    [Theory]
+    [MemberData(nameof(Odd))]
+    public async Task Something_other_than_a_file_in_place_of_the_save_is_refused_and_play_goes_on_from_the_backup(string kind)
+    {
+        File.WriteAllText(BackupFile, Save(""));
+        if (!OddFiles.Make(kind, MainFile)) return;
+        var read = Task.Run(() =>
+        {
+            using var h = Host();
+            Assert.Contains("restored", h.Prefs.LoadReport);
+            Assert.Equal(5000, h.Prefs.GetInt("TotalCoins"));
+            Assert.True(h.Log.Contains(", not a file"), "a sentence says what stands there");
+            h.Prefs.SetInt("TotalCoins", 6000);
+            h.Step();
+        });
+        await read.WaitAsync(TimeSpan.FromSeconds(20)); // the start does not hang
+        using var again = Host();
+        Assert.Equal("loaded", again.Prefs.LoadReport);
+        Assert.Equal(6000, again.Prefs.GetInt("TotalCoins"));
+    }
 }

@@ -103,6 +103,96 @@ public class HostileReplyTests : IDisposable
         return ms.ToArray();
     }
 
+    public static TheoryData<string, byte[]> TwoFrameJpegs()
+    {
+        var honest = Jpeg(16, 16);
+        return new()
+        {
+            // the case: the first header claims 20000 x 20000, the checked last one 16 x 16
+            { "huge first", HostileInput.JpegWithSecondFrame(honest, 20000, 20000) },
+            { "same size twice", HostileInput.JpegWithSecondFrame(honest, 16, 16) },
+            { "huge after the picture data", HostileInput.JpegWithSecondFrame(honest, 20000, 20000, afterScan: true) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(TwoFrameJpegs))]
+    public void A_jpeg_with_more_than_one_frame_header_is_refused(string what, byte[] data)
+    {
+        var tex = WebRequest.DecodePicture(data, null, out var error);
+        Assert.True(tex is null, what);
+        Assert.Contains("more than one frame header", error);
+        // the same picture with one header decodes
+        Assert.NotNull(WebRequest.DecodePicture(Jpeg(16, 16), null, out _));
+    }
+
+    [Theory]
+    [InlineData(2048, 1024, 488, 278, 488, 244)]
+    [InlineData(300, 2000, 488, 278, 42, 278)]
+    [InlineData(100, 50, 488, 278, 100, 50)]
+    [InlineData(2048, 2048, 128, 128, 128, 128)]
+    public void A_picture_is_kept_at_most_at_the_size_asked_its_shape_kept(int w, int h, int maxW, int maxH, int keptW, int keptH)
+    {
+        // left half red, right half blue: the scaled picture keeps the halves and their colours
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i + (x < w / 2 ? 0 : 2)] = 255;
+                rgba[i + 3] = 255;
+            }
+        var tex = WebRequest.DecodePicture(HostileInput.Png(w, h, rgba), null, maxW, maxH, null, out var error);
+        Assert.True(tex is not null, error);
+        Assert.Equal((keptW, keptH), (tex!.width, tex.height));
+        Assert.Equal(keptW * keptH * 4, tex.pixels.Length);
+        int mid = keptH / 2 * keptW * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, tex.pixels[mid..(mid + 4)]);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, tex.pixels[(mid + (keptW - 1) * 4)..(mid + keptW * 4)]);
+    }
+
+    [Fact]
+    public void Downloaded_pictures_share_one_budget_and_a_picture_past_it_is_not_kept()
+    {
+        var web = _host.Runtime.System<WebSystem>();
+        web.PictureBudgetBytes = 3 * 64 * 64 * 4 + 100; // room for three 64 x 64 pictures once scaled
+        _server.Reply("/big.png", 200, RedPng(512, 512), "image/png");
+        WebRequest Get() { var r = WebRequest.GetTexture(_server.Url("/big.png")); r.maxWidth = r.maxHeight = 64; return Run(r); }
+        var kept = Enumerable.Range(0, 3).Select(_ => Get()).ToList();
+        Assert.All(kept, r => Assert.Equal(64, r.texture?.width));
+        Assert.Equal(3 * 64 * 64 * 4, web.PictureBytes);
+        var fourth = Get();
+        Assert.True(fourth.overBudget);
+        Assert.StartsWith("Picture not kept", fourth.error);
+        // a picture let go gives its bytes back
+        web.Release(kept[0].texture);
+        web.Release(kept[0].texture);
+        Assert.Equal(2 * 64 * 64 * 4, web.PictureBytes);
+        Assert.NotNull(Get().texture);
+    }
+
+    [Fact]
+    public void Pictures_download_a_few_at_a_time_and_the_wait_for_a_turn_is_not_counted_as_their_time()
+    {
+        var body = RedPng(8, 8);
+        int serving = 0, most = 0;
+        _server.Raw("/slow.png", async s =>
+        {
+            int now = Interlocked.Increment(ref serving);
+            lock (_server) most = Math.Max(most, now);
+            await Task.Delay(400);
+            Interlocked.Decrement(ref serving);
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"));
+            await s.WriteAsync(body);
+        });
+        // ten of them take three turns (about 1.2 s), longer than each one's time-out
+        var all = Enumerable.Range(0, 10).Select(_ => { var r = WebRequest.GetTexture(_server.Url("/slow.png")); r.timeout = 1f; return r.Send(_host.Runtime); }).ToList();
+        var sw = Stopwatch.StartNew();
+        while (all.Any(r => !r.isDone) && sw.Elapsed.TotalSeconds < 20) { _host.Step(); Thread.Sleep(2); }
+        Assert.All(all, r => Assert.Null(r.error));
+        Assert.InRange(most, 1, WebSystem.MaxPictureFetches);
+    }
+
     [Fact]
     public void A_fixed_seed_fuzz_of_damaged_pictures_gives_a_picture_or_a_reason_never_an_exception()
     {

@@ -56,10 +56,38 @@ public class AdsManagerTests : IDisposable
     public static TheoryData<string> Placements => new()
     {
         nameof(AdsPlacement.OnLoading), nameof(AdsPlacement.OnHomeButton), nameof(AdsPlacement.OnNextButton),
-        nameof(AdsPlacement.OnReplayButton), nameof(AdsPlacement.OnGamePause), nameof(AdsPlacement.OnGameFail),
-        nameof(AdsPlacement.OnGameComplete), nameof(AdsPlacement.OnMoreGames), nameof(AdsPlacement.OnExitScreen),
-        nameof(AdsPlacement.OnSettingsScreen),
+        nameof(AdsPlacement.OnReplayButton), nameof(AdsPlacement.OnGameFail),
+        nameof(AdsPlacement.OnGameComplete), nameof(AdsPlacement.OnMoreGames),
     };
+
+    // each opens a panel the player asked for; an interstitial would cover it
+    [Theory]
+    [InlineData(nameof(AdsPlacement.OnGamePause))]
+    [InlineData(nameof(AdsPlacement.OnExitScreen))]
+    [InlineData(nameof(AdsPlacement.OnSettingsScreen))]
+    public void PlacementsOfThePlayersOwnPanelsShowNoInterstitial(string placement)
+    {
+        AdsPlacement m = Make();
+        typeof(AdsPlacement).GetMethod(placement)!.Invoke(m, null);
+        Assert.Equal(0, _ads.interstitialsShown);
+    }
+
+    [Theory]
+    [InlineData(nameof(AdsPlacement.OnHomeButton))]
+    [InlineData(nameof(AdsPlacement.OnLoading))]
+    public void TheWayBackToTheMenuShowsNoInterstitialWithinNinetySecondsOfTheLast(string placement)
+    {
+        var m = Make();
+        var back = typeof(AdsPlacement).GetMethod(placement)!;
+        m.OnGameComplete();
+        Assert.Equal(1, _ads.interstitialsShown);
+        _host.Advance(AdsManager.AdSpacing - 5f);
+        back.Invoke(m, null);
+        Assert.Equal(1, _ads.interstitialsShown);
+        _host.Advance(6f);
+        back.Invoke(m, null);
+        Assert.Equal(2, _ads.interstitialsShown);
+    }
 
     [Theory, MemberData(nameof(Placements))]
     public void EveryPlacementShowsAnInterstitialOnlyWhenOneIsReady(string placement)

@@ -192,8 +192,18 @@ public class DailyTaskTests
         rows[0].ClaimPressed();
         Assert.Equal(150, r.Coins);
 
+        // the play-time task counts once at ten minutes; on the way there it shows the minutes played
+        Assert.Equal("0 / 10 min", rows[2].stepsText!.text);
+        r.m.host.FrameTime = 0.25f; // game time steps are capped, so no longer frames than this
+        r.Advance(150f);
+        r.m.host.FrameTime = 1f / 60f;
+        r.OpenTasks();
+        Assert.Equal("2 / 10 min", rows[2].stepsText!.text);
+        Assert.InRange(rows[2].progressBar!.fillAmount, 0.2f, 0.3f);
         // the play-time task pays spin tokens
         r.Tasks.online10Mints();
+        r.OpenTasks();
+        Assert.Equal("10 / 10 min", rows[2].stepsText!.text);
         r.OpenTasks();
         rows[2].claimBtn!.Click();
         Assert.Equal(1, r.Prefs.GetInt(PrefKeys.TotalSpins, 0));

@@ -17,6 +17,9 @@ public class LoginGiftTests
     static int[] Usable(DailyRig r) => r.GiftUi.RewardImages.Select((b, i) => (b, i)).Where(x => x.b.interactable).Select(x => x.i).ToArray();
     static int[] Marked(DailyRig r) => r.GiftUi.RewardImages.Select((b, i) => (b, i)).Where(x => x.b.transform.GetChild(0).gameObject.activeSelf).Select(x => x.i).ToArray();
 
+    static int[] CollectTags(DailyRig r) =>
+        r.GiftUi.RewardImages.Select((b, i) => (b, i)).Where(x => x.b.transform.GetChild(2).gameObject.activeSelf).Select(x => x.i).ToArray();
+
     [Fact]
     public void The_first_visit_opens_the_panel_after_a_second_with_only_the_first_gift_usable()
     {
@@ -86,6 +89,9 @@ public class LoginGiftTests
     {
         using var r = new DailyRig(CollectedHoursAgo(30, collected: 3));
         r.Advance(1.1f);
+        // the due gift says what pressing it does
+        Assert.Equal(new[] { 3 }, CollectTags(r));
+        Assert.Equal("Collect", r.GiftUi.RewardImages[3].transform.GetChild(2).GetComponentInChildren<Ridgeline.Engine.UI.Label>()!.text);
         var b = r.GiftUi.RewardImages[3];
         b.Click();
         Assert.Equal(250, r.Coins);
@@ -94,6 +100,7 @@ public class LoginGiftTests
         Assert.Equal(0, r.Prefs.GetInt(PrefKeys.HasLogin, -1));
         Assert.Equal(new[] { 0, 1, 2, 3 }, Marked(r));
         Assert.Empty(Usable(r));
+        Assert.Empty(CollectTags(r));
         Assert.Equal("Next gift in 24 h 0 min", r.GiftUi.statusText!.text);
         // the coin burst sits on the collected button and goes after 2 s
         Assert.NotNull(b.transform.Find("CoinsEffect(Clone)"));
@@ -125,7 +132,7 @@ public class LoginGiftTests
         using var r = new DailyRig(CollectedHoursAgo(5, collected: 2));
         r.Advance(1.1f);
         Assert.False(r.GiftPanel.activeSelf);
-        var button = r.Menu.transform.Find("Side Column")!.Find("Notifications")!.GetComponent<Ridgeline.Engine.UI.Button>()!;
+        var button = r.Menu.transform.Find("Side Column")!.Find("Login Gift")!.GetComponent<Ridgeline.Engine.UI.Button>()!;
         button.Click();
         r.Step();
         Assert.True(r.GiftPanel.activeSelf);

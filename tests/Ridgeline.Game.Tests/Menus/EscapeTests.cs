@@ -25,7 +25,7 @@ public class EscapeTests
             case "spin": menu.OpenDailySpin(); panel = menu.DailySpin_GO!; break;
             case "notifications": menu.OpenNotificationPanel(0); panel = menu.Notification_Panel!; break;
             case "achievements": menu.Achievements(); panel = menu.AchievementsPanel!; break;
-            case "more games": menu.moreGamesPressed(); panel = menu.MoreGamesPanel!; break;
+            case "more games": menu.OpenMoreGamesCard(); panel = menu.MoreGamesPanel!; break;
             default: menu.WatchVideoPanel!.SetActive(true); panel = menu.WatchVideoPanel; break;
         }
         m.host.Step();

@@ -37,6 +37,20 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheBalanceFollowsCoinsPaidAnywhere()
+    {
+        var (m, menu) = Menu(p => p.SetInt(PrefKeys.TotalCoins, 211));
+        using var _ = m;
+        // a claim pays through the store manager, a video's cash straight into the save
+        GameController.Instance.storeManager!.addCoins(100);
+        m.host.Step();
+        Assert.Equal("311", menu.coinsText!.text);
+        StoreManager.AddTo(m.Prefs, PrefKeys.TotalCoins, 5);
+        m.host.Step();
+        Assert.Equal("316", menu.coinsText.text);
+    }
+
+    [Fact]
     public void UnlockAllLevelsStoresOneTenAtEveryOpening()
     {
         var (m, menu) = Menu();
@@ -84,8 +98,8 @@ public class MainMenuTests
         dialog.positiveButton!.Click();
         m.host.Step();
         Assert.True(dialog.IsDestroyed);
-        // the dialog's own video when it opened, then the offer's
-        Assert.Equal(2, m.ads.videosShown);
+        // the offer asks first: its video is the only one, on "Watch Video"
+        Assert.Equal(1, m.ads.videosShown);
         m.ads.Reward();
         Assert.Equal(150, m.Coins);
         Assert.Equal("150", menu.coinsText!.text);
@@ -137,7 +151,8 @@ public class MainMenuTests
         Assert.False(menu.ExitUI!.activeSelf);
         menu.CrossPressed();
         Assert.True(menu.ExitUI.activeSelf);
-        Assert.Equal(1, m.ads.interstitialsShown);
+        // the exit panel is the player's own: no ad over it
+        Assert.Equal(0, m.ads.interstitialsShown);
         m.host.PressKey(Key.Escape);
         Assert.False(menu.ExitUI.activeSelf);
     }

@@ -187,7 +187,10 @@ public class OptionsSoundQuitTests
         desk.Step(DesktopOptions.Setting.InvertY, 1);
         desk.Step(DesktopOptions.Setting.UiScale, 1);       // 1.0 is the most a 1280 × 720 window holds
         Assert.Equal(1f, m.Runtime.System<UISystem>().uiScale, 3);
+        // the "+" that stops says why
+        Assert.Equal("This is the largest size that fits the window.", desk.scaleHint!.text);
         desk.Step(DesktopOptions.Setting.UiScale, -1);
+        Assert.Equal("", desk.scaleHint.text);
         desk.Step(DesktopOptions.Setting.MasterVolume, 1); // already full
         Assert.NotNull(saved);
         Assert.Equal(0.7f, saved!.musicVolume, 3);

@@ -45,6 +45,24 @@ public class DesktopTests
     }
 
     [Fact]
+    public void Taps_shorter_than_a_frame_start_pause_and_fire_in_play()
+    {
+        using var s = new HudStage(h => { h.Prefs.SetInt(PrefKeys.tutorialView, 2); h.Prefs.SetInt(PrefKeys.MissilesCount, 3); });
+        var h = s.host;
+        // each press and its release land between the same two frames
+        void Tap(Key k) { h.KeyDown(k); h.KeyUp(k); h.Step(2); }
+        Tap(Key.Enter);
+        Assert.False(s.clicks.tapPanel!.activeSelf);
+        h.Step(5);
+        Tap(Key.Q);
+        Assert.True(s.clicks.misile_btn!.activeSelf);
+        Tap(Key.R);
+        Assert.Equal(1, s.clicks.launches[0]);
+        Tap(Key.Escape);
+        Assert.True(s.clicks.PausePanel!.activeSelf);
+    }
+
+    [Fact]
     public void Holding_zoom_narrows_the_view_and_letting_go_restores_it_until_the_level_ends()
     {
         using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));

@@ -207,4 +207,34 @@ public class CatalogueTests : IDisposable
         Assert.Equal(MoreGameData.MaxGames, d.ElementLength);
         Assert.Equal(2 * MoreGameData.MaxGames, _rig.server.Hits("/p.png"));
     }
+    [Fact]
+    public void Large_pictures_are_kept_at_the_size_shown_and_past_the_budget_a_game_is_left_out_whole()
+    {
+        _rig.server.Reply("/p.png", 200, PromoRig.Picture(1024, 1024, 5, 6, 7), "image/png");
+        var games = Enumerable.Range(0, 4).Select(i => PromoRig.Game("G" + i, "4", "https://store.test/" + i, _rig.Url("/p.png"), _rig.Url("/p.png"))).ToArray();
+        _rig.server.Reply("/c.xml", 200, PromoRig.Catalogue(games));
+        _rig.Online.moreGamesUrl = _rig.Url("/c.xml");
+        var web = _rig.host.Runtime.System<Ridgeline.Engine.Web.WebSystem>();
+        long perGame = (128 * 128 + 278 * 278) * 4L;
+        web.PictureBudgetBytes = 2 * perGame + perGame / 2; // two games whole, and half of a third
+        var d = Load();
+        // which pictures come first is up to the network: any two games may be the ones kept, or fewer
+        int kept = Enumerable.Range(0, 4).Count(i => !d.notKept[i]);
+        Assert.InRange(kept, 1, 2);
+        for (int i = 0; i < 4; i++)
+        {
+            if (d.notKept[i]) { Assert.Null(d.Icons[i]); Assert.Null(d.ScreenShots_Saved[i]); Assert.True(d.iconFailed[i]); continue; }
+            Assert.Equal((128, 128), (d.Icons[i]!.width, d.Icons[i]!.height));
+            Assert.Equal((278, 278), (d.ScreenShots_Saved[i]!.width, d.ScreenShots_Saved[i]!.height));
+        }
+        Assert.Equal(kept * perGame, web.PictureBytes);
+        // the card takes a game that was kept
+        d.gameIndex = Array.IndexOf(d.notKept, true);
+        Assert.True(d.SkipFailedIcon());
+        Assert.False(d.notKept[d.gameIndex]);
+        Assert.True(d.IsReady);
+        // the catalogue's pictures give their bytes back when it goes
+        _rig.host.Runtime.DestroyImmediate(d.gameObject);
+        Assert.Equal(0, web.PictureBytes);
+    }
 }

@@ -199,27 +199,91 @@ public class ConsentTests : IDisposable
         Assert.Null(Shown());
     }
 
+    // real time passes in long frames: pacing counts seconds, not frames
+    void Wait(float seconds)
+    {
+        float frame = _rig.host.FrameTime;
+        _rig.host.FrameTime = 1f;
+        _rig.host.Advance(seconds);
+        _rig.host.FrameTime = frame;
+    }
+
+    DialogBox Question(AdsManager ads) => ads.ShowPopUp("Consent", "Question", "Yes", "No", "Do you agree?")!;
+
     [Fact]
-    public void A_dialog_starts_an_available_video_at_once_and_its_cash_is_paid_by_the_ads_manager()
+    public void A_dialogs_opening_video_is_paced_like_an_interstitial_and_paid_five_times_a_day()
     {
         _rig.ads.rewardedAvailable = true;
         var ads = Ads();
+        // not in the first moments of a run
+        var first = Question(ads);
+        Assert.False(first.openingVideoShown);
+        Assert.Equal(0, _rig.ads.videosShown);
+        first.negativeButton!.Click();
+
+        int paid = 0;
+        for (int day = 0; day < 2; day++)
+        {
+            for (int i = 0; i < AdsManager.PopUpVideosPerDay; i++)
+            {
+                Wait(AdsManager.AdSpacing + 1f);
+                var d = Question(ads);
+                Assert.True(d.openingVideoShown, $"video {i + 1} of day {day + 1}");
+                _rig.ads.Reward();
+                paid += DialogBox.VideoCash;
+                Assert.Equal(paid, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
+                // a second dialog straight after gets none
+                d.positiveButton!.Click();
+                var again = Question(ads);
+                Assert.False(again.openingVideoShown);
+                again.negativeButton!.Click();
+                _rig.host.Step();
+            }
+            Wait(AdsManager.AdSpacing + 1f);
+            var sixth = Question(ads);
+            Assert.False(sixth.openingVideoShown);
+            sixth.negativeButton!.Click();
+            Assert.Equal(AdsManager.PopUpVideosPerDay, ads.popUpVideosPaidToday);
+            _rig.host.AdvanceWallClock(TimeSpan.FromDays(1));
+        }
+        Assert.Equal(2 * AdsManager.PopUpVideosPerDay, _rig.ads.videosShown);
+        Assert.Equal(2 * AdsManager.PopUpVideosPerDay * DialogBox.VideoCash, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
+    }
+
+    [Fact]
+    public void The_free_coins_offer_plays_no_video_before_its_answer_and_coins_videos_are_paid_by_the_dialog()
+    {
+        _rig.ads.rewardedAvailable = true;
+        var ads = Ads();
+        Wait(AdsManager.AdSpacing + 1f);
         var d = ads.ShowPopUp("WatchVideoPopUp", "Watch", "OK", "", "Coins!")!;
         _rig.host.Step();
-        Assert.Equal(1, _rig.ads.videosShown);
+        Assert.False(d.openingVideoShown);
+        Assert.Equal(0, _rig.ads.videosShown);
         Assert.Equal(1, ads.rewardedListenerCount);
-        _rig.ads.Reward();
-        Assert.Equal(DialogBox.VideoCash, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
         // a coins video reaching the dialog's listener is paid by the dialog
         var label = new CoinsLabel();
         d.mainMenuUiController = label;
         d.RewardCashVideo(RewardVideoResults.Completed, RewardType.Coins, 30);
         d.RewardCashVideo(RewardVideoResults.Skipped, RewardType.Coins, 30);
-        Assert.Equal(DialogBox.VideoCash + 30, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
+        Assert.Equal(30, _rig.Prefs.GetInt(PrefKeys.TotalCoins, 0));
         Assert.Equal(1, label.refreshed);
         d.positiveButton!.Click();
         _rig.host.Step();
         Assert.Equal(0, ads.rewardedListenerCount);
+    }
+
+    [Fact]
+    public void No_interstitial_shows_while_a_dialog_is_open()
+    {
+        var ads = Ads();
+        var d = Question(ads);
+        ads.OnGameComplete();
+        Assert.Equal(0, _rig.ads.interstitialsShown);
+        d.negativeButton!.Click();
+        _rig.host.Step();
+        ads.OnGameComplete();
+        Assert.Equal(1, _rig.ads.interstitialsShown);
     }
 
     [Fact]

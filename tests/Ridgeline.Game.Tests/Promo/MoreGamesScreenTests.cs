@@ -40,9 +40,10 @@ public class MoreGamesScreenTests : IDisposable
         _rig.ServeCatalogue("Desert Convoy", "Harbour Watch", "Jungle Outpost");
         var menu = Menu();
         int ads = _rig.ads.interstitialsShown;
-        ButtonAt(menu.gameObject, "Side Column/More Games").Click();
+        // the strip's heading row leads to the card; no ad placement on the way
+        ButtonAt(menu.gameObject, "More Games Strip/Heading Row/Card").Click();
         Assert.True(menu.MoreGamesPanel!.activeSelf);
-        Assert.Equal(ads + 1, _rig.ads.interstitialsShown);
+        Assert.Equal(ads, _rig.ads.interstitialsShown);
 
         var card = Card(menu);
         Assert.True(_rig.Pump(() => card.shown), "the card never showed a game");
@@ -69,12 +70,24 @@ public class MoreGamesScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_menus_More_Games_button_opens_the_developers_page()
+    {
+        var menu = Menu();
+        menu.developerPageUrl = "https://store.test/developer";
+        int ads = _rig.ads.interstitialsShown;
+        ButtonAt(menu.gameObject, "Side Column/More Games").Click();
+        Assert.Equal(new[] { "https://store.test/developer" }, _rig.launcher.opened);
+        Assert.False(menu.MoreGamesPanel!.activeSelf);
+        Assert.Equal(ads + 1, _rig.ads.interstitialsShown);
+    }
+
+    [Fact]
     public void Without_a_system_opener_the_address_is_shown_and_copied()
     {
         _rig.ServeCatalogue("Harbour Watch");
         _rig.launcher.exists = false;
         var menu = Menu();
-        menu.moreGamesPressed();
+        menu.OpenMoreGamesCard();
         var card = Card(menu);
         Assert.True(_rig.Pump(() => card.shown));
         card.download!.Click();
@@ -108,7 +121,7 @@ public class MoreGamesScreenTests : IDisposable
         if (why != "not set") _rig.Online.moreGamesUrl = _rig.Url("/c.xml");
         var menu = Menu();
         Kit.SetLanguage(language);
-        menu.moreGamesPressed();
+        menu.OpenMoreGamesCard();
         var card = Card(menu);
         Assert.True(_rig.Pump(() => card.statusText!.text != Kit.Get("loading")));
         _rig.PumpFor(0.05f);
@@ -159,7 +172,7 @@ public class MoreGamesScreenTests : IDisposable
         var strip = Strip();
         Assert.True(_rig.Pump(() => strip.currentGame is not null));
         Assert.Equal(3, strip.gamesList.Count);
-        menu.moreGamesPressed();
+        menu.OpenMoreGamesCard();
         Assert.True(_rig.Pump(() => Card(menu).shown));
         foreach (var entry in strip.gamesList)
         {
@@ -180,7 +193,7 @@ public class MoreGamesScreenTests : IDisposable
         var titles = new HashSet<string>();
         for (int i = 0; i < 12; i++)
         {
-            menu.moreGamesPressed();
+            menu.OpenMoreGamesCard();
             var card = Card(menu);
             Assert.True(_rig.Pump(() => card.shown));
             titles.Add(card.title!.text);

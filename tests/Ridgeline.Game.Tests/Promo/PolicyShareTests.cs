@@ -77,23 +77,30 @@ public class PolicyShareTests : IDisposable
     }
 
     [Fact]
-    public void Rate_us_asks_first_and_once_rated_opens_the_page_at_once()
+    public void Rate_us_opens_the_page_a_tenth_of_a_second_after_the_press_and_the_question_stays_in_the_options()
     {
         _rig.Online.storeLinkPrefix = "https://store.test/details?id=";
         _rig.host.Load("MainMenu");
         _rig.host.Step();
         var menu = _rig.host.FindObjectOfType<MainMenuUiController>()!;
         menu.ratePressed();
-        _rig.host.Advance(0.2f);
+        _rig.host.Advance(0.05f);
+        Assert.Empty(_rig.launcher.opened);
+        _rig.host.Advance(0.1f);
+        Assert.Null(_rig.host.FindObjectOfType<DialogBox>());
+        Assert.Single(_rig.launcher.opened);
+
+        // the question itself, from the options' privacy row; "Yes" records it and opens the page
+        menu.settingPressed();
+        var ask = menu.SettingsUI!.GetComponentsInChildren<Ridgeline.Engine.UI.Button>(true).Single(b => b.gameObject.name == "Rate Question");
+        ask.Click();
         var d = _rig.host.FindObjectOfType<DialogBox>()!;
         Assert.Equal("RateUsPopUp", d.gameObject.name);
         d.positiveButton!.Click();
         _rig.host.Step();
-        Assert.Single(_rig.launcher.opened);
-        menu.ratePressed();
-        _rig.host.Advance(0.2f);
-        Assert.Null(_rig.host.FindObjectOfType<DialogBox>());
         Assert.Equal(2, _rig.launcher.opened.Count);
         Assert.All(_rig.launcher.opened, a => Assert.Equal("https://store.test/details?id=com.ridgeline.game", a));
+        ask.Click();
+        Assert.Null(_rig.host.FindObjectOfType<DialogBox>());
     }
 }

@@ -318,7 +318,10 @@ public class StoreReadingTests
         host.Step();
         var labels = host.Find("Test Purchase")!.GetComponentsInChildren<Ridgeline.Engine.UI.Label>().Select(l => l.text).ToArray();
         Assert.Contains("Coin Pack: " + shown + " coins", labels);
-        Assert.DoesNotContain(labels, t => t.Contains("cp_1") || t.Contains("Test purchase"));
+        Assert.DoesNotContain(labels, t => t.Contains("cp_1"));
+        // the sandbox must not pass for a real payment
+        Assert.Contains("Test purchase", labels);
+        Assert.Contains("No real money is charged.", labels);
     }
 
     [Fact]

@@ -14,9 +14,28 @@ namespace Ridgeline.Game.Menus;
 /// </summary>
 public static class EndLevelScreens
 {
-    static readonly Color Shade = new(0.02f, 0.03f, 0.03f, 0.78f), Box = Color.FromHex(0x26332C, 0.97f),
-        Accent = Color.FromHex(0xF2D16B), Green = Color.FromHex(0x2E7D32), Grey = Color.FromHex(0x5F6B66),
-        Red = Color.FromHex(0x8E2A22), Gold = Color.FromHex(0xC9A227);
+    // the menus' look, with a deeper shade: the battle stands still behind these
+    static readonly Color Shade = new(0.02f, 0.03f, 0.03f, 0.78f), Box = MenuStyle.PanelColor,
+        Accent = MenuStyle.Accent, Green = MenuStyle.Green, Grey = MenuStyle.Dark,
+        Red = MenuStyle.Red, Gold = MenuStyle.Olive;
+
+    static Image Framed(Image img)
+    {
+        img.cornerRadius = 18f;
+        img.borderWidth = 2f;
+        img.borderColor = Accent.WithAlpha(0.6f);
+        return img;
+    }
+
+    static Button Styled(Button b)
+    {
+        var img = b.GetComponent<Image>()!;
+        img.cornerRadius = 12f;
+        img.borderWidth = 2f;
+        img.borderColor = new Color(1f, 1f, 1f, 0.18f);
+        if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Shadow;
+        return b;
+    }
 
     public static LevelCompleteUi BuildLevelComplete(GameObject panel)
     {
@@ -56,13 +75,14 @@ public static class EndLevelScreens
     {
         UIBuild.Panel(panel, "Shade", Shade);
         var ui = panel.AddComponent<GameOverContinuePanel>();
-        var box = UIBuild.Image(panel, "Box", UIBuild.Center, Vector2.Zero, new Vector2(560, 480), Box);
-        box.cornerRadius = 18f;
-        Localize(UIBuild.Label(box.gameObject, "Title", "Continue", 46f, UIBuild.Top, new Vector2(0, -20), new Vector2(520, 60), color: Accent), "continue");
+        var box = Framed(UIBuild.Image(panel, "Box", UIBuild.Center, Vector2.Zero, new Vector2(560, 480), Box));
+        var continueTitle = UIBuild.Label(box.gameObject, "Title", "Continue", 46f, UIBuild.Top, new Vector2(0, -20), new Vector2(520, 60), color: Accent);
+        continueTitle.effect = TextEffect.Outline;
+        Localize(continueTitle, "continue");
         var ring = UIBuild.Image(box.gameObject, "CircleBack", UIBuild.Center, new Vector2(0, 30), new Vector2(200, 200), Color.FromHex(0x141A17), null);
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
-        var circle = UIBuild.Image(box.gameObject, "ContinueCircle", UIBuild.Center, new Vector2(0, 30), new Vector2(200, 200), Gold);
+        var circle = UIBuild.Image(box.gameObject, "ContinueCircle", UIBuild.Center, new Vector2(0, 30), new Vector2(200, 200), Accent);
         circle.type = ImageType.Filled;
         circle.fillMethod = FillMethod.Radial360;
         circle.fillOrigin = FillOrigin.RadialTop;
@@ -72,9 +92,9 @@ public static class EndLevelScreens
         UIBuild.Image(box.gameObject, "Icon", UIBuild.Center, new Vector2(0, 30), new Vector2(90, 90), Color.white, ScreenArt.Medikit);
         ui.ContinueCircle = circle;
         Localize(UIBuild.Label(box.gameObject, "Question", "Watch a video to continue?", 28f, UIBuild.Bottom, new Vector2(0, 120), new Vector2(520, 44), color: Color.white), "continue_question");
-        var watch = UIBuild.Button(box.gameObject, "WatchVideo", "Watch Video", UIBuild.Bottom, new Vector2(-110, 36), new Vector2(260, 70), Green, ui.WatchVideo, 30f);
+        var watch = Styled(UIBuild.Button(box.gameObject, "WatchVideo", "Watch Video", UIBuild.Bottom, new Vector2(-110, 36), new Vector2(260, 70), Green, ui.WatchVideo, 30f));
         Localize(UIBuild.ButtonLabel(watch), "watch_video");
-        var no = UIBuild.Button(box.gameObject, "NoThanks", "No Thanks", UIBuild.Bottom, new Vector2(140, 36), new Vector2(200, 70), Grey, ui.NoThanks, 28f);
+        var no = Styled(UIBuild.Button(box.gameObject, "NoThanks", "No Thanks", UIBuild.Bottom, new Vector2(140, 36), new Vector2(200, 70), Grey, ui.NoThanks, 28f));
         Localize(UIBuild.ButtonLabel(no), "no_thanks");
         return ui;
     }
@@ -97,7 +117,7 @@ public static class EndLevelScreens
     {
         UIBuild.Panel(panel, "Shade", Shade);
         var ui = panel.AddComponent<BaseUI>();
-        var (_, bottom) = Frame(panel, ui, "paused", "Paused", new Vector2(620, 380));
+        var (_, bottom) = Frame(panel, ui, "paused", "Paused", new Vector2(700, 380));
         Buttons(bottom, ("Home", "home", "Home", Grey, ui.Home), ("Replay", "replay", "Replay", Gold, ui.Replay), ("Resume", "resume", "Resume", Green, ui.Resume));
         return ui;
     }
@@ -114,11 +134,11 @@ public static class EndLevelScreens
     /// <summary>A title bar sliding down and a body sliding up, as the panel's two tweeners.</summary>
     static (GameObject top, GameObject bottom) Frame(GameObject panel, BaseUI ui, string titleId, string title, Vector2 size, Color? titleBar = null)
     {
-        var top = UIBuild.Image(panel, "Top", UIBuild.Center, new Vector2(0, size.Y * 0.5f - 45), new Vector2(size.X, 90), titleBar ?? Green);
-        top.cornerRadius = 14f;
-        Localize(UIBuild.Label(top.gameObject, "Title", title, 46f, UIBuild.Center, Vector2.Zero, new Vector2(size.X - 40, 70), color: Color.white), titleId);
-        var body = UIBuild.Image(panel, "Body", UIBuild.Center, new Vector2(0, -50), new Vector2(size.X, size.Y - 100), Box);
-        body.cornerRadius = 14f;
+        var top = Framed(UIBuild.Image(panel, "Top", UIBuild.Center, new Vector2(0, size.Y * 0.5f - 45), new Vector2(size.X, 90), titleBar ?? Box));
+        var heading = UIBuild.Label(top.gameObject, "Title", title, 46f, UIBuild.Center, Vector2.Zero, new Vector2(size.X - 40, 70), color: titleBar is null ? Accent : Color.white);
+        heading.effect = TextEffect.Outline;
+        Localize(heading, titleId);
+        var body = Framed(UIBuild.Image(panel, "Body", UIBuild.Center, new Vector2(0, -50), new Vector2(size.X, size.Y - 100), Box));
         ui.TopTween = Slide(top.gameObject, new Vector2(0, size.Y * 0.5f - 45), 500f);
         ui.BottomTween = Slide(body.gameObject, new Vector2(0, -50), -600f);
         return (top.gameObject, body.gameObject);
@@ -151,7 +171,7 @@ public static class EndLevelScreens
         {
             var b = buttons[i];
             float x = -total * 0.5f + w * 0.5f + i * (w + gap);
-            var button = UIBuild.Button(body, b.name, b.text, UIBuild.Bottom, new Vector2(x, 30), new Vector2(w, 66), b.color, b.click, 30f);
+            var button = Styled(UIBuild.Button(body, b.name, b.text, UIBuild.Bottom, new Vector2(x, 30), new Vector2(w, 66), b.color, b.click, 30f));
             Localize(UIBuild.ButtonLabel(button), b.id);
         }
     }

@@ -8,7 +8,8 @@ namespace Ridgeline.Game.Store;
 
 /// <summary>
 /// The login gift panel: seven gift buttons in step order, each with its collected marker
-/// (child 0) and its "X" amount text (child 1); only the next gift's button is usable when due.
+/// (child 0), its "X" amount text (child 1) and its "Collect" tag (child 2, shown while usable);
+/// only the next gift's button is usable when due.
 /// </summary>
 public class DailyBonusUiController : Behaviour
 {
@@ -34,12 +35,15 @@ public class DailyBonusUiController : Behaviour
         {
             var b = RewardImages[i];
             b.interactable = false;
+            ShowCollect(b);
             if (AmountText(b) is { } l && i < RewardAmount.Count) l.text = "X" + RewardAmount[i].ToString(CultureInfo.InvariantCulture);
         }
         for (int i = 0; i < g && i < RewardImages.Count; i++) Marker(RewardImages[i])?.SetActive(true);
     }
 
     static GameObject? Marker(Button b) => b.transform.childCount > 0 ? b.transform.GetChild(0).gameObject : null;
+    static void ShowCollect(Button b) { if (b.transform.childCount > 2) b.transform.GetChild(2).gameObject.SetActive(b.interactable); }
+
     static Label? AmountText(Button b) => b.transform.childCount > 1 ? b.transform.GetChild(1).gameObject.GetComponentInChildren<Label>(true) : null;
 
     protected override void OnEnable()
@@ -64,7 +68,9 @@ public class DailyBonusUiController : Behaviour
     {
         if (refCheckDailyBonus is null) return;
         int g = refCheckDailyBonus.CurrentGiftStatus();
-        if (g >= 0 && g < RewardImages.Count) RewardImages[g].interactable = true;
+        if (g < 0 || g >= RewardImages.Count) return;
+        RewardImages[g].interactable = true;
+        ShowCollect(RewardImages[g]);
     }
 
     public void RewardCollected_Day1() => Collect(1);
@@ -85,6 +91,7 @@ public class DailyBonusUiController : Behaviour
         refCheckDailyBonus.RewardCollected(RewardAmount[i]);
         Marker(b)?.SetActive(true);
         b.interactable = false;
+        ShowCollect(b);
         ShowCoins_Effect_And_Sound(i);
         UpdateStatus();
         coinsChanged?.Invoke();

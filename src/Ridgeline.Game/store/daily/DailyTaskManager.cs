@@ -22,6 +22,10 @@ public class DailyTaskManager : Behaviour, IDailyTaskCounter
 
     public const float TenMinutes = 600f, TwentyMinutes = 1200f;
 
+    float _startedAt;
+    /// <summary>Game time since the manager began counting, the clock of the two play-time events.</summary>
+    public float playedSeconds => Time.time - _startedAt;
+
     protected override void Awake()
     {
         _ = _reset;
@@ -36,6 +40,7 @@ public class DailyTaskManager : Behaviour, IDailyTaskCounter
         // the groups read their flags first, so the day check sees the store's claims
         foreach (var g in dailyTaskGroupList) g.initialize(Prefs, Log);
         checkForDay();
+        _startedAt = Time.time;
         Invoke(nameof(online10Mints), TenMinutes);
         Invoke(nameof(online20Mints), TwentyMinutes);
         ProgressReports.Register(this);

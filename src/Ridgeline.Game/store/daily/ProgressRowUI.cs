@@ -41,9 +41,17 @@ public abstract class ProgressRowUI : Behaviour
         if (heading is not null) heading.text = m.nameId.Length > 0 ? ScreenTexts.Get(Runtime, m.nameId, m.name) : m.name;
         if (detailsText is not null)
             detailsText.text = m.detailsId.Length > 0 ? ScreenTexts.Format(Runtime, m.detailsId, m.details, m.totalSteps) : m.details;
-        if (stepsText is not null)
+        float fill = m.totalSteps > 0 ? (float)m.currentStep / m.totalSteps : 0f;
+        if (PlayMinutes(m) is var (played, of))
+        {
+            // a play-time task counts once at the end; the player wants the minutes on the way there
+            if (stepsText is not null)
+                stepsText.text = ScreenTexts.Format(Runtime, "minutes_of", played + " / " + of + " min", played.ToString(CultureInfo.InvariantCulture), of.ToString(CultureInfo.InvariantCulture));
+            fill = of > 0 ? (float)played / of : 0f;
+        }
+        else if (stepsText is not null)
             stepsText.text = m.currentStep.ToString(CultureInfo.InvariantCulture) + " / " + m.totalSteps.ToString(CultureInfo.InvariantCulture);
-        if (progressBar is not null) progressBar.fillAmount = m.totalSteps > 0 ? (float)m.currentStep / m.totalSteps : 0f;
+        if (progressBar is not null) progressBar.fillAmount = fill;
 
         bool claimed = m.isCompleted && m.isClaimed;
         claimedMarker?.SetActive(claimed);
@@ -103,6 +111,9 @@ public abstract class ProgressRowUI : Behaviour
     }
 
     protected virtual void AfterClaim() { }
+
+    /// <summary>Minutes played and the minutes asked, for a row that counts play time; null for the others.</summary>
+    protected virtual (int played, int of)? PlayMinutes(ProgressModel m) => null;
 }
 
 /// <summary>A daily task's row.</summary>
@@ -115,6 +126,23 @@ public sealed class TaskModelUI : ProgressRowUI
     public void SetModel(TaskModel? m) { model = m; updateUI(); }
 
     protected override void AfterClaim() => DailyTaskManager.instance?.getCurrentDayModel()?.RefreshFlags();
+
+    protected override (int played, int of)? PlayMinutes(ProgressModel m)
+    {
+        float need = m.type switch
+        {
+            ProgressReports.TaskPlay10 => DailyTaskManager.TenMinutes,
+            ProgressReports.TaskPlay20 => DailyTaskManager.TwentyMinutes,
+            _ => 0f,
+        };
+        if (need <= 0f) return null;
+        int of = (int)(need / 60f);
+        if (m.isCompleted) return (of, of);
+        var manager = DailyTaskManager.instance;
+        float seconds = manager is null || manager.IsDestroyed ? 0f : manager.playedSeconds;
+        // never "10 / 10" before the task has counted
+        return (Math.Clamp((int)(seconds / 60f), 0, of - 1), of);
+    }
 }
 
 /// <summary>An achievement's row.</summary>
