@@ -18,6 +18,11 @@ public class HealthTutorial : Behaviour
     // button may be missing (a scene without medikits)
     GameObject Slot(int i) => healthObjs[i] ?? throw new InvalidOperationException($"HealthTutorial slot {i} is not set.");
 
+    /// <summary>The medikit or the armour pop-up is on screen (the player takes no hits meanwhile).</summary>
+    public bool popUpShown => Shown(0) || Shown(2);
+
+    bool Shown(int i) => i < healthObjs.Length && healthObjs[i] is { } go && !go.IsDestroyed && go.activeInHierarchy;
+
     public void showHealthPopUp() => Slot(0).SetActive(true);
 
     public void taponHealthPOpUp()
