@@ -107,6 +107,7 @@ public static class HudStage
         DesktopHint(tip, "hint_rocket_desktop", "or press R to take the rockets");
         tip.SetActive(false);
         steps[5] = tip;
+        // the supply pop-ups take the tip's place at the top (the tip gives way to them), clear of the crosshair
         var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
         DesktopHint(mediPop, "hint_medikit_desktop", "or press H");
         mediPop.SetActive(false);
@@ -117,6 +118,7 @@ public static class HudStage
 
         var healthTutorial = root.CreateChild("HealthTutorial").AddComponent<HealthTutorial>();
         healthTutorial.healthObjs = new GameObject?[] { mediPop, medikit.gameObject, armourPop, armourBtn.gameObject, armourBar };
+        healthTutorial.tip = tip;
 
         // ---- panels whose contents come with the end-of-level screens and the store ----
         var pausePanel = EmptyPanel(root, "PausePanel");
@@ -297,6 +299,8 @@ public static class HudStage
         if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
         if (key.Length > 0)
         {
+            // the title sits above the key hint, not on it
+            if (UIBuild.ButtonLabel(b) is { } title2) title2.rectTransform.Stretch(bottom: size.Y >= 150 ? 52f : 24f);
             var k = UIBuild.Label(b.gameObject, "Key", "[" + key + "]", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
             k.effect = TextEffect.Outline;
         }
