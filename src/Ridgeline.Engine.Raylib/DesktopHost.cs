@@ -218,15 +218,20 @@ public sealed class DesktopHost : IDisposable
         return !last;
     }
 
-    /// <summary>Draws and presents only the 3D scene as it stands, or a recorded draw list of it (no update, no screen layers).</summary>
-    public void DrawSceneOnly(DrawList? replay = null)
+    /// <summary>
+    /// Draws and presents only the 3D scene as it stands, or a recorded draw list of it (no update,
+    /// no screen layers); with <paramref name="shot"/>, writes the picture there too.
+    /// </summary>
+    public bool DrawSceneOnly(DrawList? replay = null, string? shot = null)
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();
         if (replay is null) _renderer.Draw(_rt.Render, w, h);
         else _renderer.Replay(replay, _rt.Render.settings, w, h);
         Rlgl.DrawRenderBatchActive();
+        bool ok = shot is null || Capture(shot);
         RL.EndDrawing();
+        return ok;
     }
 
     string? _shotNext;

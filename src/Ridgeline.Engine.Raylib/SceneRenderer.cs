@@ -192,6 +192,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         _frustum.Set(viewProj);
         _frustum.SetEye(camPos, cam.fieldOfView, height);
+        _eye = camPos;
+        _pixelsPerUnit = MeshLod.PixelsPerUnit(cam.fieldOfView, height);
+        _lodPixels = set.lodPixels;
 
         if (cam.clearWithBackground) RL.ClearBackground(PainterColor(cam.backgroundColor));
         else
@@ -300,14 +303,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly Frustum _frustum = new();
+    Vector3 _eye;
+    float _pixelsPerUnit, _lodPixels;
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, bool transparent)
     {
-        var gpu = Upload(r.mesh!);
-        if (gpu is null || gpu.vertexCount == 0) return;
         var model = r.transform.localToWorldMatrix;
+        bool inverted = Matrix4x4.Invert(model, out var inv);
+        var mesh = r.mesh!;
+        if (r.lod is { } lod)
+        {
+            // every level goes up with the first: a level first needed mid-fight costs no upload then
+            for (int i = 0; i < lod.levels.Length; i++) Upload(lod.levels[i]);
+            var eye = inverted ? Vector3.Transform(_eye, inv) : _eye;
+            mesh = lod.levels[lod.Pick(eye, _pixelsPerUnit, _lodPixels)];
+        }
+        var gpu = Upload(mesh);
+        if (gpu is null || gpu.vertexCount == 0) return;
         if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)) { CulledRenderers++; return; }
-        Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
+        Matrix4x4 normal = inverted ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
         var mvp = model * viewProj;
         var tint = r.color.ToVector4();
@@ -511,7 +525,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void UnloadUnused(RenderRegistry reg)
     {
         _inUse.Clear();
-        foreach (var r in reg.renderers) if (r.mesh is not null) _inUse.Add(r.mesh);
+        foreach (var r in reg.renderers)
+        {
+            if (r.mesh is not null) _inUse.Add(r.mesh);
+            if (r.lod is { } lod) foreach (var m in lod.levels) _inUse.Add(m);
+        }
         for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
         {
             var (mesh, gpu) = _gpuMeshes[i];

@@ -15,7 +15,8 @@ namespace Ridgeline.Bench.Suites;
 /// same fight every run) drawn through the desktop host. Prints "= name value unit" lines.
 /// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
 /// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
-/// it opens, for quick looks).
+/// it opens, for quick looks), --lod-pixels N (the ground's level-of-detail limit), --views DIR
+/// (only pictures of the ground at full detail beside its levels of detail, then exit).
 /// </summary>
 public static class RenderChild
 {
@@ -26,6 +27,8 @@ public static class RenderChild
         int width = 1280, height = 720, measured = 900, warm = 600;
         bool peak = true;
         string? shot = null;
+        float? lodPixels = null;
+        string? views = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -36,6 +39,8 @@ public static class RenderChild
                 case "--measure": measured = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--warm": warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--peak": peak = args[i + 1] != "0"; break;
+                case "--views": views = args[i + 1]; break;
+                case "--lod-pixels": lodPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
 
@@ -49,6 +54,7 @@ public static class RenderChild
         using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0 });
         if (desk is null) { Console.Error.WriteLine("render: the window did not open"); return 3; }
         rt.LoadSceneNow(GamePlayScene.Name);
+        if (lodPixels is { } lp) rt.Render.settings.lodPixels = lp;
 
         bool Step()
         {
@@ -60,6 +66,12 @@ public static class RenderChild
         void Updates(int n) { for (int i = 0; i < n; i++) { host.Clock.Advance(Frame); rt.Frame(); } }
 
         Steps(2);
+        if (views is not null)
+        {
+            RenderViews.Run(rt, desk, views, lodPixels ?? rt.Render.settings.lodPixels);
+            rt.Shutdown();
+            return 0;
+        }
         Peak.Immortal(rt);
         if (peak) Peak.Reach(rt, Updates);
         // the JIT's later tiers and every pool and GPU copy settle before anything is timed
