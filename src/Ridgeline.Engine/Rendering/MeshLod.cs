@@ -7,8 +7,8 @@ namespace Ridgeline.Engine;
 /// shape strays from the finest (a coarse ground grid's worst height error); a level is good
 /// enough while that error covers no more than <see cref="RenderSettings.lodPixels"/> on screen
 /// at the piece's nearest point, so a narrower view angle (a zoomed view) picks finer levels by
-/// itself. Distance is taken across the ground plan only, so of two pieces side by side the one
-/// nearer the eye never gets the coarser level.
+/// itself. Distance is taken across the ground plan only: standing high above a piece does not
+/// make its detail matter less.
 /// </summary>
 public sealed class MeshLod
 {

@@ -156,11 +156,9 @@ public sealed partial class Valley
                 b.Triangle(t0.a, t0.b, t0.c, c0);
                 b.Triangle(t1.a, t1.b, t1.c, c1);
             }
-        // Skirts on the sides that meet another piece (none at the valley's border), on the
-        // coarse levels only: the level grows with distance across the ground plan, so of two
-        // pieces that meet, the finer one is on the eye's side, and the only gap the eye can see
-        // through is where the coarser edge stands higher, which is what its skirt fills.
-        if (step == 1) return;
+        // Skirts on the sides that meet another piece (none at the valley's border), on every
+        // level: a piece's level follows its own roughness as well as its distance, so either
+        // side of a join may be the finer, and the higher edge's skirt fills the gap below it.
         if (z0 > 0) Skirt(b, step, x0, z0, x1, z0, new Vector3(0, 0, -1), skirt);
         if (z1 < tf.depth - 1) Skirt(b, step, x0, z1, x1, z1, new Vector3(0, 0, 1), skirt);
         if (x0 > 0) Skirt(b, step, x0, z0, x0, z1, new Vector3(-1, 0, 0), skirt);
