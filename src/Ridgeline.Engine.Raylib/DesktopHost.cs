@@ -234,6 +234,20 @@ public sealed class DesktopHost : IDisposable
         return ok;
     }
 
+    /// <summary>
+    /// A frame of the bench's floor, presented like any other: only a clear, or with
+    /// <paramref name="mesh"/> drawn alone in one call from the scene's camera.
+    /// </summary>
+    public void DrawFloorFrame(Mesh? mesh)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        RL.BeginDrawing();
+        if (mesh is null) RL.ClearBackground(Raylib_cs.Color.Black);
+        else _renderer.DrawAlone(_rt.Render, mesh, w, h);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndDrawing();
+    }
+
     string? _shotNext;
 
     /// <summary>Writes the next frame's picture to a PNG (as drawn, before it is presented).</summary>

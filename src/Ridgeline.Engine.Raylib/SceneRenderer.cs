@@ -262,6 +262,48 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Raylib_cs.Color PainterColor(Color c) => RaylibPainter.ToRl(c);
 
+    /// <summary>
+    /// One mesh in one draw with the scene's shader, light and fog as seen from the registry's
+    /// camera, over a plain clear (the bench's floor: what that many triangles cost bare).
+    /// </summary>
+    public void DrawAlone(RenderRegistry reg, Mesh mesh, int width, int height)
+    {
+        var cam = reg.mainCamera;
+        var set = reg.settings;
+        RL.ClearBackground(PainterColor(set.skyHorizon));
+        if (cam is null) return;
+        float aspect = height > 0 ? width / (float)height : 16f / 9f;
+        var viewProj = View(cam.transform.position, cam.transform.rotation)
+            * Perspective(cam.fieldOfView, aspect, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        var gpu = Upload(mesh);
+        if (gpu is null || gpu.vertexCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableShader(_mesh.Id);
+        SetVec3(_locLightDir, Vector3.Normalize(new Vector3(0.45f, -0.7f, 0.55f)));
+        SetVec3(_locLightColor, new Vector3(0.85f));
+        SetVec3(_locAmbient, set.ambientLight);
+        SetVec3(_locCamPos, cam.transform.position);
+        SetVec3(_locFogColor, set.fogColor);
+        SetVec3(_locFogParams, new Vector3(set.fogStart, set.fogEnd, set.fog ? 1f : 0f));
+        SetMatrix(_locMvp, viewProj);
+        SetMatrix(_locModel, Matrix4x4.Identity);
+        SetMatrix(_locNormal, Matrix4x4.Identity);
+        SetVec4(_locTint, Vector4.One);
+        SetFloat(_locUnlit, 0f);
+        Rlgl.EnableVertexArray(gpu.mesh.VaoId);
+        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.vertexCount, null);
+        else Rlgl.DrawVertexArray(0, gpu.vertexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
     /// <summary>Records every draw of the frames that follow into <paramref name="list"/> (null stops).</summary>
     public void Record(DrawList? list) => recorder = list;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
 using Ridgeline.Engine.Testing;
@@ -79,6 +80,7 @@ public static class RenderChild
         if (Peak.Ended(rt)) Console.Error.WriteLine("render: the level ended before the measured stretch");
         if (shot is not null) desk.ScreenshotNextFrame(shot);
 
+        Print("render.load_average_start", LoadAverage(), "");
         var ms = new double[measured];
         int drawMax = 0, quadsMax = 0;
         long vertices = 0;
@@ -129,8 +131,70 @@ public static class RenderChild
         }
         Print("render.replay_ratio", ours / bare, "x");
         Print("render.replay_scene_ms", ours / 100, "ms");
+
+        // the floor, in the same stretch: game frames, empty frames (clear and present) and frames
+        // of the game's triangle count in one draw, in turns, all with the window's MSAA
+        var same = SameTriangles(Math.Max(3, (int)(vertices / measured) / 3));
+        const int rounds = 200;
+        var game = new double[rounds]; var empty = new double[rounds]; var one = new double[rounds];
+        for (int i = 0; i < 10; i++) { Step(); desk.DrawFloorFrame(null); desk.DrawFloorFrame(same); }
+        for (int i = 0; i < rounds; i++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int which = (k + i) % 3;
+                sw.Restart();
+                if (which == 0) Step(); else desk.DrawFloorFrame(which == 1 ? null : same);
+                sw.Stop();
+                (which == 0 ? game : which == 1 ? empty : one)[i] = sw.Elapsed.TotalMilliseconds;
+            }
+        }
+        Array.Sort(game); Array.Sort(empty); Array.Sort(one);
+        double emptyP50 = Percentile(empty, 0.5);
+        Print("render.floor_game_p50", Percentile(game, 0.5), "ms");
+        Print("render.floor_empty_p50", emptyP50, "ms");
+        Print("render.floor_same_triangles_p50", Percentile(one, 0.5), "ms");
+        Print("render.floor_same_triangles", same.triangles.Length / 3, "");
+        Print("render.floor_ratio", Percentile(game, 0.5) / emptyP50, "x");
+        Print("render.load_average_end", LoadAverage(), "");
         rt.Shutdown();
         return 0;
+    }
+
+    /// <summary>A ground-like grid of that many triangles over the valley, in one mesh.</summary>
+    static Mesh SameTriangles(int triangles)
+    {
+        var tf = Ridgeline.Game.Art.Valley.Default.terrain;
+        int cells = (triangles + 1) / 2;
+        int across = Math.Max(1, (int)MathF.Sqrt(cells * tf.SizeX / tf.SizeZ));
+        int along = (cells + across - 1) / across;
+        float sx = tf.SizeX / across, sz = tf.SizeZ / along;
+        var b = new MeshBuilder();
+        int made = 0;
+        for (int z = 0; z < along && made < triangles; z++)
+            for (int x = 0; x < across && made < triangles; x++)
+            {
+                Vector3 P(int ix, int iz)
+                {
+                    float wx = tf.origin.X + ix * sx, wz = tf.origin.Z + iz * sz;
+                    return new Vector3(wx, tf.SampleHeight(wx, wz), wz);
+                }
+                var c = new Color(0.45f + 0.1f * ((x * 7 + z * 3) % 5) / 5f, 0.6f, 0.3f);
+                b.Triangle(P(x, z), P(x, z + 1), P(x + 1, z + 1), c); made++;
+                if (made < triangles) { b.Triangle(P(x, z), P(x + 1, z + 1), P(x + 1, z), c); made++; }
+            }
+        return b.Build("floor");
+    }
+
+    /// <summary>The machine's load over the last minute (what every timing here depends on), or -1 where it cannot be read.</summary>
+    internal static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { return -1; }
     }
 
     static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
