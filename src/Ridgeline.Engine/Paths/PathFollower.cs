@@ -39,6 +39,22 @@ public sealed class PathFollower : Behaviour
 
     public void AddWaypointMessage(int index, string message) => _messages[index] = message;
 
+    /// <summary>
+    /// Metres still to drive, seen from above: to the waypoint ahead, then along the path to its
+    /// last point. −1 without a path, or when the path does not run forward to an end.
+    /// </summary>
+    public float RemainingDistance()
+    {
+        if (path is null || path.Count == 0 || _direction < 0 || endMode == PathEndMode.Loop) return -1f;
+        int count = path.Count;
+        int i = Math.Clamp(_target, 0, count - 1);
+        float d = FlatDistance(transform.position, path[i]);
+        for (; i < count - 1; i++) d += FlatDistance(path[i], path[i + 1]);
+        return d;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     protected internal override void Start()
     {
         if (moveOnStart) StartMoving();

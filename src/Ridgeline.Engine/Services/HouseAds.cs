@@ -309,6 +309,13 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
     public void FrameUpdate(float dt)
     {
         float udt = _rt.Time.unscaledDeltaTime;
+        // the back key belongs to the ad on top, as on a phone: it closes the card once its close
+        // button is there, and a video closed early pays nothing
+        if ((_card is not null || _video is not null) && _rt.Input.GetKeyDown(Key.Escape))
+        {
+            if (_video is not null) SkipRewardedVideo();
+            else CloseInterstitial();
+        }
         if (_levelStarted && _card is null && _video is null) _playSinceInterstitial += udt;
         if (_interstitialLoading && (_interstitialLoadLeft -= udt) <= 0f)
         {

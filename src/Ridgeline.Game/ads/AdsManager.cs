@@ -56,10 +56,20 @@ public partial class AdsManager : Behaviour, AdsPlacement
     public bool analyticsReady;
 
     public event OnRewardedVideo? OnRewardedVideoCallBack;
+    /// <summary>
+    /// A rewarded video asked for with a reward ended without one: <see cref="RewardVideoResults.Skipped"/>
+    /// when it was closed early, <see cref="RewardVideoResults.Failed"/> when it could not be shown.
+    /// The reward listeners hear only completed videos; a screen that waits on the video hears this.
+    /// </summary>
+    public event Action<RewardVideoResults>? OnRewardedVideoNotCompleted;
     public event OnInappItemPurchase? OnItemPurchased;
 
     bool _handlersRegistered;
     bool _rewardPending;
+    bool _videoShowing;
+
+    /// <summary>True from a rewarded video's request until the network closes it or fails to show it.</summary>
+    public bool rewardedVideoShowing => _videoShowing;
 
     IAdMediation Ads => GameServices.Of(Runtime).Ads;
     IAnalytics Analytics => GameServices.Of(Runtime).Analytics;
@@ -281,6 +291,7 @@ public partial class AdsManager : Behaviour, AdsPlacement
         _popUpVideoPending = false;
         ads.OnRewardedVideoAdRewarded += RewardBasedVideo_OnAdRewarded;
         _rewardPending = true;
+        _videoShowing = true;
         ads.ShowRewardedVideo();
     }
 
@@ -381,7 +392,8 @@ public partial class AdsManager : Behaviour, AdsPlacement
             return null;
         }
         var copy = Runtime.Instantiate(Loading);
-        if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
+        // under the screen that asked, unless that screen has closed since (a closed store): there the copy would never show
+        if (CanvasObj is not null && !CanvasObj.IsDestroyed && CanvasObj.activeInHierarchy) copy.transform.SetParent(CanvasObj.transform, false);
         var loading = copy.GetComponentInChildren<global::Ridgeline.Game.Ads.Loading>(true);
         if (loading is null) Log.Error("The loading template has no Loading component.");
         return loading;
@@ -403,9 +415,27 @@ public partial class AdsManager : Behaviour, AdsPlacement
     void BannerAdScreenDismissedEvent() { }
     void BannerAdLeftApplicationEvent() { }
     void RewardedVideoAdOpenedEvent() { }
-    void RewardedVideoAdClosedEvent() { }
+
+    // closed with the reward still pending: the player left the video early
+    void RewardedVideoAdClosedEvent() => EndVideo(RewardVideoResults.Skipped);
     void RewardedVideoAvailabilityChangedEvent(bool available) { }
     void RewardedVideoAdStartedEvent() { }
     void RewardedVideoAdEndedEvent() { }
-    void RewardedVideoAdShowFailedEvent(AdError error) { }
+    void RewardedVideoAdShowFailedEvent(AdError error) => EndVideo(RewardVideoResults.Failed);
+
+    void EndVideo(RewardVideoResults result)
+    {
+        if (!_videoShowing) return;
+        _videoShowing = false;
+        if (!_rewardPending) return;
+        DropPendingReward();
+        _rewardVideoResults = result;
+        var listeners = OnRewardedVideoNotCompleted;
+        if (listeners is null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action<RewardVideoResults>)d)(result); }
+            catch (Exception ex) { Log.Error($"A rewarded-video listener failed: {ex}"); }
+        }
+    }
 }

@@ -37,6 +37,10 @@ public class DialogBox : Behaviour
             _connected = true;
             positiveButton?.onClick.AddListener(PositiveButtonCallBack);
             negativeButton?.onClick.AddListener(NegativeButtonCallBack);
+            // the pop-up is the panel shown last: Escape answers it as its "no" (or its only button
+            // does), before the screen behind it
+            var back = GetComponent<Ridgeline.Game.Art.BackKey>() ?? gameObject.AddComponent<Ridgeline.Game.Art.BackKey>();
+            back.onBack = BackPressed;
             if (autoDestroy) Destroy(gameObject, 2f);
         }
         var ads = AdsManager.Instance;
@@ -185,6 +189,12 @@ public class DialogBox : Behaviour
             case AdsManager.IPPermissionPopUpName: ads?.IPPermissionResult(true); break;
         }
         Destroy(gameObject);
+    }
+
+    void BackPressed()
+    {
+        if (negativeButton is not null && negativeButton.gameObject.activeInHierarchy) NegativeButtonCallBack();
+        else PositiveButtonCallBack();
     }
 
     public void NegativeButtonCallBack()

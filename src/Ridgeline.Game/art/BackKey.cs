@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Engine.Services;
 
 namespace Ridgeline.Game.Art;
 
@@ -50,6 +51,13 @@ public sealed class BackKeyStack : IRuntimeSystem
     public void FrameUpdate(float dt)
     {
         if (!_rt.Input.GetKeyDown(Key.Escape) || _changedFrame == _rt.Time.frameCount) return;
+        // an ad over the panels is the one shown last: Escape is the ad's (it closes itself) and
+        // never reaches the panel under it
+        if (_rt.GetSystem<HouseAds>() is { } ads && (ads.interstitialShowing || ads.rewardedShowing))
+        {
+            _changedFrame = _rt.Time.frameCount;
+            return;
+        }
         for (int i = _open.Count - 1; i >= 0; i--)
         {
             var k = _open[i];

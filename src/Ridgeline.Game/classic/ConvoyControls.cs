@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
@@ -114,8 +115,9 @@ public class ConvoyControls : Behaviour, IScreenLayer
             look.Turn(0f, startPitch);
         }
         // the zoom buttons are pixel rectangles of their own: keep them on the design canvas
-        if (zoomIn is not null) zoomIn.guiBtn = Scale(_zoomDesign[0], w, h);
-        if (zoomOut is not null) zoomOut.guiBtn = Scale(_zoomDesign[1], w, h);
+        var area = DesignArea.Of(Runtime, w, h);
+        if (zoomIn is not null) zoomIn.guiBtn = area.ToScreen(_zoomDesign[0]);
+        if (zoomOut is not null) zoomOut.guiBtn = area.ToScreen(_zoomDesign[1]);
         bool showExtras = fire.shown && Running;
         bool glassesUp = binocular is { showBinoculra: true };
         if (viewModels is not null && viewModels.activeSelf == glassesUp) viewModels.SetActive(!glassesUp);
@@ -204,8 +206,6 @@ public class ConvoyControls : Behaviour, IScreenLayer
     }
 
     float DeadZone(float v) => MathF.Abs(v) < stickDeadZone ? 0f : v;
-
-    static Rect Scale(Rect d, int w, int h) => new(d.x * w / 1280f, d.y * h / 800f, d.width * w / 1280f, d.height * h / 800f);
 
     public int SortOrder => 15;
     public bool LayerVisible => isActiveAndEnabled;

@@ -12,6 +12,8 @@ public interface ILevelScreens
     void Show_Continue_G_O_Panel();
     void ShowGameOverPanel();
     void G_O_Text(bool _status);
+    /// <summary>The player has tapped to play: the start panel and the walk-through are behind.</summary>
+    bool playStarted { get; }
 }
 
 /// <summary>The spawner as the outcome sees it: the size of the running wave, and the next one.</summary>

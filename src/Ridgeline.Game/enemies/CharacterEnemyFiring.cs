@@ -33,6 +33,9 @@ public class CharacterEnemyFiring : Behaviour
             _warned = true;
             return;
         }
+        // the walk-through before the tap to play is a lesson, not an ambush: the posts and patrols
+        // already on the field hold their fire until play starts
+        if (UniversalController.Instance.Get<ILevelScreens>() is { playStarted: false }) return;
         Aim();
         Instantiate(bullet, fireOrigin.position, fireOrigin.rotation);
         shots++;

@@ -6,8 +6,8 @@ namespace Ridgeline.Game.Enemies;
 
 /// <summary>
 /// The zone at the player's position: an enemy that enters it fails the level, even at full health.
-/// After a continue the vehicles in or near the zone are sent back down their road, so the
-/// continued level is a fight again and not a second failure a moment later.
+/// After a continue the vehicles in or near the zone are sent back down their road (an alerted
+/// one halts there), so the continued level is a fight again and not a second failure a moment later.
 /// </summary>
 public class Enemy_Reached : Behaviour, ICheckpointReset
 {
@@ -48,6 +48,9 @@ public class Enemy_Reached : Behaviour, ICheckpointReset
             var next = path[Math.Min(from + 1, path.Count - 1)] - path[from];
             if (Flat(next).LengthSquared() > 1e-4f) e.transform.rotation = Maths.LookRotation(Maths.Normalized(Flat(next)));
             follower.StartMoving(path, from + 1);
+            // an alerted vehicle fights from where it is put: driving on, it would be back at the
+            // checkpoint some 15 s later and the continue would be lost again before a fair fight
+            if (e.GetComponent<car_AI>() is { isAtack: true }) follower.Stop();
         }
         _enemies.Clear();
     }

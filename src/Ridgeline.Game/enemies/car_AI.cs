@@ -31,6 +31,11 @@ public class car_AI : Behaviour
     public int mine_score;
     public float speed = 30f;
     public bool isShootCalling;
+    /// <summary>
+    /// Driving speed until the convoy is alerted (0: the path follower's own speed throughout).
+    /// A calm convoy creeps up the valley; once alerted it drives at the follower's speed to where it halts.
+    /// </summary>
+    public float cruiseSpeed;
 
     // ---- run time ----
     public GameObject[] playerTarget = Array.Empty<GameObject>();
@@ -49,6 +54,7 @@ public class car_AI : Behaviour
     static readonly int _reset = StaticState.Register(() => { timeLeft = 0f; i = 0; });
 
     PathFollower? _follower;
+    float _attackSpeed = -1f;
     lookat? _gun;
     bool _swerveTimerStarted;
     int _swerveDraw = -1;
@@ -59,7 +65,13 @@ public class car_AI : Behaviour
         _follower = GetComponent<PathFollower>();
         _gun = GetComponentInChildren<lookat>(true);
         var alerter = UniversalController.Instance.ref_enemyAlerter;
-        if (alerter != null && alerter!.isAggressive)
+        bool alerted = alerter != null && alerter!.isAggressive;
+        if (_follower is not null && _attackSpeed < 0f)
+        {
+            _attackSpeed = _follower.speed;
+            if (cruiseSpeed > 0f && !alerted && !isAtack) _follower.speed = cruiseSpeed;
+        }
+        if (alerted)
         {
             Invoke(nameof(selfStart), 1f);
             Invoke(nameof(canAlertSelf), 3.5f);
@@ -92,10 +104,17 @@ public class car_AI : Behaviour
         isAtack = true;
         Prefs.SetInt(PrefKeys.StopCars, 1);
         isShootCalling = true;
+        AttackSpeed();
 
         var (follows, first) = FirstShot(name);
         if (follows) _gun?.MoveToPlayer();
         if (first >= 0f) Invoke(nameof(SoldierReachedAtTarget), first);
+    }
+
+    /// <summary>From the cruise to the follower's own speed, as the convoy is alerted.</summary>
+    void AttackSpeed()
+    {
+        if (_follower is not null && _attackSpeed > 0f) _follower.speed = _attackSpeed;
     }
 
     /// <summary>Seconds from the alert to the stop on the path (0 = at once). Counts staggered vehicles.</summary>

@@ -35,7 +35,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
     public int enemiesLeft { get; private set; }
     public int waveShown { get; private set; }
     public int wavesTotal { get; private set; }
-    /// <summary>Metres from the checkpoint to the nearest ground vehicle, or −1 with none on the road.</summary>
+    /// <summary>Metres along the road from the nearest ground vehicle to the checkpoint, or −1 with none on the road.</summary>
     public float nearestToCheckpoint { get; private set; } = -1f;
     public bool convoyDestroyedShown { get; private set; }
     public int markersDrawn { get; private set; }
@@ -111,7 +111,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
             if (!Alive(e)) continue;
             left++;
             if (cp is null || !EnemyNames.IsVehicle(e.name)) continue;
-            float d = Flat(e.transform.position - cp.position).Length();
+            float d = RoadLeft(e, cp.position);
             if (d < nearest) { nearest = d; _nearest = e; }
         }
         enemiesLeft = left;
@@ -128,6 +128,18 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         var outcome = UniversalController.Instance.ref_GameStatehandler;
         convoyDestroyedShown = outcome is not null && !outcome.canCall && left == 0
                                && (health is null || health.player_isAlive) && !PanelShown();
+    }
+
+    /// <summary>
+    /// Metres a vehicle still has to drive to the checkpoint: along its path, then from the path's
+    /// end to the zone; a straight line only before it has set off (a far bend is far by road).
+    /// </summary>
+    static float RoadLeft(GameObject vehicle, Vector3 checkpoint)
+    {
+        var follower = vehicle.GetComponent<PathFollower>();
+        float left = follower is not null ? follower.RemainingDistance() : -1f;
+        if (left < 0f || follower!.path is not { Count: > 0 } path) return Flat(vehicle.transform.position - checkpoint).Length();
+        return left + Flat(path[path.Count - 1] - checkpoint).Length();
     }
 
     static bool Alive(GameObject e) => !e.IsDestroyed && e.activeInHierarchy && e.CompareTag("Enemy");

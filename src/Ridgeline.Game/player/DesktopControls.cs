@@ -69,6 +69,8 @@ public class DesktopControls : Behaviour
         // the start panels: Enter, Space or the pad's A press whichever start button is showing
         if (clicks.tapPanel is { } tap && tap.activeInHierarchy)
         {
+            int step = tutorial is not null ? tutorial.currentStep : -1;
+            if (step >= 0) { TutorialStep(input, pad, step); return; }
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (pad && input.GetButtonDown(GamepadButton.South)))
                 ClickFirstShown(startButtons);
             return;
@@ -76,6 +78,7 @@ public class DesktopControls : Behaviour
         if (tipButton is not null && tipButton.gameObject.activeInHierarchy && (input.GetKeyDown(Key.Enter) || (pad && input.GetButtonDown(GamepadButton.South))))
             tipButton.Click();
         else if (input.GetKeyDown(Key.Enter)) ClickFirstShown(popUpButtons);
+        else if (PopUpKeys(input)) return;
 
         bool playing = Time.timeScale > 0f;
         // a level running while the player is in another window stops, as the pause button does
@@ -114,6 +117,33 @@ public class DesktopControls : Behaviour
     }
 
     public GameObject? switchButton, medikitButton, armourButton, pauseButton;
+    /// <summary>The first-play walk-through; its steps take the inputs they name.</summary>
+    public TutorialPanel? tutorial;
+    /// <summary>The medikit and armour pop-ups, answered by H and E as well as Enter.</summary>
+    public GameObject? medikitPopUp, armourPopUp;
+
+    /// <summary>
+    /// A walk-through step: the view turns (right button, stick; a drag turns it by itself), the
+    /// fire keys fire once the fire button is shown, the switch key switches once the switch is
+    /// shown; the step moves on when it sees its input. Enter or A taps the step's note, and Space
+    /// does too where it does not fire.
+    /// </summary>
+    void TutorialStep(InputState input, bool pad, int step)
+    {
+        bool playing = Time.timeScale > 0f;
+        Look(input, pad, playing);
+        var b = _bindings;
+        bool fire = b.Held(input, GameAction.Fire);
+        bool fireShown = Shown(clicks!.machine_btn);
+        if (fire && !_fireHeld && fireShown && playing) clicks.OnPressedState();
+        if (!fire && _fireHeld && clicks.canFire) clicks.OnReleaseState();
+        _fireHeld = fire;
+        if (playing && SwitchShown() && Shown(switchButton) && b.Pressed(input, GameAction.SwitchWeapon)) clicks.switchWeapon();
+        // on the fire and switch steps Space is the fire key the player is learning
+        bool spaceFires = fireShown && step <= 2;
+        if (input.GetKeyDown(Key.Enter) || (pad && input.GetButtonDown(GamepadButton.South)) || (input.GetKeyDown(Key.Space) && !spaceFires))
+            ClickFirstShown(startButtons);
+    }
 
     void Zoom(InputState input, bool pad, bool playing)
     {
@@ -134,6 +164,37 @@ public class DesktopControls : Behaviour
             zoomCamera.fieldOfView = Maths.MoveTowards(zoomCamera.fieldOfView, _unzoomedFov, step);
             if (zoomCamera.fieldOfView == _unzoomedFov) _unzoomedFov = -1f;
         }
+    }
+
+    /// <summary>
+    /// The notes that name a key take it: R on the tip takes the rockets up, H on the medikit
+    /// pop-up and E on the armour pop-up close it and use the supply, as its button would next.
+    /// </summary>
+    bool PopUpKeys(InputState input)
+    {
+        var b = _bindings;
+        var c = clicks!;
+        if (tipButton is not null && tipButton.gameObject.activeInHierarchy && b.Pressed(input, GameAction.Rocket))
+        {
+            tipButton.Click();
+            if (Shown(c.machine_btn) && SwitchShown()) c.switchWeapon();
+            return true;
+        }
+        var tut = UniversalController.Instance.ref_healthTutorial;
+        if (tut is null) return false;
+        if (Shown(medikitPopUp) && b.Pressed(input, GameAction.Medikit))
+        {
+            tut.taponHealthPOpUp();
+            c.resetHealth();
+            return true;
+        }
+        if (Shown(armourPopUp) && b.Pressed(input, GameAction.Armour))
+        {
+            tut.taponArmourPOpUp();
+            c.resetArmour();
+            return true;
+        }
+        return false;
     }
 
     bool SwitchShown() => switchButton is null || Shown(switchButton);

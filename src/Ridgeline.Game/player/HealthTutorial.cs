@@ -10,6 +10,8 @@ namespace Ridgeline.Game.Player;
 public class HealthTutorial : Behaviour
 {
     public GameObject?[] healthObjs = new GameObject?[5];
+    /// <summary>The tip panel, which gives way to a supply pop-up (they share the top of the view).</summary>
+    public GameObject? tip;
     public GameObject? sound;
 
     protected override void Awake() => UniversalController.Instance.ref_healthTutorial = this;
@@ -18,7 +20,16 @@ public class HealthTutorial : Behaviour
     // button may be missing (a scene without medikits)
     GameObject Slot(int i) => healthObjs[i] ?? throw new InvalidOperationException($"HealthTutorial slot {i} is not set.");
 
-    public void showHealthPopUp() => Slot(0).SetActive(true);
+    /// <summary>The medikit or the armour pop-up is on screen (the player takes no hits meanwhile).</summary>
+    public bool popUpShown => Shown(0) || Shown(2);
+
+    bool Shown(int i) => i < healthObjs.Length && healthObjs[i] is { } go && !go.IsDestroyed && go.activeInHierarchy;
+
+    public void showHealthPopUp()
+    {
+        tip?.SetActive(false);
+        Slot(0).SetActive(true);
+    }
 
     public void taponHealthPOpUp()
     {
@@ -32,7 +43,11 @@ public class HealthTutorial : Behaviour
         if (healthObjs.Length > 1 && healthObjs[1] is { } btn) btn.SetActive(true);
     }
 
-    public void showArmourPopUp() => Slot(2).SetActive(true);
+    public void showArmourPopUp()
+    {
+        tip?.SetActive(false);
+        Slot(2).SetActive(true);
+    }
 
     public void taponArmourPOpUp()
     {

@@ -13,6 +13,8 @@ public partial class InGameclicks
     public GameObject? Continue_GameOverpanel;
     public GameObject? LevelComplete;
 
+    public bool playStarted => tapPanel is null || tapPanel.IsDestroyed || !tapPanel.activeInHierarchy;
+
     /// <summary>The level is cleared: automatic fire stops.</summary>
     public void HoldFire_GameEnded() => canFire = false;
 

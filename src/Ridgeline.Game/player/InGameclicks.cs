@@ -242,7 +242,20 @@ public partial class InGameclicks : Behaviour, ILevelScreens
 
     public void machineFire() => Launch(1);
 
-    public void showTip() => tipPanel?.SetActive(true);
+    /// <summary>Seconds the tip stays up when nobody closes it: a tip, not a wall in front of the fight.</summary>
+    public const float TipSeconds = 8f;
+
+    public void showTip()
+    {
+        tipPanel?.SetActive(true);
+        Invoke(nameof(hideTip), TipSeconds);
+    }
+
+    /// <summary>Takes the tip down unanswered; only its own button counts the tutorial as seen.</summary>
+    public void hideTip() => tipPanel?.SetActive(false);
+
+    /// <summary>The tip is on screen (the player takes no hits meanwhile).</summary>
+    public bool tipShown => tipPanel is not null && !tipPanel.IsDestroyed && tipPanel.activeInHierarchy;
 
     void Launch(int index)
     {

@@ -59,6 +59,8 @@ public class PlayerHealth : Behaviour, IPlayerRevival
             Die();
             return;
         }
+        // a tutorial note over the fight: the player reads it without being shot to pieces
+        if (TutorialNoteShown()) return;
         if (isShield)
         {
             playerShield -= 1;
@@ -100,6 +102,15 @@ public class PlayerHealth : Behaviour, IPlayerRevival
 
         if (playerHealth > 0) return;
         Die();
+    }
+
+    /// <summary>The tip, or the medikit or armour pop-up, is on screen (before the tap to play nobody fires).</summary>
+    static bool TutorialNoteShown()
+    {
+        var tut = UniversalController.Instance.ref_healthTutorial;
+        if (tut != null && tut!.popUpShown) return true;
+        var controls = UniversalController.Instance.ref_IngameClicks;
+        return controls != null && controls!.tipShown;
     }
 
     void Die()

@@ -42,7 +42,7 @@ public static partial class BattlefieldStage
         spawnerC.startPos = startPos;
         spawnerC.terroristPOS = terroristSpots;
         for (int i = 0; i < EnemyCarOrder.Length; i++)
-            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts);
+            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts, CruiseSpeed(level.Level));
         PrepareWreckModels(runtime);
         var soldier = SoldierTemplate(soldierParts);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;

@@ -50,6 +50,14 @@ public static partial class BattlefieldStage
 
     public const float ConvoySpeed = 11f;
 
+    /// <summary>
+    /// How fast a convoy nobody has shot at creeps up the road: slow enough on the first level
+    /// for a new player to read the tutorial and find the convoy (a minute before it reaches the
+    /// checkpoint), quicker later but never under 35 s. Alerted, it drives at <see cref="ConvoySpeed"/>
+    /// to where it halts, so the halting places do not change.
+    /// </summary>
+    public static float CruiseSpeed(int level) => level <= 1 ? 3.4f : 5.8f;
+
     /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
     public static readonly Vector2 PlayerSpot = new(0f, 9f);
 

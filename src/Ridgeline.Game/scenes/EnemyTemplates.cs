@@ -51,7 +51,8 @@ static class EnemyTemplates
         root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
     }) { pooled = true };
 
-    internal static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts)
+    /// <param name="cruise">Ground vehicles' speed until the convoy is alerted (0: one speed throughout).</param>
+    internal static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts, float cruise = 0f)
     {
         var (type, hp, speed, staggered) = VehicleSpec(kind);
         bool air = type == DamageManager.EnemyType.Helicopter;
@@ -116,6 +117,7 @@ static class EnemyTemplates
             car.enemyShootingPoint = muzzle.transform;
             car.bulletShell = shell;
             car.isActShotGenEnemy = staggered;
+            if (!air) car.cruiseSpeed = cruise;
 
             var centre = ModelKit.FindPart(root, PartNames.Centre) ?? root;
             var fire = centre.CreateChild("Fire");

@@ -86,11 +86,12 @@ public static class HudStage
         var tutorials = UIBuild.Fill(tap, "tutorialpanels").gameObject;
         var tutorial = tutorials.AddComponent<TutorialPanel>();
         var steps = new GameObject?[6];
-        steps[0] = Step(tutorials, "LookStep", "Drag on the left half of the screen to aim.", UIBuild.Left, new Vector2(80, 0), out var b0);
+        // the notes keep clear of the crosshair in the middle: the steps teach aiming with it
+        steps[0] = Step(tutorials, "LookStep", "Drag on the left half of the screen to aim.", UIBuild.Left, new Vector2(60, 170), out var b0);
         steps[1] = Step(tutorials, "FireStep", "Hold FIRE to shoot the mini-gun.", UIBuild.BottomRight, new Vector2(-250, 250), out var b1);
         steps[2] = Step(tutorials, "SwitchStep", "Switch between the mini-gun and rockets here.", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
-        steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, Vector2.Zero, out var b3);
-        steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, Vector2.Zero, out var b4);
+        steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, new Vector2(0, 170), out var b3);
+        steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, new Vector2(0, 170), out var b4);
         // the walk-through speaks of touches; the desktop way goes beside each step
         DesktopHint(steps[0]!, "hint_look_desktop", "or hold the right mouse button and move the mouse");
         DesktopHint(steps[1]!, "hint_fire_desktop", "or hold Space");
@@ -101,16 +102,21 @@ public static class HudStage
 
         // ---- tip and supply pop-ups ----
         var tip = Step(root, "TipPanel", "Tip: rockets stop tanks and helicopters fast. Tap to close.", UIBuild.Top, new Vector2(0, -110), out var tipBtn);
+        DesktopHint(tip, "hint_rocket_desktop", "or press R to take the rockets");
         tip.SetActive(false);
         steps[5] = tip;
+        // the supply pop-ups take the tip's place at the top (the tip gives way to them), clear of the crosshair
         var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
+        DesktopHint(mediPop, "hint_medikit_desktop", "or press H");
         mediPop.SetActive(false);
         var armourPop = Step(root, "ArmourPopUp", "You have armour! It soaks up hits.", UIBuild.Center, new Vector2(0, 140), out var armourPopBtn);
+        DesktopHint(armourPop, "hint_armour_desktop", "or press E");
         var armourJust = UIBuild.Button(armourPop, "JustButton", "LATER", UIBuild.BottomRight, new Vector2(-10, -50), new Vector2(120, 44), HudSwitch, null, 22f);
         armourPop.SetActive(false);
 
         var healthTutorial = root.CreateChild("HealthTutorial").AddComponent<HealthTutorial>();
         healthTutorial.healthObjs = new GameObject?[] { mediPop, medikit.gameObject, armourPop, armourBtn.gameObject, armourBar };
+        healthTutorial.tip = tip;
 
         // ---- panels whose contents come with the end-of-level screens and the store ----
         var pausePanel = EmptyPanel(root, "PausePanel");
@@ -145,8 +151,10 @@ public static class HudStage
         clicks.missiler = rig.Missiler;
 
         tutorial.panels = steps;
-        // hidden through the walk-through; the mini-gun set and the supply rules show them again once play starts
-        tutorial.btns = new GameObject?[] { medikit.gameObject, armourBtn.gameObject, missile.gameObject, aimMini, aimRocket, fire.gameObject, swap.gameObject };
+        // hidden through the walk-through; the mini-gun set and the supply rules show them again once
+        // play starts. The mini-gun's crosshair stays: the steps teach aiming with it
+        tutorial.btns = new GameObject?[] { medikit.gameObject, armourBtn.gameObject, missile.gameObject, aimRocket, faceRocket, fire.gameObject, swap.gameObject };
+        tutorial.clicks = clicks;
 
         fire.onPress.AddListener(clicks.OnPressedState);
         fire.onRelease.AddListener(clicks.OnReleaseState);
@@ -176,6 +184,9 @@ public static class HudStage
         desktop.medikitButton = medikit.gameObject;
         desktop.armourButton = armourBtn.gameObject;
         desktop.pauseButton = pause.gameObject;
+        desktop.tutorial = tutorial;
+        desktop.medikitPopUp = mediPop;
+        desktop.armourPopUp = armourPop;
 
         // the bars and the buttons' switch-off belong to the health and outcome of the player's rig
         var health = rig.PlayerHealth;
@@ -194,6 +205,7 @@ public static class HudStage
         // a drag across the left half turns about 50° with the trailing point's glide
         look.sensitivityX = LookSensitivity;
         desktop.look = look;
+        tutorial.look = look;
         desktop.zoomCamera = cam;
         PlayerBot? bot = null;
         if (PlayerBot.OrdersFor(runtime) is { } orders)
@@ -275,6 +287,8 @@ public static class HudStage
         if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
         if (key.Length > 0)
         {
+            // the title sits above the key hint, not on it
+            if (UIBuild.ButtonLabel(b) is { } title2) title2.rectTransform.Stretch(bottom: size.Y >= 150 ? 52f : 24f);
             var k = UIBuild.Label(b.gameObject, "Key", "[" + key + "]", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
             k.effect = TextEffect.Outline;
         }

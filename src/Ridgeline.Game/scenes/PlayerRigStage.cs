@@ -109,6 +109,9 @@ public static class PlayerRigStage
         return new PlayerRig(player, camera, controller, rl, mg, rocketModel, miniModel, health, ammos, outcome, outcome.truckAnim, alerter);
     }
 
+    /// <summary>Cosine of the rocket launcher's lock cone: 5° either side of the crosshair (9 m across at 90 m).</summary>
+    public static readonly float RocketLockCone = MathF.Cos(5f * MathF.PI / 180f);
+
     /// <summary>The rocket launcher (launcher 0) and the mini-gun (launcher 1) on the camera, with their models in view.</summary>
     public static (WeaponController controller, WeaponLauncher rocket, WeaponLauncher miniGun, GameObject rocketModel, GameObject miniModel)
         ArmCamera(GameObject player, GameObject camObj)
@@ -137,6 +140,8 @@ public static class PlayerRigStage
         rl.Spread = 0.5f;
         rl.Seeker = true;
         rl.DistanceLock = 200f;
+        // a narrow cone: the lock goes where the crosshair is, not to a nearer soldier at the edge of the view
+        rl.AimDirection = RocketLockCone;
         rl.Muzzle = CombatTemplates.MuzzleFlash;
         rl.SoundGun = new[] { Sounds.rocketLaunch };
         rl.TorqueObject = rocketModel;

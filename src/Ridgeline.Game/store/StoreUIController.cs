@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
@@ -64,6 +65,7 @@ public class StoreUIController : Behaviour, IStoreScreen
 
     protected override void OnDisable()
     {
+        _closing = false;
         if (storeScreens.Length > 0)
         {
             storeScreens[storeScreenId]?.SetActive(false);
@@ -235,9 +237,16 @@ public class StoreUIController : Behaviour, IStoreScreen
         switch (storeScreenId)
         {
             case 0:
-                Time.timeScale = 1f;
                 GameController.Instance.soundController?.PlayLockSound();
-                Invoke(nameof(InvokeForBack), 1.08f);
+                // over a stopped fight the fight stays stopped until the store has gone: a second of
+                // play behind the panel is a second of being shot at unseen
+                if (Time.timeScale == 0f && FindObjectOfType<InGameclicks>() is not null)
+                {
+                    if (!_closing) StartCoroutine(CloseOverFight());
+                    break;
+                }
+                Time.timeScale = 1f;
+                Invoke(nameof(InvokeForBack), CloseDelay);
                 break;
             case 5:
                 storeScreens.ElementAtOrDefault(5)?.SetActive(false);
@@ -250,6 +259,19 @@ public class StoreUIController : Behaviour, IStoreScreen
                 storeScreens.ElementAtOrDefault(0)?.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>Seconds from the back press to the store going away.</summary>
+    public const float CloseDelay = 1.08f;
+    bool _closing;
+
+    IEnumerator CloseOverFight()
+    {
+        _closing = true;
+        yield return new WaitForSecondsRealtime(CloseDelay);
+        _closing = false;
+        Time.timeScale = 1f;
+        InvokeForBack();
     }
 
     public void InvokeForBack()

@@ -138,12 +138,23 @@ public class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASkippedVideosRegistrationIsDroppedBeforeTheNextRequest()
+    public void ASkippedVideoIsReportedAsSkippedAndPaysNothingNowOrWithTheNextOne()
     {
         var m = Make();
+        var ended = new List<RewardVideoResults>();
+        int completed = 0;
+        m.OnRewardedVideoNotCompleted += ended.Add;
+        m.OnRewardedVideoCallBack += (_, _, _) => completed++;
         m.ShowRewardedVideo(RewardType.Cash, 75);
-        _ads.Close(); // skipped: nothing delivered, the handler still waits
-        Assert.True(m.rewardPending);
+        Assert.True(m.rewardedVideoShowing);
+        _ads.Close(); // closed early: no reward, the waiting screen hears "skipped"
+        Assert.False(m.rewardPending);
+        Assert.False(m.rewardedVideoShowing);
+        Assert.Equal(new[] { RewardVideoResults.Skipped }, ended);
+        m.ShowRewardedVideo(RewardType.Cash, 50);
+        _ads.VideoShowFailed(new AdError(AdError.NotReady, "gone"));
+        Assert.Equal(new[] { RewardVideoResults.Skipped, RewardVideoResults.Failed }, ended);
+        Assert.Equal(0, completed);
         m.ShowRewardedVideo(RewardType.Cash, 100);
         Assert.Equal(1, _ads.rewardedListeners);
         _ads.Reward();

@@ -154,36 +154,39 @@ public class LauncherTests
     }
 
     [Fact]
-    public void Lock_on_markers_mark_the_lock_and_every_enemy_in_the_cone_with_name_and_distance()
+    public void Lock_on_markers_frame_every_enemy_in_the_cone_and_name_only_the_lock_and_the_one_at_the_crosshair()
     {
         // the display names come from the phrase tables, whichever test loaded them first
         Ridgeline.Game.Localization.GamePhrases.EnsureLoaded();
         using var g = new Gun(l => { l.Seeker = true; l.TimeToLock = 0.5f; });
         var rt = g.f.rt;
         g.f.cam.transform.position = Vector3.Zero;
-        var near = rt.CreateObject("Tank(Clone)");
-        near.tag = "Enemy";
-        near.transform.position = new Vector3(0, 0, 60);
-        var side = rt.CreateObject("Hamve(Clone)");
-        side.tag = "Enemy";
-        side.transform.position = new Vector3(10, 0, 90);
-        var behind = rt.CreateObject("Heli(Clone)");
-        behind.tag = "Enemy";
-        behind.transform.position = new Vector3(0, 0, -50);
+        GameObject Enemy(string name, Vector3 at)
+        {
+            var e = rt.CreateObject(name);
+            e.tag = "Enemy";
+            e.transform.position = at;
+            return e;
+        }
+        var near = Enemy("Tank(Clone)", new Vector3(12, 0, 60));
+        var aimed = Enemy("Hamve(Clone)", new Vector3(1, 0, 90));
+        Enemy("PickUp(Clone)", new Vector3(-20, 0, 70));
+        Enemy("Heli(Clone)", new Vector3(0, 0, -50));
         g.f.host.Advance(0.6f);
-        Assert.Same(near, g.launcher.target);
+        Assert.Same(near, g.launcher.target);   // the launcher's own rule: the nearest in its cone
         Assert.Contains(g.launcher, rt.Render.screenLayers);
         Assert.True(g.launcher.LayerVisible);
 
         var painter = new Ridgeline.Engine.Testing.RecordingPainter();
         g.launcher.Draw(painter);
         var texts = painter.Calls.Where(c => c.StartsWith("text ")).ToList();
-        // the names a player reads, never the objects' names
-        Assert.Contains(texts, t => t.StartsWith("text Tank 60 m"));
-        Assert.Contains(texts, t => t.StartsWith("text Armoured car 91 m"));
-        Assert.DoesNotContain(texts, t => t.Contains("Helicopter") || t.Contains("(Clone)"));
-        // the lock is marked once as locked and once as lockable
-        Assert.Equal(2, texts.Count(t => t.Contains("Tank")));
+        // the names a player reads, never the objects' names; the pick-up keeps its frame only
+        Assert.Equal(2, texts.Count);
+        Assert.Contains(texts, t => t.StartsWith("text Tank 61 m"));
+        Assert.Contains(texts, t => t.StartsWith("text Armoured car 90 m"));
+        Assert.DoesNotContain(texts, t => t.Contains("Pick-up") || t.Contains("Helicopter") || t.Contains("(Clone)"));
+        // a frame on each of the three in the cone, and the lock's own
+        Assert.Equal(4, painter.Calls.Count(c => c.StartsWith("lines ")));
 
         g.f.host.Time.timeScale = 0f;
         Assert.False(g.launcher.LayerVisible);

@@ -52,9 +52,11 @@ public class GamePlayPanelsTests
         store.MediPackClicked(0); // 200 coins for one medikit
         store.BackClicked();
         store.BackClicked();
-        Assert.Equal(1f, host.Time.timeScale);
+        // the game stands still until the store has gone, then runs again
+        Assert.Equal(0f, host.Time.timeScale);
         host.Advance(1.2f);
         Assert.False(store.gameObject.activeSelf);
+        Assert.Equal(1f, host.Time.timeScale);
         Assert.Equal(1, clicks.healthAvailabel);
         Assert.Equal("1", clicks.healthLable!.text);
     }

@@ -37,3 +37,36 @@ public class EscapeTests
         Assert.False(menu.ExitUI!.activeSelf);
     }
 }
+
+/// <summary>A pop-up opened over the options is the panel shown last: Escape closes it first.</summary>
+public class PopUpEscapeTests
+{
+    [Fact]
+    public void Escape_closes_a_pop_up_before_the_options_behind_it()
+    {
+        using var m = new MenuHost().Open("MainMenu");
+        m.host.Advance(3f);
+        var stack = m.host.Runtime.System<Ridgeline.Game.Art.BackKeyStack>();
+        // the first visit's login gift opens by itself: out of the way first
+        for (int i = 0; i < 5 && stack.Top is not null; i++) { m.host.PressKey(Key.Escape); m.host.Advance(1f); }
+        var menu = m.Get<MainMenuUiController>();
+        menu.settingPressed();
+        m.host.Advance(0.5f);
+        Assert.True(menu.SettingsUI!.activeInHierarchy);
+        Ridgeline.Game.Ads.AdsManager.Instance!.ShowRateUsPopUp();
+        m.host.Step();
+        var popUp = m.host.Runtime.Find(Ridgeline.Game.Ads.AdsManager.RateUsPopUpName);
+        Assert.NotNull(popUp);
+
+        m.host.PressKey(Key.Escape);
+        m.host.Step();
+        Assert.True(popUp!.IsDestroyed || !popUp.activeInHierarchy, "the pop-up is still up");
+        Assert.True(menu.SettingsUI.activeInHierarchy, "Escape went past the pop-up to the options");
+        Assert.Same(menu.SettingsUI, m.host.Runtime.System<Ridgeline.Game.Art.BackKeyStack>().Top?.gameObject);
+
+        m.host.PressKey(Key.Escape);
+        m.host.Advance(1f);
+        Assert.False(menu.SettingsUI.activeSelf);
+        Assert.False(menu.ExitUI!.activeSelf);
+    }
+}

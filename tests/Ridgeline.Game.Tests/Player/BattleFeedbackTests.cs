@@ -74,18 +74,34 @@ public sealed class BattleFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void A_vehicle_nearing_the_checkpoint_is_reported_with_its_distance()
+    public void A_vehicle_nearing_the_checkpoint_is_reported_with_the_road_it_has_left_not_a_straight_line()
     {
         var rt = _host.Runtime;
         var zone = rt.FindObjectOfType<Enemy_Reached>()!.transform.position;
+        var road = rt.Find("Path 1 (road)")!.GetComponent<WaypointPath>()!;
+        static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+        // the waypoint inside the warning where the road's bends make the way longest against the straight line
+        int best = -1;
+        float bestRoad = 0f, bestGain = 0f;
+        for (int k = 0; k < road.Count - 1; k++)
+        {
+            float left = Flat(road[road.Count - 1], zone);
+            for (int i = k; i < road.Count - 1; i++) left += Flat(road[i], road[i + 1]);
+            float gain = left - Flat(road[k], zone);
+            if (left < Feed.warnDistance - 10f && gain > bestGain) { best = k; bestRoad = left; bestGain = gain; }
+        }
+        Assert.True(best >= 0 && bestGain > 15f, $"no bend on the last {Feed.warnDistance} m of road to test with ({bestGain:0} m)");
+
         var sp = UniversalController.Instance.ref_spawner!;
         rt.BeginBuild();
-        var car = rt.Instantiate(sp.enemy_cars[1]!, zone + new Vector3(0, 0, -90f), Quaternion.Identity);
+        var car = rt.Instantiate(sp.enemy_cars[1]!, road[best], Quaternion.Identity);
         rt.EndBuild();
-        car.GetComponent<PathFollower>()?.Stop();
-        _host.Advance(0.5f);
-        Assert.InRange(Feed.nearestToCheckpoint, 0f, 95f);
-        Assert.True(Feed.nearestToCheckpoint < Feed.warnDistance);
+        _host.Step();
+        var follower = car.GetComponent<PathFollower>()!;
+        follower.StartMoving(road, best + 1);
+        follower.Stop();
+        _host.Advance(0.3f);
+        Assert.Equal(bestRoad, Feed.nearestToCheckpoint, 1f);
         var painter = new RecordingPainter();
         Feed.Draw(painter);
         int metres = (int)MathF.Round(Feed.nearestToCheckpoint);

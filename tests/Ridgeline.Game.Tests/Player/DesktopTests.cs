@@ -170,7 +170,8 @@ public class DesktopTests
     [Fact]
     public void Hits_shorten_the_health_bar_on_the_hud()
     {
-        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, 2));
+        // the medikit pop-up of the first level (which shelters the player while it shows) seen already
+        using var s = new HudStage(h => { h.Prefs.SetInt(PrefKeys.tutorialView, 2); h.Prefs.SetInt(PrefKeys.HealthTutorial, 1); });
         s.clicks.TaptoPlay();
         GameController.Instance.SelectedLevel = 3;
         for (int i = 0; i < 31; i++) s.health.DecreaseHealth(2);

@@ -7,7 +7,9 @@ namespace Ridgeline.Game.Menus;
 /// <summary>
 /// The one continue offer of a level: the game stands still while a circle drains; a rewarded
 /// video watched to the end continues the level, anything else ends it. While a video is ready
-/// the offer waits for a button even after the circle has run out.
+/// the offer waits for a button even after the circle has run out. While the asked-for video
+/// plays, the ring and Game Over wait for its end (a video lasts longer than the ring), and the
+/// game stands still until then.
 /// </summary>
 public class GameOverContinuePanel : Behaviour
 {
@@ -19,6 +21,10 @@ public class GameOverContinuePanel : Behaviour
     public const float DrainPerSecond = 0.8f;
 
     bool _listening;
+    bool _watching;
+
+    /// <summary>A video asked for from this offer is playing: the ring stands and Game Over waits.</summary>
+    public bool watchingVideo => _watching;
 
     protected override void OnEnable()
     {
@@ -29,7 +35,7 @@ public class GameOverContinuePanel : Behaviour
 
     protected override void Update()
     {
-        if (ContinueCircle is null) return;
+        if (ContinueCircle is null || _watching) return;
         if (ContinueCircle.fillAmount == 0f && !OnlyOnce && !VideoReady())
         {
             EndLevelLinks.Outcome(this)?.showGameOverPopUp();
@@ -50,21 +56,39 @@ public class GameOverContinuePanel : Behaviour
     public void WatchVideo()
     {
         var ads = AdsManager.Instance;
-        if (ads is null) return;
+        // a second press while the video plays must not ask for another
+        if (ads is null || _watching) return;
         // a second press before the result must not continue the level twice
         if (!_listening)
         {
             ads.OnRewardedVideoCallBack += RewardedResult;
+            ads.OnRewardedVideoNotCompleted += VideoNotCompleted;
             _listening = true;
         }
+        _watching = true;
         ads.ShowRewardedVideo(RewardType.Cash, VideoReward);
+        // no video came after all (none ready): the ring runs on
+        if (_watching && !ads.rewardedVideoShowing) _watching = false;
+    }
+
+    void VideoNotCompleted(RewardVideoResults result) => RewardedResult(result, RewardType.Cash, 0);
+
+    void StopListening()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null)
+        {
+            ads.OnRewardedVideoCallBack -= RewardedResult;
+            ads.OnRewardedVideoNotCompleted -= VideoNotCompleted;
+        }
+        _listening = false;
+        _watching = false;
     }
 
     void RewardedResult(RewardVideoResults result, RewardType type, int amount)
     {
         var ads = AdsManager.Instance;
-        if (ads is not null) ads.OnRewardedVideoCallBack -= RewardedResult;
-        _listening = false;
+        StopListening();
         if (result == RewardVideoResults.Completed)
         {
             EndLevelLinks.Outcome(this)?.ContinueGame();
@@ -90,6 +114,6 @@ public class GameOverContinuePanel : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_listening && AdsManager.Instance is { } ads) ads.OnRewardedVideoCallBack -= RewardedResult;
+        if (_listening) StopListening();
     }
 }

@@ -274,6 +274,11 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         // the colour-blind palette replaces the marker colours and doubles the lock's frame
         var palette = HudPalette.Current(Runtime);
         bool safe = palette.colorBlindSafe;
+        Color lockOn = safe ? palette.lockOn : LockOnColor, locked = safe ? palette.locked : LockedColor;
+        // every lockable gets its frame; only the lock and the lockable nearest the crosshair are
+        // named, since a label per enemy piles into an unreadable heap on a crowded road
+        GameObject? aimed = null;
+        float aimedCos = -2f;
         for (int t = 0; t < TargetTag.Length; t++)
         {
             _found.Clear();
@@ -283,23 +288,50 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
                 var go = _found[i];
                 var d = go.transform.position - here;
                 float r = d.Length();
-                if (r < 1e-5f || r >= DistanceLock || Vector3.Dot(d / r, fwd) < AimDirection) continue;
-                Marker(painter, cam, go, TargetLockOnTexture, safe ? palette.lockOn : LockOnColor, false, safe);
+                if (r < 1e-5f || r >= DistanceLock) continue;
+                float c = Vector3.Dot(d / r, fwd);
+                if (c < AimDirection) continue;
+                Marker(painter, cam, go, TargetLockOnTexture, lockOn, false, safe);
+                if (c > aimedCos) { aimed = go; aimedCos = c; }
             }
         }
         _found.Clear();
+        _labelCount = 0;
         // the lock last, over the lockable marker its target also gets
-        if (target != null) Marker(painter, cam, target!, TargetLockedTexture, safe ? palette.locked : LockedColor, true, safe);
+        if (target != null)
+        {
+            Marker(painter, cam, target!, TargetLockedTexture, locked, true, safe);
+            Label(painter, cam, target!, locked);
+        }
+        if (aimed is not null && !ReferenceEquals(aimed, target)) Label(painter, cam, aimed, lockOn);
+    }
+
+    /// <summary>Where the labels of this pass went, so a second one never lands on the first.</summary>
+    readonly Rect[] _labels = new Rect[2];
+    int _labelCount;
+    /// <summary>Labels drawn in the last pass (tests read it).</summary>
+    public int labelsDrawn => _labelCount;
+    public Rect LabelRect(int i) => _labels[i];
+
+    public const float LabelSize = 16f;
+
+    /// <summary>Screen point of a marker's centre (top-left origin); false when it is not drawn.</summary>
+    static bool MarkerPoint(IPainter2D p, Camera cam, GameObject go, out Vector2 at, out float dist)
+    {
+        var ct = cam.transform;
+        var to = go.transform.position - ct.position;
+        dist = to.Length();
+        at = default;
+        if (dist < 1e-5f || Vector3.Dot(to / dist, ct.forward) <= 0.5f) return false;
+        var sp = cam.WorldToScreenPoint(go.transform.position);
+        at = new Vector2(sp.X, p.ScreenHeight - sp.Y);
+        return true;
     }
 
     void Marker(IPainter2D p, Camera cam, GameObject go, Texture? tex, Color colour, bool isLock, bool doubleFrame)
     {
-        var ct = cam.transform;
-        var to = go.transform.position - ct.position;
-        float dist = to.Length();
-        if (dist < 1e-5f || Vector3.Dot(to / dist, ct.forward) <= 0.5f) return;
-        var sp = cam.WorldToScreenPoint(go.transform.position);
-        float x = sp.X, y = p.ScreenHeight - sp.Y;
+        if (!MarkerPoint(p, cam, go, out var at, out _)) return;
+        float x = at.X, y = at.Y;
         // without textures the lock's frame is the larger one, so it stands out round the lockable frame
         float half = isLock && tex is null ? 30f : 24f;
         var box = new Rect(x - half, y - half, half * 2, half * 2);
@@ -309,10 +341,24 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
             p.DrawRectLines(box, isLock ? 3f : 2f, colour);
             if (isLock && doubleFrame) p.DrawRectLines(new Rect(x - half + 6f, y - half + 6f, half * 2 - 12f, half * 2 - 12f), 2f, colour);
         }
+    }
+
+    void Label(IPainter2D p, Camera cam, GameObject go, Color colour)
+    {
+        if (_labelCount >= _labels.Length || !MarkerPoint(p, cam, go, out var at, out float dist)) return;
         // the name a player reads, in the shown language, not the object's name
         int n = Format(EnemyNames.Display(go.name), (int)MathF.Round(dist));
-        p.DrawText(new ReadOnlySpan<char>(_text, 0, n), new Vector2(x + 40f, y), 16f, colour);
+        var text = new ReadOnlySpan<char>(_text, 0, n);
+        var size = p.MeasureText(text, LabelSize);
+        var box = new Rect(at.X + 40f, at.Y, size.X, size.Y);
+        // a second label that would cover the first goes below it
+        for (int i = 0; i < _labelCount; i++)
+            if (Overlaps(box, _labels[i])) box = new Rect(box.x, _labels[i].y + _labels[i].height + 4f, box.width, box.height);
+        _labels[_labelCount++] = box;
+        p.DrawText(text, new Vector2(box.x, box.y), LabelSize, colour);
     }
+
+    static bool Overlaps(Rect a, Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
     /// <summary>"name distance m" into the pooled buffer.</summary>
     int Format(string name, int metres)
