@@ -9,7 +9,7 @@ namespace Ridgeline.Engine.Raylib;
 /// Our world is left-handed and OpenGL's is right-handed, so the view mirrors Z (and the
 /// culled side of triangles is swapped to match).
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     const string MeshVs = """
         #version 330
@@ -195,6 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _eye = camPos;
         _pixelsPerUnit = MeshLod.PixelsPerUnit(cam.fieldOfView, height);
         _lodPixels = set.lodPixels;
+        _drawDistance = set.drawDistance;
 
         if (cam.clearWithBackground) RL.ClearBackground(PainterColor(cam.backgroundColor));
         else
@@ -233,7 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locAmbient, set.ambientLight);
         SetVec3(_locCamPos, camPos);
         SetVec3(_locFogColor, set.fogColor);
-        SetVec3(_locFogParams, new Vector3(set.fogStart, set.fogEnd, set.fog ? 1f : 0f));
+        SetVec3(_locFogParams, FogParams(set));
 
         _transparent.Clear();
         var list = reg.renderers;
@@ -262,46 +263,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static Raylib_cs.Color PainterColor(Color c) => RaylibPainter.ToRl(c);
 
-    /// <summary>
-    /// One mesh in one draw with the scene's shader, light and fog as seen from the registry's
-    /// camera, over a plain clear (the bench's floor: what that many triangles cost bare).
-    /// </summary>
-    public void DrawAlone(RenderRegistry reg, Mesh mesh, int width, int height)
+    /// <summary>Fog start, end and on; a short draw distance brings the fog's end in so nothing stops at a hard edge.</summary>
+    internal static Vector3 FogParams(RenderSettings set)
     {
-        var cam = reg.mainCamera;
-        var set = reg.settings;
-        RL.ClearBackground(PainterColor(set.skyHorizon));
-        if (cam is null) return;
-        float aspect = height > 0 ? width / (float)height : 16f / 9f;
-        var viewProj = View(cam.transform.position, cam.transform.rotation)
-            * Perspective(cam.fieldOfView, aspect, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
-        var gpu = Upload(mesh);
-        if (gpu is null || gpu.vertexCount == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
-        Rlgl.EnableShader(_mesh.Id);
-        SetVec3(_locLightDir, Vector3.Normalize(new Vector3(0.45f, -0.7f, 0.55f)));
-        SetVec3(_locLightColor, new Vector3(0.85f));
-        SetVec3(_locAmbient, set.ambientLight);
-        SetVec3(_locCamPos, cam.transform.position);
-        SetVec3(_locFogColor, set.fogColor);
-        SetVec3(_locFogParams, new Vector3(set.fogStart, set.fogEnd, set.fog ? 1f : 0f));
-        SetMatrix(_locMvp, viewProj);
-        SetMatrix(_locModel, Matrix4x4.Identity);
-        SetMatrix(_locNormal, Matrix4x4.Identity);
-        SetVec4(_locTint, Vector4.One);
-        SetFloat(_locUnlit, 0f);
-        Rlgl.EnableVertexArray(gpu.mesh.VaoId);
-        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.vertexCount, null);
-        else Rlgl.DrawVertexArray(0, gpu.vertexCount);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.SetCullFace(1);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        float end = MathF.Min(set.fogEnd, set.drawDistance);
+        return new Vector3(MathF.Min(set.fogStart, end * 0.5f), end, set.fog ? 1f : 0f);
     }
 
     /// <summary>Records every draw of the frames that follow into <paramref name="list"/> (null stops).</summary>
@@ -346,7 +312,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Frustum _frustum = new();
     Vector3 _eye;
-    float _pixelsPerUnit, _lodPixels;
+    float _pixelsPerUnit, _lodPixels, _drawDistance;
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, bool transparent)
     {
@@ -362,7 +328,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var gpu = Upload(mesh);
         if (gpu is null || gpu.vertexCount == 0) return;
-        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)) { CulledRenderers++; return; }
+        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)
+            || _frustum.Beyond(gpu.boundsMin, gpu.boundsMax, model, _drawDistance)) { CulledRenderers++; return; }
         Matrix4x4 normal = inverted ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
         var mvp = model * viewProj;
@@ -493,10 +460,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (quads.IsEmpty) continue;
                 uint texId = _puff.Id;
                 if (src.BillboardTexture is { } t) texId = TextureId(t);
+                float share = reg.settings.effectsAmount;
                 for (int q = 0; q < quads.Length; q++)
                 {
                     ref readonly var source = ref quads[q];
                     if (source.additive != additive || source.color.a <= 0f) continue;
+                    // fewer effects: the same puffs stay left out, spread evenly through each system
+                    if (share < 1f && q * 0.618034f % 1f >= share) continue;
                     // no puff may hide the fight: big on screen means faded or gone
                     var b = source;
                     if (!BillboardScreenLimit.Apply(ref b, camPos, forward, fov, aspect)) continue;

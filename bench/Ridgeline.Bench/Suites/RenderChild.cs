@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
 using Ridgeline.Engine.Testing;
@@ -134,7 +133,7 @@ public static class RenderChild
 
         // the floor, in the same stretch: game frames, empty frames (clear and present) and frames
         // of the game's triangle count in one draw, in turns, all with the window's MSAA
-        var same = SameTriangles(Math.Max(3, (int)(vertices / measured) / 3));
+        var same = TestGround.Grid(Ridgeline.Game.Art.Valley.Default.terrain, Math.Max(3, (int)(vertices / measured) / 3));
         const int rounds = 200;
         var game = new double[rounds]; var empty = new double[rounds]; var one = new double[rounds];
         for (int i = 0; i < 10; i++) { Step(); desk.DrawFloorFrame(null); desk.DrawFloorFrame(same); }
@@ -159,31 +158,6 @@ public static class RenderChild
         Print("render.load_average_end", LoadAverage(), "");
         rt.Shutdown();
         return 0;
-    }
-
-    /// <summary>A ground-like grid of that many triangles over the valley, in one mesh.</summary>
-    static Mesh SameTriangles(int triangles)
-    {
-        var tf = Ridgeline.Game.Art.Valley.Default.terrain;
-        int cells = (triangles + 1) / 2;
-        int across = Math.Max(1, (int)MathF.Sqrt(cells * tf.SizeX / tf.SizeZ));
-        int along = (cells + across - 1) / across;
-        float sx = tf.SizeX / across, sz = tf.SizeZ / along;
-        var b = new MeshBuilder();
-        int made = 0;
-        for (int z = 0; z < along && made < triangles; z++)
-            for (int x = 0; x < across && made < triangles; x++)
-            {
-                Vector3 P(int ix, int iz)
-                {
-                    float wx = tf.origin.X + ix * sx, wz = tf.origin.Z + iz * sz;
-                    return new Vector3(wx, tf.SampleHeight(wx, wz), wz);
-                }
-                var c = new Color(0.45f + 0.1f * ((x * 7 + z * 3) % 5) / 5f, 0.6f, 0.3f);
-                b.Triangle(P(x, z), P(x, z + 1), P(x + 1, z + 1), c); made++;
-                if (made < triangles) { b.Triangle(P(x, z), P(x + 1, z + 1), P(x + 1, z), c); made++; }
-            }
-        return b.Build("floor");
     }
 
     /// <summary>The machine's load over the last minute (what every timing here depends on), or -1 where it cannot be read.</summary>

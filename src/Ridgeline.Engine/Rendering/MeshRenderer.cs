@@ -59,6 +59,10 @@ public sealed partial class RenderSettings
     public Color skyHorizon = new(0.78f, 0.84f, 0.90f);
     /// <summary>How many pixels the smallest kept detail of a piece with levels of detail may span before a finer level is drawn.</summary>
     public float lodPixels = 8f;
+    /// <summary>Nothing farther than this is drawn, and the fog is full by then.</summary>
+    public float drawDistance = 1100f;
+    /// <summary>Share of billboards (smoke, fire, dust) drawn, 0 to 1.</summary>
+    public float effectsAmount = 1f;
 }
 
 /// <summary>What the backend draws: renderers, cameras, lights, billboards and screen layers of the runtime.</summary>
