@@ -16,7 +16,8 @@ namespace Ridgeline.Bench.Suites;
 /// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
 /// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
 /// it opens, for quick looks), --lod-pixels N (the ground's level-of-detail limit), --views DIR
-/// (only pictures of the ground at full detail beside its levels of detail, then exit).
+/// (only pictures of the ground at full detail beside its levels of detail, then exit), --preset
+/// low|medium|high (the graphics preset, "high" by default; --lod-pixels overrides its terrain detail).
 /// </summary>
 public static class RenderChild
 {
@@ -28,6 +29,7 @@ public static class RenderChild
         bool peak = true;
         string? shot = null;
         float? lodPixels = null;
+        string preset = "high";
         string? views = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -40,6 +42,7 @@ public static class RenderChild
                 case "--warm": warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--peak": peak = args[i + 1] != "0"; break;
                 case "--views": views = args[i + 1]; break;
+                case "--preset": preset = args[i + 1]; break;
                 case "--lod-pixels": lodPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
@@ -51,7 +54,10 @@ public static class RenderChild
         host.Prefs.SetInt(PrefKeys.tutorialView, 2);
         GameController.Instance.SelectedMission = 1;
         GameController.Instance.SelectedLevel = 30;
-        using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0 });
+        var graphics = GameSettings.For(rt).current;
+        GraphicsPresets.Apply(graphics, preset);
+        GraphicsPresets.ApplyTo(rt.Render.settings, graphics);
+        using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0, msaa = graphics.msaa > 0 });
         if (desk is null) { Console.Error.WriteLine("render: the window did not open"); return 3; }
         rt.LoadSceneNow(GamePlayScene.Name);
         if (lodPixels is { } lp) rt.Render.settings.lodPixels = lp;
