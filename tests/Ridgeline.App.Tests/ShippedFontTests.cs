@@ -80,7 +80,7 @@ public class ShippedFontTests
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             new JsonObject { ["format"] = "ridgeline-prefs", ["version"] = 1, ["sequence"] = 1, ["entries"] = entries }.ToJsonString());
         // a display of its own, clear of the numbers the other windowed tests take
-        int display = 300 + Environment.ProcessId % 100;
+        int display = FreeDisplay.From(300 + Environment.ProcessId % 100);
         using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{display} -screen 0 1280x720x24 -nolisten tcp")
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
         try
