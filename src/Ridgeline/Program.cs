@@ -120,7 +120,7 @@ namespace Ridgeline
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
                 if (header is not null) toWrite.online = saved.online.Clone(); // played offline, not saved so
                 if (file.Save(toWrite)) saved = toWrite.Clone();
-            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile);
+            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile, options.Human);
             if (start is null) return 2;
             if (CrashReport.TakePending(paths.State) is { } report)
             {
@@ -163,13 +163,14 @@ namespace Ridgeline
         /// order a recorded run and its replay share; null (and a sentence) when the scene is unknown.
         /// </summary>
         internal static SceneDefinition? Launch(GameRuntime rt, GameSettings settings, Action<GameSettings>? save, string? scene, int? mission, int? level, bool bot,
-                                                string? unreadableSettings)
+                                                string? unreadableSettings, int? human = null)
         {
             GameSettings.Attach(rt, settings, save);
             Ridgeline.Game.GameSetup.Install(rt);
             // a settings file that did not read is told on screen, in a replay as in the run
             if (unreadableSettings is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", unreadableSettings);
             if (bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            else if (human is int humanSeed) Ridgeline.Game.Player.HumanBot.EnableFor(rt, humanSeed);
             if (level is int l)
             {
                 rt.MakeCurrent();
