@@ -102,6 +102,28 @@ public class ValleyTests
     }
 
     [Fact]
+    public void EachMissionCardShowsItsOwnValley()
+    {
+        using var host = new TestHost(GameScenes.Register);
+        host.Load(MissionSelectionScene.Name);
+        (float r, float g, float b) Ground(int mission)
+        {
+            var card = host.Runtime.Find("Mission " + mission)!;
+            var view = card.transform.Find("Valley View")!.GetComponent<Ridgeline.Engine.UI.Image>()!;
+            var tex = view.sprite!.texture;
+            Assert.Equal(Valley.ForMission(mission).ViewPicture(tex.width, tex.height), tex.pixels);
+            // the lower half is the valley floor seen from the ridge
+            float r = 0, g = 0, b = 0;
+            for (int i = tex.width * (tex.height / 2) * 4; i < tex.pixels.Length; i += 4) { r += tex.pixels[i]; g += tex.pixels[i + 1]; b += tex.pixels[i + 2]; }
+            return (r, g, b);
+        }
+        var meadow = Ground(1);
+        var canyon = Ground(2);
+        Assert.True(meadow.g > meadow.r && meadow.g > meadow.b, $"mission 1's card shows no green valley: {meadow}");
+        Assert.True(canyon.r > canyon.g && canyon.g > canyon.b, $"mission 2's card shows no dry canyon: {canyon}");
+    }
+
+    [Fact]
     public void StartupShowsProgressThenLetsTheValleyIn()
     {
         using var host = new TestHost(GameScenes.Register);

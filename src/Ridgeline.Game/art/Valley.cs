@@ -383,6 +383,74 @@ public sealed class Valley
         return b.Build("valley-props");
     }
 
+    // ---- a picture of the valley ----
+
+    readonly Dictionary<(int, int), byte[]> _views = new();
+
+    /// <summary>
+    /// The valley as the player sees it from the firing position, drawn column by column over
+    /// the height field in the valley's colours, light and fog: RGBA rows, the top row first.
+    /// Made once a size and kept.
+    /// </summary>
+    public byte[] ViewPicture(int w, int h)
+    {
+        lock (_views)
+        {
+            if (_views.TryGetValue((w, h), out var done)) return done;
+            var px = DrawView(w, h);
+            _views[(w, h)] = px;
+            return px;
+        }
+    }
+
+    byte[] DrawView(int w, int h)
+    {
+        var l = layout;
+        var light = l.Light;
+        var px = new byte[w * h * 4];
+        var eye = new Vector3(l.PlayerSpot.X, terrain.SampleHeight(l.PlayerSpot.X, l.PlayerSpot.Y) + 8f, l.PlayerSpot.Y);
+        const float fov = 72f * MathF.PI / 180f;
+        float focal = w * 0.5f / MathF.Tan(fov * 0.5f);
+        float horizon = h * 0.3f;
+        var toSun = -Vector3.Normalize(light.SunDirection);
+        float yaw = l.PlayerYaw * MathF.PI / 180f;
+        for (int x = 0; x < w; x++)
+        {
+            float a = yaw + ((x + 0.5f) / w - 0.5f) * fov;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            int lowest = h;    // rows from here down are drawn
+            for (float d = 3f; d < 1400f && lowest > 0; d += 0.5f + d * 0.008f)
+            {
+                float gx = eye.X + dir.X * d, gz = eye.Z + dir.Y * d;
+                if (!terrain.Contains(gx, gz)) break;
+                float gy = terrain.SampleHeight(gx, gz);
+                int top = (int)MathF.Floor(horizon - (gy - eye.Y) / d * focal);
+                if (top >= lowest) continue;
+                var n = terrain.SampleNormal(gx, gz);
+                var ground = new Vector3(gx, gy, gz);
+                var col = RoadDistanceFast(gx, gz) < RoadWidth * 0.5f
+                    ? l.Road
+                    : GroundColor(ground, ground + new Vector3(0f, 0f, 1f), ground + new Vector3(1f, 0f, 0f));
+                float lit = light.SunIntensity * MathF.Max(0f, Vector3.Dot(n, toSun));
+                col = new Color(col.r * (light.Ambient.r + lit * light.SunColor.r), col.g * (light.Ambient.g + lit * light.SunColor.g), col.b * (light.Ambient.b + lit * light.SunColor.b));
+                col = Color.Lerp(col, light.Fog, Math.Clamp((d - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f));
+                for (int y = Math.Max(0, top); y < lowest; y++) PutPixel(px, (y * w + x) * 4, col);
+                lowest = Math.Max(0, top);
+            }
+            for (int y = 0; y < lowest; y++)
+                PutPixel(px, (y * w + x) * 4, Color.Lerp(light.SkyTop, light.SkyHorizon, Math.Clamp(y / horizon, 0f, 1f)));
+        }
+        return px;
+    }
+
+    static void PutPixel(byte[] px, int i, Color c)
+    {
+        px[i] = (byte)(Math.Clamp(c.r, 0f, 1f) * 255);
+        px[i + 1] = (byte)(Math.Clamp(c.g, 0f, 1f) * 255);
+        px[i + 2] = (byte)(Math.Clamp(c.b, 0f, 1f) * 255);
+        px[i + 3] = 255;
+    }
+
     // ---- dressing a scene ----
 
     /// <summary>Sky, fog and ambient light of a valley's light.</summary>
