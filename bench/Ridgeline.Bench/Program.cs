@@ -1,10 +1,14 @@
 using System.Reflection;
 using Ridgeline.Bench;
 
+// first of all: the physics' pair order rests on it, so a level plays alike in every process
+Ridgeline.Engine.HashSeed.Fix();
+
 // dotnet run -c Release --project bench/Ridgeline.Bench -- <suite> [<count>] [<suite> ...]
 // Every suite prints one line per figure: "<name> <value> <unit>". A number after a suite's
 // name is its count of trials (crash 1000).
 if (args.Length > 0 && args[0] == Ridgeline.Bench.Suites.RenderSuite.ChildFlag) return Ridgeline.Bench.Suites.RenderChild.Run(args[1..]);
+if (args.Length > 0 && args[0] == Ridgeline.Bench.Suites.ReplaySuite.TrailChild) return Ridgeline.Bench.Suites.ReplaySuite.Child(args[1..]);
 if (args.Length > 0 && args[0] == Ridgeline.Bench.Suites.SoakSuite.ChildFlag) return Ridgeline.Bench.Suites.SoakSuite.Child(args[1..]);
 var suites = typeof(IBenchSuite).Assembly.GetTypes()
     .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)

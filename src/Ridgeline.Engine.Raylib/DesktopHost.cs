@@ -158,13 +158,32 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         while (RunFrame()) { }
+        PrintStats();
+        return _exit;
+    }
+
+    /// <summary>The exit code so far (1 when a screenshot asked for could not be written).</summary>
+    public int ExitCode => _exit;
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun => _frame;
+
+    /// <summary>A line at the bottom left for a few seconds, as the screenshot notice shows.</summary>
+    public void ShowNotice(string text, double seconds = 2.5)
+    {
+        _notice = text;
+        _noticeUntil = _rt.Time.realtimeSinceStartup + seconds;
+    }
+
+    /// <summary>With <see cref="DesktopOptions.printStats"/>: allocation per frame, draw calls and frame time.</summary>
+    public void PrintStats()
+    {
         if (_opt.printStats)
         {
             Console.WriteLine(FormattableString.Invariant($"frame-alloc {(_measured > 0 ? _allocated / (double)_measured : 0):0.0} bytes"));
             Console.WriteLine(FormattableString.Invariant($"mesh-draw-calls {_renderer.MeshDrawCalls} calls"));
             Console.WriteLine(FormattableString.Invariant($"frame-time {RL.GetFrameTime() * 1000:0.00} ms"));
         }
-        return _exit;
     }
 
     /// <summary>One whole frame: input, the game's update, drawing and presenting. False once the run should end.</summary>
@@ -290,8 +309,7 @@ public sealed class DesktopHost : IDisposable
         var name = "ridgeline-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
         var path = Path.Combine(_opt.screenshotFolder, name);
         bool ok = Capture(path);
-        _notice = ok ? "Screenshot saved: " + name : "Screenshot failed";
-        _noticeUntil = _rt.Time.realtimeSinceStartup + 2.5;
+        ShowNotice(ok ? "Screenshot saved: " + name : "Screenshot failed");
     }
 
     public void Dispose()

@@ -25,6 +25,16 @@ public sealed class AppOptions
     /// <summary>The level the gameplay scene plays (mission 1 unless <see cref="Mission"/> says otherwise).</summary>
     public int? Level { get; init; }
     public int? Mission { get; init; }
+    /// <summary>Write the run to this file (time steps and input, see Ridgeline.Engine.Replay).</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recorded run back instead of taking input.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Stop a replay this many seconds into the recording.</summary>
+    public double? Until { get; init; }
+    /// <summary>The run's random seed; from the clock when not given.</summary>
+    public int? Seed { get; init; }
+    /// <summary>Headless: every frame is 1/N s, played as fast as the machine goes.</summary>
+    public int? FixedFps { get; init; }
 
     // the token as a whole number in [min, max], or an error that names the option and the range
     static int Number(System.CommandLine.Parsing.ArgumentResult r, int min, int max)
@@ -64,6 +74,11 @@ public sealed class AppOptions
         var bot = new Option<bool>("--bot") { Description = "Let the autoplayer play the gameplay scenes (soak runs, benchmarks)." };
         var level = new Option<int?>("--level") { Description = "Play this level (1-30) when the gameplay scene starts (with --scene GamePlay).", HelpName = "N" };
         var mission = new Option<int?>("--mission") { Description = "The mission of --level (1 or 2; default 1).", HelpName = "M" };
+        var record = new Option<string?>("--record") { Description = "Record the run (time steps and input) to FILE, to play it again with --replay. The file is closed when the level is won or lost, or the run ends.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again, with no other input (windowed, or with --headless); prints how it ended.", HelpName = "FILE" };
+        var until = new Option<double?>("--until") { Description = "With --replay: stop SECONDS into the recording (with --screenshot, to look at that moment).", HelpName = "SECONDS" };
+        var fixedFps = new Option<int?>("--fixed-fps") { Description = "With --headless: every frame is 1/N s of game time, played as fast as the machine goes (tests, benchmarks).", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "The run's random seed (default: taken from the clock). The same seed, build, frame times and input play the same game.", HelpName = "N" };
         var stats = new Option<bool>("--stats") { Description = "At the end of a --frames run, print managed allocation per frame and draw calls." };
 
         // every bad value gets a sentence of ours, not the parser's type names
@@ -72,16 +87,30 @@ public sealed class AppOptions
         height.CustomParser = r => Number(r, GameSettings.MinHeight, GameSettings.MaxSide);
         level.CustomParser = r => Number(r, 1, 30);
         mission.CustomParser = r => Number(r, 1, 2);
-        foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot })
+        fixedFps.CustomParser = r => Number(r, 1, 1000);
+        seed.CustomParser = r => Number(r, int.MinValue, int.MaxValue);
+        until.CustomParser = r =>
+        {
+            if (r.Tokens.Count != 1) { r.AddError("--until needs one number of seconds."); return null; }
+            string t = r.Tokens[0].Value;
+            if (!double.TryParse(t, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
+            {
+                r.AddError($"--until needs a number of seconds; '{t}' is not one.");
+                return null;
+            }
+            if (v < 0) { r.AddError("--until must be 0 or more."); return null; }
+            return v;
+        };
+        foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot, record, replay })
             o.Validators.Add(r => { if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{r.Option.Name} needs a value; it was empty."); });
         // "--data-dir --headless" is a forgotten value, not a folder named "--headless"
-        foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot })
+        foreach (var o in new[] { dataDir, configDir, logDir, scene, screenshot, record, replay })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count == 1 && r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
                     r.AddError($"{r.Option.Name} needs a value; '{r.Tokens[0].Value}' is an option, not one (write ./{r.Tokens[0].Value} for a path that starts with --).");
             });
-        foreach (var o in new[] { dataDir, configDir, logDir, screenshot })
+        foreach (var o in new[] { dataDir, configDir, logDir, screenshot, record, replay })
             o.Validators.Add(r =>
             {
                 if (r.Tokens.Count != 1 || string.IsNullOrWhiteSpace(r.Tokens[0].Value)) return;
@@ -92,13 +121,24 @@ public sealed class AppOptions
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
             headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, bot, level, mission,
+            record, replay, until, fixedFps, seed,
         };
         var result = root.Parse(args);
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
         if (errors.Count == 0 && result.GetValue(windowed) && result.GetValue(fullscreen)) errors.Add("--windowed and --fullscreen cannot be used together.");
         if (errors.Count == 0 && result.GetValue(headless) && result.GetValue(screenshot) is not null) errors.Add("--screenshot needs a window; leave out --headless.");
-        if (errors.Count == 0 && result.GetValue(screenshot) is not null && result.GetValue(frames) == 0) errors.Add("--screenshot needs --frames N (N > 0).");
+        bool replaying = result.GetValue(replay) is not null;
+        if (errors.Count == 0 && result.GetValue(screenshot) is not null && result.GetValue(frames) == 0 && !replaying) errors.Add("--screenshot needs --frames N (N > 0), or --replay.");
+        if (errors.Count == 0 && replaying && result.GetValue(record) is not null) errors.Add("--record and --replay cannot be used together.");
+        if (errors.Count == 0 && replaying)
+        {
+            // the recording says how the run was started
+            foreach (var (given, name) in new[] { (result.GetResult(scene) is not null, "--scene"), (result.GetResult(level) is not null, "--level"), (result.GetResult(mission) is not null, "--mission"), (result.GetValue(bot), "--bot"), (result.GetResult(fixedFps) is not null, "--fixed-fps"), (result.GetResult(seed) is not null, "--seed") })
+                if (given) { errors.Add($"{name} cannot be used with --replay: the recording says how its run started."); break; }
+        }
+        if (errors.Count == 0 && result.GetResult(until) is not null && !replaying) errors.Add("--until needs --replay FILE.");
+        if (errors.Count == 0 && result.GetResult(fixedFps) is not null && !result.GetValue(headless)) errors.Add("--fixed-fps needs --headless: a window runs at the pace of its screen.");
         if (errors.Count > 0)
         {
             message = string.Join(Environment.NewLine, errors) + Environment.NewLine + "See --help for the options.";
@@ -135,6 +175,11 @@ public sealed class AppOptions
             Bot = result.GetValue(bot),
             Level = result.GetValue(level),
             Mission = result.GetValue(mission),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            Until = result.GetValue(until),
+            FixedFps = result.GetValue(fixedFps),
+            Seed = result.GetValue(seed),
         };
     }
 }

@@ -4,7 +4,10 @@ using Ridgeline;
 using Ridgeline.DevScenes;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Raylib;
+using Ridgeline.Engine.Replay;
 
+// first of all: the physics' pair order rests on it (see HashSeed)
+HashSeed.Fix();
 return App.Run(args);
 
 namespace Ridgeline
@@ -55,6 +58,7 @@ namespace Ridgeline
 
         static int RunGame(AppOptions options, AppPaths paths, EngineLog log)
         {
+            if (options.Replay is not null) return Replays.Run(options, paths, log);
             log.Info($"Ridgeline starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, settings {paths.SettingsFile}");
             var file = new SettingsFile(paths.SettingsFile, log);
             var saved = file.Load(DateTime.Now);
@@ -75,36 +79,88 @@ namespace Ridgeline
             }
             if (folderLock is null) log.Warn($"No lock on the data folder '{paths.Data}': {lockProblem}");
 
-            var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log });
+            // a recorded run (and a fixed-step one) reads its time from a clock that moves only between frames
+            int seed = options.Seed ?? Environment.TickCount;
+            var tape = options.Record is not null || options.FixedFps is not null ? new TapeClock(DateTime.Now) : null;
+            var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log, Seed = seed, Clock = tape });
             log.Info("Preference store: " + rt.Prefs.LoadReport);
-            GameSettings.Attach(rt, settings, current =>
+            RunHeader? header = null;
+            if (options.Record is not null)
+            {
+                header = Recording.Header(seed, tape!.WallStart, options, settings, file.Unreadable is null ? null : paths.SettingsFile);
+                header.TakeSave(rt.Prefs);
+                settings.online = new Ridgeline.Engine.OnlineSettings();
+            }
+            var start = Launch(rt, settings, current =>
             {
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
+                if (header is not null) toWrite.online = saved.online.Clone(); // played offline, not saved so
                 if (file.Save(toWrite)) saved = toWrite.Clone();
-            });
+            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile);
+            if (start is null) return 2;
+
+            long step = options.FixedFps is int fps ? (long)Math.Round(1e6 / fps) : 0;
+            Recording? recording = null;
+            if (header is not null)
+            {
+                RunRecorder recorder;
+                try { recorder = RunRecorder.Create(options.Record!, header, tape!, log, step); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                {
+                    Console.Error.WriteLine($"The run cannot be recorded to '{options.Record}': {ex.Message}");
+                    return 2;
+                }
+                rt.FrameTap = recorder;
+                recording = new Recording(rt, recorder);
+                log.Info($"Recording the run to {recorder.Path}.");
+            }
+            else if (step > 0) rt.FrameTap = new FixedStep(tape!, step);
+
+            try
+            {
+                return options.Headless ? RunHeadless(rt, options, start, recording, step > 0)
+                                        : RunWindow(rt, options, settings, paths, start, recording);
+            }
+            finally
+            {
+                // a crash on the way out still leaves a file that says how far the run got
+                recording?.Close("ended by a fault");
+                (recording?.Recorder as IDisposable)?.Dispose();
+            }
+        }
+
+        /// <summary>
+        /// Hands the runtime its settings, the game's scenes, the bot and the level, in the one
+        /// order a recorded run and its replay share; null (and a sentence) when the scene is unknown.
+        /// </summary>
+        internal static SceneDefinition? Launch(GameRuntime rt, GameSettings settings, Action<GameSettings>? save, string? scene, int? mission, int? level, bool bot,
+                                                string? unreadableSettings)
+        {
+            GameSettings.Attach(rt, settings, save);
             Ridgeline.Game.GameSetup.Install(rt);
-            if (file.Unreadable is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", paths.SettingsFile);
-            if (options.Bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
-            if (options.Level is int level)
+            // a settings file that did not read is told on screen, in a replay as in the run
+            if (unreadableSettings is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", unreadableSettings);
+            if (bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            if (level is int l)
             {
                 rt.MakeCurrent();
-                Ridgeline.Game.Core.GameController.Instance.ChooseLevel(options.Mission ?? 1, level);
+                Ridgeline.Game.Core.GameController.Instance.ChooseLevel(mission ?? 1, l);
             }
-            if (options.Scene is not null && rt.Scenes.Get(options.Scene) is null && DeveloperScenes.Has(options.Scene))
+            if (scene is not null && rt.Scenes.Get(scene) is null && DeveloperScenes.Has(scene))
                 DeveloperScenes.Register(rt);
-            var start = options.Scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(options.Scene);
+            var start = scene is null ? rt.Scenes.Get(0) : rt.Scenes.Get(scene);
             if (start is null)
             {
                 var names = new List<string>();
                 for (int i = 0; i < rt.Scenes.sceneCountInBuild; i++) names.Add(rt.Scenes.Get(i)!.name);
-                Console.Error.WriteLine($"No scene named '{options.Scene}'. Scenes: {string.Join(", ", names)}. Developer scenes: {string.Join(", ", DeveloperScenes.Names)}.");
-                return 2;
+                Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", names)}. Developer scenes: {string.Join(", ", DeveloperScenes.Names)}.");
             }
-
-            return options.Headless ? RunHeadless(rt, options, start) : RunWindow(rt, options, settings, paths, start);
+            return start;
         }
 
-        static int RunWindow(GameRuntime rt, AppOptions options, GameSettings settings, AppPaths paths, SceneDefinition start)
+        /// <summary>The window of a run; <paramref name="after"/> is called after every frame and ends the run when it returns false.</summary>
+        internal static int RunWindow(GameRuntime rt, AppOptions options, GameSettings settings, AppPaths paths, SceneDefinition start,
+                                      Recording? recording, int frames = 0, Func<bool>? after = null)
         {
             var desktop = new DesktopOptions
             {
@@ -113,7 +169,7 @@ namespace Ridgeline
                 windowMode = settings.windowMode,
                 vsync = settings.vsync,
                 frameCap = settings.frameCap,
-                frames = options.Frames,
+                frames = frames > 0 ? frames : options.Frames,
                 screenshotPath = options.Screenshot,
                 screenshotFolder = paths.Screenshots,
                 exitAfterFirstFrame = options.ExitAfterFirstFrame,
@@ -136,18 +192,31 @@ namespace Ridgeline
                 host.ApplyWindowMode(s.windowMode);
             };
             // a kill or Ctrl+C ends the loop like the window's close button: save flushed, log closed, exit 0
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestClose(); };
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestClose(); });
+            bool signalled = false;
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; signalled = true; host.RequestClose(); };
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = true; host.RequestClose(); });
             rt.Log.Info($"Window open ({settings.width}×{settings.height}); a close or SIGTERM ends the run in order.");
             rt.LoadSceneNow(start.name);
-            int code = host.Run();
+            var platform = Ridgeline.Engine.Services.GameServices.Of(rt).Platform;
+            while (true)
+            {
+                bool go = host.RunFrame();
+                if (recording is not null && recording.AfterFrame()) host.ShowNotice(recording.Notice!);
+                if (after is not null && !after()) go = false;
+                if (!go) break;
+            }
+            int code = host.ExitCode;
             rt.Log.Info($"Window closed after {rt.Time.frameCount} frames in scene '{rt.Scenes.activeSceneName}'.");
+            recording?.Close(platform.quitRequested ? "quit" : signalled ? "stopped" : desktop.frames > 0 && host.FramesRun >= desktop.frames ? "frames done" : "window closed");
+            host.PrintStats();
             rt.Shutdown();
             rt.Audio = new NullAudioDevice();
             return code;
         }
 
-        static int RunHeadless(GameRuntime rt, AppOptions options, SceneDefinition start)
+        /// <summary>Headless frames, paced to real time unless <paramref name="unpaced"/>; a recording ends the run when its level ends.</summary>
+        internal static int RunHeadless(GameRuntime rt, AppOptions options, SceneDefinition start, Recording? recording, bool unpaced,
+                                        int frames = 0, Func<bool>? after = null)
         {
             using var stop = new CancellationTokenSource();
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -157,16 +226,26 @@ namespace Ridgeline
             var clock = Stopwatch.StartNew();
             double next = 0;
             var platform = Ridgeline.Engine.Services.GameServices.Of(rt).Platform;
-            for (int frame = 0; !stop.IsCancellationRequested && !platform.quitRequested && (options.Frames == 0 || frame < options.Frames); frame++)
+            if (frames == 0) frames = options.Frames;
+            string reason = "frames done";
+            for (int frame = 0; ; frame++)
             {
+                if (stop.IsCancellationRequested) { reason = "stopped"; break; }
+                if (platform.quitRequested) { reason = "quit"; break; }
+                if (frames > 0 && frame >= frames) break;
                 rt.Frame();
                 rt.Audio.Update();
+                // no one is there to play on after the level: the recorded run ends with it
+                if (recording is not null && recording.AfterFrame()) { reason = ""; break; }
+                if (after is not null && !after()) break;
+                if (unpaced) continue;
                 next += frameSeconds;
                 double wait = next - clock.Elapsed.TotalSeconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
                 else if (wait < -0.25) next = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
             }
             rt.Log.Info($"Headless run ended after {rt.Time.frameCount} frames in scene '{rt.Scenes.activeSceneName}'.");
+            if (reason.Length > 0) recording?.Close(reason);
             rt.Shutdown();
             return 0;
         }

@@ -136,6 +136,16 @@ public sealed class SettingsFile
         }
     }
 
+    /// <summary>The settings as the file would hold them (a recording keeps them so).</summary>
+    public static string ToJson(GameSettings settings) => JsonSerializer.Serialize(settings, SettingsJson.Default.GameSettings);
+
+    /// <summary>Settings from <see cref="ToJson"/>; null when the text does not parse.</summary>
+    public static GameSettings? FromJson(string text)
+    {
+        try { return JsonSerializer.Deserialize(text, SettingsJson.Default.GameSettings)?.Sanitized(); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException) { return null; }
+    }
+
     /// <summary>Removes from <paramref name="obj"/> each value that does not deserialize where it stands; a block keeps its good values.</summary>
     static void Keep(JsonObject obj, Func<JsonObject, JsonObject> wrap, string prefix, List<(string, string)> dropped)
     {

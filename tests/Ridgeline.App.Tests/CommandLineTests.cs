@@ -11,6 +11,7 @@ public class CommandLineTests
         {
             "--headless", "--frames", "12", "--data-dir", "/tmp/d", "--config-dir", "/tmp/c", "--log-dir", "/tmp/l",
             "--scene", "Valley", "--fullscreen", "--width", "1600", "--height", "900", "--level", "30", "--mission", "2",
+            "--record", "/tmp/r.run", "--fixed-fps", "30", "--seed", "-7",
         }, out var msg, out int code)!;
         Assert.Null(msg);
         Assert.Equal(0, code);
@@ -21,6 +22,9 @@ public class CommandLineTests
         Assert.False(o.Windowed);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.Equal((30, 2), (o.Level, o.Mission));
+        Assert.Equal(("/tmp/r.run", 30, -7), (o.Record, o.FixedFps, o.Seed));
+        var replay = AppOptions.Parse(new[] { "--replay", "/tmp/r.run", "--until", "12.5", "--screenshot", "/tmp/a.png" }, out msg, out code)!;
+        Assert.Equal(("/tmp/r.run", 12.5), (replay.Replay, replay.Until));
     }
 
     [Fact]
@@ -44,6 +48,16 @@ public class CommandLineTests
     [InlineData("--level 31", "--level")]
     [InlineData("--level 0", "--level")]
     [InlineData("--mission 3", "--mission")]
+    [InlineData("--record /tmp/a.run --replay /tmp/b.run", "cannot be used together")]
+    [InlineData("--replay /tmp/b.run --level 3", "--level cannot be used with --replay")]
+    [InlineData("--replay /tmp/b.run --bot", "--bot cannot be used with --replay")]
+    [InlineData("--replay /tmp/b.run --seed 4", "--seed cannot be used with --replay")]
+    [InlineData("--until 12", "--until needs --replay")]
+    [InlineData("--replay /tmp/b.run --until soon", "'soon' is not one")]
+    [InlineData("--replay /tmp/b.run --until -1", "--until must be 0 or more")]
+    [InlineData("--fixed-fps 60", "--fixed-fps needs --headless")]
+    [InlineData("--headless --fixed-fps 0", "--fixed-fps")]
+    [InlineData("--seed x", "--seed needs a whole number")]
     public void BadCommandLinesAreRefusedWithExitCodeTwo(string line, string mentioned)
     {
         var o = AppOptions.Parse(line.Split(' '), out var msg, out int code);

@@ -71,7 +71,7 @@ public sealed class LevelsSuite : IBenchSuite
         return all;
     }
 
-    static bool Named(string only, int m, int l)
+    internal static bool Named(string only, int m, int l)
     {
         foreach (var item in only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -84,7 +84,8 @@ public sealed class LevelsSuite : IBenchSuite
 
     static List<LevelResult> RunWorkers(List<(int mission, int level)> levels)
     {
-        int n = Math.Clamp(Environment.ProcessorCount / 2, 1, Math.Max(1, levels.Count));
+        // four at a time: the machine is shared with other builds and benches
+        int n = Math.Clamp(Math.Min(4, Environment.ProcessorCount / 2), 1, Math.Max(1, levels.Count));
         var exe = Environment.ProcessPath!;
         var self = typeof(LevelsSuite).Assembly.Location;
         var workers = new List<Process>();

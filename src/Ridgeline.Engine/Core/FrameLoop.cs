@@ -28,6 +28,7 @@ internal sealed class FrameLoop
     {
         _rt.MakeCurrent();
         InFrame = true;
+        _rt.FrameTap?.BeforeFrame(_rt);
         var t = _rt.Time;
         double real = _rt.Clock.RealSeconds;
         float udt = (float)Math.Min(Math.Max(real - t.lastReal, 0.0), t.maximumDeltaTime);

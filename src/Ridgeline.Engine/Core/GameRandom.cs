@@ -17,6 +17,9 @@ public sealed class GameRandom
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>The generator's state (digests of a run; two equal states give the same numbers from here on).</summary>
+    public (uint s0, uint s1, uint s2, uint s3) State => (_s0, _s1, _s2, _s3);
+
     static uint Mix(ref uint x)
     {
         x += 0x9E3779B9u;

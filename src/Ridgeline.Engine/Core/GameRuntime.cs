@@ -17,6 +17,12 @@ public interface IRuntimeSystem
     void SceneBuilt() { }
 }
 
+/// <summary>Sits at the start of every frame (recording and replaying runs).</summary>
+public interface IFrameTap
+{
+    void BeforeFrame(GameRuntime runtime);
+}
+
 public sealed class RuntimeOptions
 {
     public IClock? Clock;
@@ -54,6 +60,8 @@ public sealed class GameRuntime
     public ScreenInfo Screen { get; } = new();
     public RenderRegistry Render { get; } = new();
     public IClock Clock { get; }
+    /// <summary>Called first in every frame, before the clock is read: a recorder notes the frame's time and raw input, a player puts the recorded ones in place.</summary>
+    public IFrameTap? FrameTap { get; set; }
     /// <summary>Sound output; silence until a backend sets a real device.</summary>
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 

@@ -23,8 +23,12 @@ public sealed class GameTime
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
 
-    /// <summary>Seconds on the real clock since the runtime started, unclamped and unscaled.</summary>
-    public float realtimeSinceStartup => (float)(_clock.RealSeconds - startReal);
+    /// <summary>
+    /// Seconds on the real clock since the runtime started, unclamped and unscaled, as read at
+    /// the start of this frame: every read in a frame agrees, and a run is decided by its
+    /// sequence of frame times alone (not by how long a frame has taken so far).
+    /// </summary>
+    public float realtimeSinceStartup => (float)(lastReal - startReal);
 
     /// <summary>The local wall-clock time.</summary>
     public DateTime Now => _clock.LocalNow;

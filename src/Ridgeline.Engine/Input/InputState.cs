@@ -158,6 +158,7 @@ public sealed class InputState
         _keys.Step(_keyRaw, _keyNow, _keyPrev);
         _mouse.Step(_mouseRaw, _mouseNow, _mousePrev);
         _pad.Step(_padRaw, _padNow, _padPrev);
+        tape?.Stepped(this);
         bool any = false;
         for (int i = 0; i < _keyNow.Length; i++) if (_keyNow[i] && !_keyPrev[i]) { any = true; break; }
         anyKeyDown = any;
@@ -208,6 +209,46 @@ public sealed class InputState
 
     internal ScreenInfo Screen => _screen;
 
+    // ---- recording and replaying a run ----
+
+    /// <summary>Hears each frame's input once the buttons are stepped, before anything reads it.</summary>
+    internal IInputTape? tape;
+
+    /// <summary>
+    /// Copies what this frame's input is made of: the buttons as the frame reads them (presses
+    /// and releases between frames already folded in), and the raw pointer, wheel, text,
+    /// touches and pad sticks that the rest of <see cref="BeginFrame"/> turns into the frame's.
+    /// </summary>
+    internal void CaptureFrame(RawInput r)
+    {
+        Array.Copy(_keyNow, r.keys, _keyNow.Length);
+        Array.Copy(_mouseNow, r.mouse, 3);
+        Array.Copy(_padNow, r.pad, _padNow.Length);
+        Array.Copy(_axes, r.axes, _axes.Length);
+        r.pointer = _mouseRawPos;
+        r.scroll = _scrollRaw;
+        r.typed = _typed.Length == 0 ? "" : _typed.ToString();
+        r.touchCount = _rawTouchesSet ? _rawTouchCount : -1;
+        if (_rawTouchesSet) Array.Copy(_rawTouches, r.touches, _rawTouchCount);
+        r.padConnected = gamepadConnected;
+    }
+
+    /// <summary>Puts a recorded frame's input in place of whatever the backend fed.</summary>
+    internal void ApplyFrame(RawInput r)
+    {
+        Array.Copy(r.keys, _keyNow, _keyNow.Length);
+        Array.Copy(r.mouse, _mouseNow, 3);
+        Array.Copy(r.pad, _padNow, _padNow.Length);
+        Array.Copy(r.axes, _axes, _axes.Length);
+        _mouseRawPos = r.pointer;
+        _scrollRaw = r.scroll;
+        _typed.Clear().Append(r.typed);
+        _rawTouchesSet = r.touchCount >= 0;
+        _rawTouchCount = Math.Max(r.touchCount, 0);
+        if (_rawTouchesSet) Array.Copy(r.touches, _rawTouches, _rawTouchCount);
+        gamepadConnected = r.padConnected;
+    }
+
     /// <summary>Presses and releases heard since the last frame, per button.</summary>
     sealed class Latch
     {
@@ -243,4 +284,26 @@ public sealed class InputState
             }
         }
     }
+}
+
+/// <summary>A recorder or player of runs, called in every frame's input step.</summary>
+internal interface IInputTape
+{
+    void Stepped(InputState input);
+}
+
+/// <summary>The input of one frame: buttons as the frame reads them, and the raw pointer, wheel, pad sticks, typed text and touches.</summary>
+internal sealed class RawInput
+{
+    public readonly bool[] keys = new bool[(int)Key.Count];
+    public readonly bool[] mouse = new bool[3];
+    public readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    public readonly float[] axes = new float[(int)GamepadAxis.Count];
+    public Vector2 pointer;
+    public float scroll;
+    public string typed = "";
+    /// <summary>-1: no touch screen this frame (the pointer stands in).</summary>
+    public int touchCount = -1;
+    public readonly Touch[] touches = new Touch[10];
+    public bool padConnected;
 }

@@ -141,6 +141,7 @@ public sealed partial class PreferenceStore
 
     /// <summary>Whether the key holds an int (not a float or a string).</summary>
     public bool HoldsInt(string key) => _values.TryGetValue(key, out var v) && v.kind == Kind.Int;
+    public bool HoldsFloat(string key) => _values.TryGetValue(key, out var v) && v.kind == Kind.Float;
 
     // ---- writes ----
 
