@@ -315,7 +315,7 @@ public sealed class Valley
         {
             float dry = Math.Clamp(h / 90f, 0f, 1f);
             col = Color.Lerp(Color.Lerp(l.GrassDark, l.Grass, Fbm(m.X * 0.04f + 5f, m.Z * 0.04f, 2) * 0.5f + 0.5f), l.GrassHigh, dry);
-            if (slope > l.RockBlendFrom) col = Color.Lerp(col, l.Rock, (slope - l.RockBlendFrom) / (l.RockSlope - l.RockBlendFrom) * 0.6f);
+            if (slope > l.RockBlendFrom) col = Color.Lerp(col, l.Rock, (slope - l.RockBlendFrom) / l.RockBlendWidth * 0.6f);
             if (h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f)
                 col = Color.Lerp(col, l.Dust, 0.55f);
         }

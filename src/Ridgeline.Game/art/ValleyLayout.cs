@@ -57,8 +57,9 @@ public sealed record ValleyLayout
     public float SnowLine { get; init; } = 135f;
     /// <summary>Slope from which bare rock shows through.</summary>
     public float RockSlope { get; init; } = 0.42f;
-    /// <summary>Slope from which the ground starts to blend towards rock.</summary>
+    /// <summary>Slope from which the ground starts to blend towards rock, and over how much slope it does.</summary>
     public float RockBlendFrom { get; init; } = 0.3f;
+    public float RockBlendWidth { get; init; } = 0.12f;
     public int Trees { get; init; } = 480;
     public int Boulders { get; init; } = 140;
     /// <summary>Trees grow up to this height above the floor.</summary>
@@ -157,7 +158,7 @@ public sealed record ValleyLayout
         Rock = Color.FromHex(0xB0694A), RockDark = Color.FromHex(0x8A4E38), Snow = Color.FromHex(0xE8D2B0),
         Dust = Color.FromHex(0xD9BC8C), Road = Color.FromHex(0xCDAE7C),
         Pine = Color.FromHex(0x6F7A3C), PineDark = Color.FromHex(0x56602F), Trunk = Color.FromHex(0x5E4430),
-        SnowLine = 1000f, RockSlope = 0.34f, RockBlendFrom = 0.2f, Trees = 110, Boulders = 320, TreeLine = 40f,
+        SnowLine = 1000f, RockSlope = 0.34f, RockBlendFrom = 0.2f, RockBlendWidth = 0.14f, Trees = 110, Boulders = 320, TreeLine = 40f,
         Light = new ValleyLight(
             SkyTop: Color.FromHex(0x35406E), SkyHorizon: Color.FromHex(0xF4AE68), Fog: Color.FromHex(0xD39A70),
             FogStart: 120f, FogEnd: 950f, Ambient: new Color(0.44f, 0.37f, 0.38f),
