@@ -15,7 +15,8 @@ namespace Ridgeline.Bench.Suites;
 /// same fight every run) drawn through the desktop host. Prints "= name value unit" lines.
 /// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
 /// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
-/// it opens, for quick looks).
+/// it opens, for quick looks), --mission M (whose valley; RIDGELINE_RENDER_MISSION=M sets it for
+/// the whole suite, 1 by default).
 /// </summary>
 public static class RenderChild
 {
@@ -26,6 +27,7 @@ public static class RenderChild
         int width = 1280, height = 720, measured = 900, warm = 600;
         bool peak = true;
         string? shot = null;
+        int mission = int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_RENDER_MISSION"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) && m is 1 or 2 ? m : 1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -36,6 +38,7 @@ public static class RenderChild
                 case "--measure": measured = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--warm": warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--peak": peak = args[i + 1] != "0"; break;
+                case "--mission": mission = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
 
@@ -44,7 +47,7 @@ public static class RenderChild
         rt.Log.MinimumLevel = LogLevel.Error;
         PlayerBot.EnableFor(rt, shoot: true);
         host.Prefs.SetInt(PrefKeys.tutorialView, 2);
-        GameController.Instance.SelectedMission = 1;
+        GameController.Instance.SelectedMission = mission;
         GameController.Instance.SelectedLevel = 30;
         using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0 });
         if (desk is null) { Console.Error.WriteLine("render: the window did not open"); return 3; }
