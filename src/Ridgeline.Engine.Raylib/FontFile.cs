@@ -79,8 +79,41 @@ public static class FontFile
     public static CharacterMap ReadCharacterMap(ReadOnlySpan<byte> face)
     {
         var map = new CharacterMap();
+        ReadCmap(face, map, null);
+        map.Seal();
+        return map;
+    }
+
+    /// <summary>
+    /// Horizontal advances of a single-face font at raylib's rasterising size, as raylib keeps
+    /// them: the font unit advance scaled to the pixel height (ascender − descender) and cut to
+    /// whole pixels. Characters without a glyph are absent.
+    /// </summary>
+    public static Dictionary<int, int> ReadAdvances(ReadOnlySpan<byte> face, int pixelHeight)
+    {
+        var glyphs = new Dictionary<int, int>();
+        ReadCmap(face, null, glyphs);
+        var (hhea, hheaLen) = FindTable(face, "hhea");
+        var (hmtx, hmtxLen) = FindTable(face, "hmtx");
+        var advances = new Dictionary<int, int>(glyphs.Count);
+        if (hhea < 0 || hheaLen < 36 || hmtx < 0) return advances;
+        int ascent = ReadS16(face, hhea + 4), descent = ReadS16(face, hhea + 6);
+        int metrics = Read16(face, hhea + 34);
+        if (metrics == 0 || ascent - descent == 0) return advances;
+        float scale = pixelHeight / (float)(ascent - descent);
+        foreach (var (cp, glyph) in glyphs)
+        {
+            int g = Math.Min(glyph, metrics - 1);
+            if (4 * g + 2 > hmtxLen) continue;
+            advances[cp] = (int)(Read16(face, hmtx + 4 * g) * scale);
+        }
+        return advances;
+    }
+
+    static void ReadCmap(ReadOnlySpan<byte> face, CharacterMap? map, Dictionary<int, int>? glyphs)
+    {
         var (cmap, len) = FindTable(face, "cmap");
-        if (cmap < 0 || cmap + len > face.Length) return map;
+        if (cmap < 0 || cmap + len > face.Length) return;
         var t = face.Slice(cmap, len);
         int n = Read16(t, 2);
         int best = -1, bestRank = -1;
@@ -100,7 +133,7 @@ public static class FontFile
             };
             if (rank > bestRank) { bestRank = rank; best = sub; }
         }
-        if (best < 0) return map;
+        if (best < 0) return;
         int fmt = Read16(t, best);
         if (fmt == 12)
         {
@@ -110,8 +143,11 @@ public static class FontFile
                 int at = best + 16 + 12 * g;
                 if (at + 12 > t.Length) break;
                 int start = (int)Read32(t, at), end = (int)Read32(t, at + 4), glyph = (int)Read32(t, at + 8);
-                if (glyph == 0) start++; // the first code of the group maps to .notdef
-                if (end >= start) map.AddRange(start, end);
+                if (glyph == 0) { start++; glyph++; } // the first code of the group maps to .notdef
+                if (end < start) continue;
+                map?.AddRange(start, end);
+                if (glyphs is not null)
+                    for (int c = start; c <= end && c - start < 0x20000; c++) glyphs[c] = glyph + (c - start);
             }
         }
         else if (fmt == 4)
@@ -136,14 +172,16 @@ public static class FontFile
                         glyph = at + 2 <= t.Length ? Read16(t, at) : 0;
                         if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                     }
-                    if (glyph != 0) { if (runStart < 0) runStart = c; }
-                    else if (runStart >= 0) { map.AddRange(runStart, c - 1); runStart = -1; }
+                    if (glyph != 0)
+                    {
+                        if (runStart < 0) runStart = c;
+                        if (glyphs is not null) glyphs[c] = glyph;
+                    }
+                    else if (runStart >= 0) { map?.AddRange(runStart, c - 1); runStart = -1; }
                 }
-                if (runStart >= 0) map.AddRange(runStart, end);
+                if (runStart >= 0) map?.AddRange(runStart, end);
             }
         }
-        map.Seal();
-        return map;
     }
 }
 

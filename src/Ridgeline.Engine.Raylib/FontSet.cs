@@ -5,16 +5,16 @@ using RL = Raylib_cs.Raylib;
 namespace Ridgeline.Engine.Raylib;
 
 /// <summary>
-/// Fonts for every script: raylib's built-in font for Latin-1, then system fonts (found through
-/// fontconfig or the usual folders) for the rest. A system font's atlas holds only the
+/// Fonts for every script: the fonts the game ships first, then system fonts (found through
+/// fontconfig or the usual folders) for what they lack, raylib's built-in font as the last resort. A system font's atlas holds only the
 /// characters drawn so far and grows, at most once a frame, when new ones appear.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Pixel size glyphs are rasterised at; text is scaled from it.</summary>
-    const int AtlasSize = 48;
+    internal const int AtlasSize = 48;
     /// <summary>raylib's default gap between lines of one text, pixels.</summary>
-    const float LineGap = 2f;
+    internal const float LineGap = 2f;
     static readonly string[] Languages = { "ru", "ja", "ko", "zh-cn", "hi", "ar", "th", "he" };
 
     readonly EngineLog _log;
@@ -37,8 +37,12 @@ public sealed unsafe class FontSet : IDisposable
     {
         if (_primaryLooked) return _primary;
         _primaryLooked = true;
-        var found = FcMatch("sans-serif:bold");
-        SystemFont? f = found is { } m ? new SystemFont(m.path, m.index) : null;
+        SystemFont? f = File.Exists(ShippedFonts.LatinPath) ? new SystemFont(ShippedFonts.LatinPath, 0) : null;
+        if (f is null || !f.Covers('A', _log))
+        {
+            var found = FcMatch("sans-serif:bold");
+            f = found is { } m ? new SystemFont(m.path, m.index) : null;
+        }
         if (f is null)
             foreach (var p in PrimaryFontFiles())
                 if (File.Exists(p)) { f = new SystemFont(p, 0); break; }
@@ -92,12 +96,15 @@ public sealed unsafe class FontSet : IDisposable
         if (_fallbacks is not null) return _fallbacks;
         _fallbacks = new List<SystemFont>();
         var seen = new HashSet<string>();
+        // the shipped CJK face first: the game's texts never depend on what the machine has
+        if (File.Exists(ShippedFonts.CjkPath) && seen.Add(ShippedFonts.CjkPath + "|0")) _fallbacks.Add(new SystemFont(ShippedFonts.CjkPath, 0));
+        int shipped = _fallbacks.Count;
         foreach (var lang in Languages)
         {
             var found = FcMatch(":lang=" + lang);
             if (found is { } f && seen.Add(f.path + "|" + f.index)) _fallbacks.Add(new SystemFont(f.path, f.index));
         }
-        if (_fallbacks.Count == 0)
+        if (_fallbacks.Count == shipped)
             foreach (var p in KnownFontFiles())
                 if (File.Exists(p) && seen.Add(p + "|0")) _fallbacks.Add(new SystemFont(p, 0));
         _log.Info(_fallbacks.Count == 0

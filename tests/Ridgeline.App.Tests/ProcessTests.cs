@@ -45,6 +45,20 @@ public class ProcessTests
     }
 
     [Fact]
+    public void LevelPicksTheOlderConvoyModesLevelInItsOwnScene()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var (code, output) = RunExe(dir.Path, "--headless", "--frames", "30", "--scene", "ConvoyGamePlay", "--level", "25", "--data-dir", data);
+        Assert.True(code == 0, output);
+        // level 25 is the fifth of the third mission
+        using var save = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, Ridgeline.Engine.PreferenceStore.FileName)));
+        var entries = save.RootElement.GetProperty("entries");
+        Assert.Equal(3, entries.GetProperty("GameMission").GetProperty("i").GetInt32());
+        Assert.Equal(25, entries.GetProperty("GameLevelM3").GetProperty("i").GetInt32());
+    }
+
+    [Fact]
     public void OddFilesInPlaceOfTheSettingsAndTheSaveGetASentenceAndTheGameRuns()
     {
         using var dir = new TempDir();
@@ -96,6 +110,8 @@ public class AudioDeviceProcessTests
         psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
         psi.ArgumentList.Add("--check-audio");
         psi.Environment["HOME"] = home.Path;
+        // and not a sound server the machine may run (CI starts one for the smoke run): its start-up is not paced like a card
+        psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home.Path, "no-server");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = await p.StandardOutput.ReadToEndAsync();
@@ -117,7 +133,7 @@ public class WindowedProcessTests
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         using var dir = new TempDir();
-        int display = 90 + Environment.ProcessId % 100;
+        int display = FreeDisplay.From(90 + Environment.ProcessId % 100);
         using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{display} -screen 0 1280x720x24 -nolisten tcp")
         { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
         try

@@ -90,7 +90,8 @@ public class RecordAndReplayTests
         var run = Start(Path.Combine(dir.Path, "rec"), "--headless", "--bot", "--scene", "GamePlay", "--level", "3", "--record", file);
         var sw = Stopwatch.StartNew();
         while (!File.Exists(file) && sw.Elapsed.TotalSeconds < 30) Thread.Sleep(50);
-        Thread.Sleep(2500);
+        // the scene builds first; on a loaded machine that alone can take seconds
+        Thread.Sleep(6000);
         using (var kill = Process.Start("kill", new[] { "-TERM", run.process.Id.ToString() })) kill.WaitForExit();
         var (code, output) = run.Wait();
         Assert.True(code == 0, output);

@@ -150,7 +150,8 @@ public sealed class PlatformServices
         {
             _notice = UIBuild.Canvas(_rt, "Notice", HouseAds.ScreenSortOrder + 10);
             _rt.DontDestroyOnLoad(_notice.gameObject);
-            var box = UIBuild.Image(_notice.gameObject, "Box", UIBuild.Bottom, new System.Numerics.Vector2(0, 110), new System.Numerics.Vector2(560, 64), new Color(0, 0, 0, 0.78f));
+            // low in the window, between the corner buttons of a bottom bar, where it covers no button of the menus
+            var box = UIBuild.Image(_notice.gameObject, "Box", UIBuild.Bottom, new System.Numerics.Vector2(0, 5), new System.Numerics.Vector2(560, 64), new Color(0, 0, 0, 0.78f));
             box.cornerRadius = 12f;
             box.raycastTarget = false;
             UIBuild.Label(box.gameObject, "Text", message, 26f, UIBuild.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(540, 60));
@@ -161,8 +162,9 @@ public sealed class PlatformServices
             label.text = message;
             // a long notice (a save problem naming its folder) gets a wider box and two or three lines
             bool wide = message.Length > 40;
-            var size = wide ? new System.Numerics.Vector2(1100, 96) : new System.Numerics.Vector2(560, 64);
-            label.fontSize = wide ? 22f : 26f;
+            var size = wide ? new System.Numerics.Vector2(770, 82) : new System.Numerics.Vector2(560, 64);
+            label.fontSize = wide ? 19f : 26f;
+            label.lineSpacing = wide ? 1.05f : 1.15f;
             label.rectTransform.sizeDelta = size - new System.Numerics.Vector2(20, 4);
             if (label.transform.parent?.gameObject.GetComponent<Image>() is { } boxImage) boxImage.rectTransform.sizeDelta = size;
         }

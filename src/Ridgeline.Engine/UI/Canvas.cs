@@ -85,6 +85,19 @@ public sealed class Canvas : Behaviour, IScreenLayer
     }
 
     /// <summary>
+    /// Canvas units to pixels before the player's scale: the width/height blend, held so that
+    /// the reference layout always fits (on a wide or tall window the blend alone would make
+    /// the canvas shorter or narrower than the layout it was made for).
+    /// </summary>
+    public static float FitScale(ScaleMode mode, Vector2 reference, float match, int screenW, int screenH)
+    {
+        float s = ComputeScale(mode, reference, match, 1f, screenW, screenH);
+        if (mode == ScaleMode.ScaleWithScreenSize && reference.X > 0 && reference.Y > 0 && screenW > 0 && screenH > 0)
+            s = MathF.Min(s, MathF.Min(screenW / reference.X, screenH / reference.Y));
+        return s;
+    }
+
+    /// <summary>
     /// The largest player scale at which the reference layout still fits the screen: past it a
     /// full-width bar or a centred panel would leave the screen, so layouts hold to it.
     /// </summary>
@@ -103,9 +116,9 @@ public sealed class Canvas : Behaviour, IScreenLayer
         float player = ui?.uiScale ?? 1f;
         if (player <= 0f) player = 1f;
         // the reserved strips are in reference units at the screen fit, without the player's scale
-        float fit = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, 1f, screenW, screenH);
+        float fit = FitScale(scaleMode, referenceResolution, matchWidthOrHeight, screenW, screenH);
         if (scaleMode == ScaleMode.ScaleWithScreenSize) player = MathF.Min(player, MaxPlayerScale(referenceResolution, fit, screenW, screenH));
-        scaleFactor = ComputeScale(scaleMode, referenceResolution, matchWidthOrHeight, uiScale * player, screenW, screenH);
+        scaleFactor = fit * (uiScale > 0f ? uiScale : 1f) * player;
         float top = 0f, bottom = 0f;
         if (keepsOutOfReservedStrip && ui is not null)
         {

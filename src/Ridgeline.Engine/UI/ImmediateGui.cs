@@ -26,7 +26,7 @@ public enum GuiPass { Input, Repaint }
 
 /// <summary>
 /// The immediate-mode drawing kit of the older screens. Rectangles are in a 1280 × 800 design
-/// space (origin top left) stretched to the screen. <see cref="ImmediateScreen.OnGUI"/> runs twice a frame:
+/// space (origin top left) stretched over the window less a banner's strip (<see cref="DesignArea"/>). <see cref="ImmediateScreen.OnGUI"/> runs twice a frame:
 /// once for input (buttons report clicks, nothing draws) and once to paint.
 /// </summary>
 public sealed class Gui
@@ -44,6 +44,8 @@ public sealed class Gui
     internal float sx = 1f, sy = 1f;
     internal InputState? input;
     internal int screenHeight;
+    DesignArea _area;
+    internal GameRuntime? runtime;
     readonly Vector2[] _pressStart = new Vector2[10];
     readonly bool[] _pressed = new bool[10];
 
@@ -84,16 +86,17 @@ public sealed class Gui
     void Scale(int w, int h)
     {
         screenHeight = h;
-        sx = w / DesignWidth;
-        sy = h / DesignHeight;
+        _area = DesignArea.Of(runtime ?? GameRuntime.Current, w, h);
+        sx = _area.sx;
+        sy = _area.sy;
         color = Color.white;
         enabled = true;
     }
 
-    Vector2 ToDesign(Vector2 bottomLeftScreen) => new(bottomLeftScreen.X / sx, (screenHeight - bottomLeftScreen.Y) / sy);
+    Vector2 ToDesign(Vector2 bottomLeftScreen) => _area.ToDesign(bottomLeftScreen);
 
     /// <summary>Design rectangle to screen pixels.</summary>
-    public Rect ToScreen(Rect r) => new(r.x * sx, r.y * sy, r.width * sx, r.height * sy);
+    public Rect ToScreen(Rect r) => _area.ToScreen(r);
 
     public void Label(Rect r, string text, GuiStyle? style = null)
     {
@@ -212,6 +215,7 @@ public abstract class ImmediateScreen : Behaviour, IScreenLayer
 
     protected internal override void LateUpdate()
     {
+        _gui.runtime = Runtime;
         _gui.BeginInput(Input, Runtime.Screen.width, Runtime.Screen.height);
         try { OnGUI(_gui); }
         catch (Exception ex) { Runtime.ReportFault(this, "OnGUI", ex); }
@@ -220,6 +224,7 @@ public abstract class ImmediateScreen : Behaviour, IScreenLayer
 
     public void Draw(IPainter2D painter)
     {
+        _gui.runtime = Runtime;
         _gui.BeginRepaint(painter);
         try { OnGUI(_gui); }
         catch (Exception ex) { Log.ErrorOnce("ongui-" + GetType().Name, $"'{name}' OnGUI failed: {ex.Message}"); }

@@ -36,6 +36,17 @@ public sealed class UISystem : IRuntimeSystem
 
     public UISystem(GameRuntime runtime) { _rt = runtime; }
 
+    /// <summary>
+    /// The part of a window of the given size (pixels, top-left origin) that the reserved strips
+    /// leave free: the strips in 1280 × 720 reference units at the screen fit, as canvases take them.
+    /// </summary>
+    public Rect FreeArea(int screenW, int screenH)
+    {
+        float fit = Canvas.FitScale(ScaleMode.ScaleWithScreenSize, new Vector2(1280f, 720f), 0.5f, screenW, screenH);
+        float top = MathF.Min(reservedTop * fit, screenH * 0.4f), bottom = MathF.Min(reservedBottom * fit, screenH * 0.4f);
+        return new Rect(0f, top, screenW, screenH - top - bottom);
+    }
+
     public int Order => 100;
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) { _canvases.Add(c); Resort(); } }

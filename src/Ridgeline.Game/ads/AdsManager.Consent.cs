@@ -148,7 +148,8 @@ public partial class AdsManager
     {
         if (DialogBox is null) { Log.WarnOnce("ads-no-dialog", "Ads manager has no dialog template."); return null; }
         var copy = Runtime.Instantiate(DialogBox, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-        if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
+        // under the screen that asked, unless that screen has closed since (a closed store): there the copy would never show
+        if (CanvasObj is not null && !CanvasObj.IsDestroyed && CanvasObj.activeInHierarchy) copy.transform.SetParent(CanvasObj.transform, false);
         var d = copy.GetComponent<DialogBox>();
         if (d is null) { Log.Error("The dialog template has no DialogBox component."); return null; }
         // the screen the dialog opens over shows the coins a dialog's video may pay

@@ -392,7 +392,8 @@ public partial class AdsManager : Behaviour, AdsPlacement
             return null;
         }
         var copy = Runtime.Instantiate(Loading);
-        if (CanvasObj is not null && !CanvasObj.IsDestroyed) copy.transform.SetParent(CanvasObj.transform, false);
+        // under the screen that asked, unless that screen has closed since (a closed store): there the copy would never show
+        if (CanvasObj is not null && !CanvasObj.IsDestroyed && CanvasObj.activeInHierarchy) copy.transform.SetParent(CanvasObj.transform, false);
         var loading = copy.GetComponentInChildren<global::Ridgeline.Game.Ads.Loading>(true);
         if (loading is null) Log.Error("The loading template has no Loading component.");
         return loading;

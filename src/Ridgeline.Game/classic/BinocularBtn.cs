@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using L = Ridgeline.Engine.UI.Localization;
@@ -105,12 +106,13 @@ public class BinocularBtn : Behaviour, IBinocularState, IScreenLayer
         // a hint completed halfway in (the binoculars used early) goes, rather than freezing where it was
         if (InGameGUI.Idle || opd_threshold <= 0f || SettingsGame.GetGameTutorial() != 0) return;
         int w = p.ScreenWidth;
-        float s = p.ScreenHeight / native_height;
-        var bg = new Rect(w - opd_threshold - 70f, Dialogue_bgR.y * s, Dialogue_bgR.width * s, Dialogue_bgR.height * s);
+        var area = DesignArea.Of(Runtime, w, p.ScreenHeight);
+        float s = area.scale;
+        var bg = new Rect(w - opd_threshold - 70f, area.y0 + Dialogue_bgR.y * s, Dialogue_bgR.width * s, Dialogue_bgR.height * s);
         p.FillRoundedRect(bg, 16f * s, Dialogue_bg);
         p.DrawRectLines(bg, 2f * s, new Color(0.95f, 0.82f, 0.42f, 0.8f));
         float size = MathF.Min(hintFontSize, 30f * s);
         var text = L.Get("convoy_binocular_hint");
-        p.DrawText(text, new Vector2(w - opd_threshold + 0f, lbl_dir_textR.y * s + 14f * s), size, Color.white);
+        p.DrawText(text, new Vector2(w - opd_threshold + 0f, area.y0 + lbl_dir_textR.y * s + 14f * s), size, Color.white);
     }
 }

@@ -38,6 +38,16 @@ public class ClassicMenu : ImmediateScreen
     /// <summary>Game mode of a convoy level: the fifth level of a mission checks colours, the tenth asks for coloured cars in order; both against the clock.</summary>
     public static int ModeFor(int level) => ((level - 1) % ConvoyMissions.LevelsPerMission) switch { 4 => 1, 9 => 2, _ => 0 };
 
+    /// <summary>Names convoy level 1–30 for the level scene as the level page does: its mission, the mission's level, the game mode.</summary>
+    public static void ChooseLevel(int level)
+    {
+        level = Math.Clamp(level, 1, ConvoyMissions.Count * ConvoyMissions.LevelsPerMission);
+        int mission = (level - 1) / ConvoyMissions.LevelsPerMission + 1;
+        GamePrefs.Store.SetInt(PrefKeys.GameMission, mission);
+        ConvoyMissions.SetLevel(mission, level);
+        gameMode = ModeFor(level);
+    }
+
     readonly CachedNumber _coins = new(), _air = new(), _shield = new();
     static readonly string[] Numbers = MakeNumbers();
 

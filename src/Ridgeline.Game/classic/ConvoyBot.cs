@@ -6,10 +6,13 @@ using Ridgeline.Game.Player;
 namespace Ridgeline.Game.Classic;
 
 /// <summary>
-/// The autoplayer of a convoy level, through the same operations as a person: it starts the
-/// mission, arms a mine, has a look through the binoculars, holds its fire until the mine has
-/// gone off, calls the jet on the machine-gun truck and then turns the view onto the nearest
-/// vehicle (the moving ones first), firing the mini-gun and homing rounds while it is on it.
+/// The autoplayer of a convoy level, through the same operations and limits as a person: it
+/// starts the mission, arms a mine, raises the binoculars once the HVT is on the road and turns
+/// them onto it, then back to the head of the column, and lowers them. It holds its fire until
+/// the mine has gone off (or the convoy was alerted anyway), calls the jet on the machine-gun
+/// truck and leaves that truck to it, and fires on the vehicle nearest the checkpoint first,
+/// the moving ones before those that stopped: the mini-gun with lead, a homing round whenever
+/// one is ready.
 /// </summary>
 public class ConvoyBot : Behaviour
 {
@@ -20,13 +23,19 @@ public class ConvoyBot : Behaviour
     public float binocularLook = 2.5f;
     public float turnSpeed = 120f;
     public float fireCone = 2.5f;
-    /// <summary>Close enough to raise the binoculars: the target is well inside their 20° view.</summary>
-    public float binocularCone = 6f;
+    /// <summary>Close enough to count as looked at: the target is well inside the binoculars' 20° view.</summary>
+    public float binocularCone = 3f;
+    /// <summary>Speed of the mini-gun's rounds, for the lead on a moving vehicle.</summary>
+    public float roundSpeed = 80f;
 
     /// <summary>What the bot has done, for the tests that watch it.</summary>
-    public bool startedMission, armedMine, raisedBinoculars, loweredBinoculars, calledAirStrike, mineWentOff;
+    public bool startedMission, armedMine, raisedBinoculars, sawTarget, loweredBinoculars, calledAirStrike, mineWentOff;
+    /// <summary>The vehicle the view is on, and how far off it the view still is (degrees).</summary>
+    public GameObject? current;
+    public float aimError;
+    public int shots;
 
-    float _waitFrom = -1f, _binocularsAt = -1f;
+    float _waitFrom = -1f, _sawAt = -1f;
     readonly List<GameObject> _enemies = new();
 
     protected override void Update()
@@ -43,86 +52,144 @@ public class ConvoyBot : Behaviour
             startedMission = true;
             return;
         }
-        if (InGameGUI.game_end || InGameGUI.is_paused) return;
+        if (InGameGUI.HaltsFire) return;
+        Refresh();
 
         if (raisedBinoculars && !loweredBinoculars)
         {
-            if (now - _binocularsAt < binocularLook) return;
-            c.binocularExit?.Lower();
-            loweredBinoculars = true;
+            Binoculars(c, now);
             return;
         }
         if (InGameGUI.game_starting) return;
 
         if (!armedMine) armedMine = c.ArmMine();
-        if (!raisedBinoculars && armedMine && c.binocular is not null && c.binocular.guiBtnSimple.shown)
+        var hvt = Enemy(car_AI.MachineGun);
+        if (!raisedBinoculars && c.binocular is not null && c.binocular.guiBtnSimple.shown && (hvt is not null || mineWentOff))
         {
-            // a look at the HVT first (any vehicle once it is gone): the view goes onto it, then the binoculars go up
-            var hvt = Named(car_AI.MachineGun) ?? PickTarget(c);
-            if (hvt is null) return;
-            if (Aim(c, hvt.transform.position) > binocularCone) return;
             c.binocular.Raise();
             raisedBinoculars = true;
-            _binocularsAt = now;
             return;
         }
         var mine = c.mines?.mineBombGO;
         if (armedMine && !mineWentOff && mine is not null && !mine.activeSelf && !c.mines!.IsInvoking(nameof(MineBombCalling.StartMineBombAfterDelay)))
             mineWentOff = true;
-        // hold fire until the convoy has driven onto the mine (or there is none to wait for)
-        bool waiting = armedMine && !mineWentOff;
-        if (!waiting && !calledAirStrike && HasMachineGun()) calledAirStrike = c.CallAirStrike();
+        // hold fire until the convoy has driven onto the mine, unless it was alerted anyway
+        bool waiting = armedMine && !mineWentOff && !Alerted();
+        if (!waiting && !calledAirStrike && hvt is not null) calledAirStrike = c.CallAirStrike();
 
-        var target = PickTarget(c);
+        // while waiting the view stays on the head of the column, off the HVT (the crosshair's golden round would alert them)
+        var target = waiting ? Head(skip: hvt) : PickTarget(c, StrikeOn(c, hvt) ? hvt : null);
+        current = target;
         if (target is null) return;
-        float error = Aim(c, target.transform.position + new Vector3(0f, 1.2f, 0f));
+        bool homing = !waiting && c.HomingReady;
+        // a homing round needs the vehicle under the crosshair; the mini-gun's rounds need the lead
+        float error = Aim(c, AimPoint(c, target, lead: !homing), Time.deltaTime);
+        aimError = error;
         if (waiting || !orders.shoot || error > fireCone) return;
+        shots++;
         c.shoot?.ButtonPressedAction();
-        c.FireHoming();
+        if (homing) c.FireHoming();
     }
 
-    GameObject? Named(string vehicle)
+    /// <summary>Binoculars up: the view turns onto the HVT (time stands still, so in real time), then back to the column's head, then down.</summary>
+    void Binoculars(ConvoyControls c, float now)
+    {
+        float dt = Time.unscaledDeltaTime;
+        if (!sawTarget)
+        {
+            var look = Enemy(car_AI.MachineGun) ?? Head(skip: null);
+            if (look is null || Aim(c, look.transform.position, dt) <= binocularCone)
+            {
+                sawTarget = true;
+                _sawAt = now;
+            }
+            return;
+        }
+        if (now - _sawAt < binocularLook) return;
+        var head = Head(skip: Enemy(car_AI.MachineGun));
+        if (head is not null && Aim(c, head.transform.position, dt) > binocularCone) return;
+        c.binocularExit?.Lower();
+        loweredBinoculars = true;
+    }
+
+    void Refresh()
     {
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
-        GameObject? found = null;
-        foreach (var e in _enemies) if (e.name == vehicle) { found = e; break; }
-        _enemies.Clear();
-        return found;
     }
 
-    bool HasMachineGun()
+    GameObject? Enemy(string vehicle)
     {
-        _enemies.Clear();
-        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
-        bool found = false;
-        foreach (var e in _enemies) if (e.name == car_AI.MachineGun) { found = true; break; }
-        _enemies.Clear();
-        return found;
+        foreach (var e in _enemies) if (e.name == vehicle) return e;
+        return null;
     }
 
-    /// <summary>The nearest vehicle on the move, else the nearest one.</summary>
-    GameObject? PickTarget(ConvoyControls c)
+    /// <summary>Whether the convoy is already stopping or firing (hurt, or a blast): no use waiting for the mine then.</summary>
+    bool Alerted()
     {
-        if (c.cam is null) return null;
-        var from = c.cam.transform.position;
-        _enemies.Clear();
-        Runtime.FindGameObjectsWithTag("Enemy", _enemies);
+        foreach (var e in _enemies)
+            if (e.GetComponent<car_AI>() is { } car && (car.isAtack || car.isBlast)) return true;
+        return false;
+    }
+
+    /// <summary>A strike or a golden round is on its way to the HVT: the view goes elsewhere.</summary>
+    static bool StrikeOn(ConvoyControls c, GameObject? hvt)
+    {
+        if (hvt is null) return false;
+        if (crosshair_testing.flag_is_rocket) return true;
+        var air = c.airStrike;
+        if (air is null) return false;
+        return air.airStrikeShadow is { activeSelf: true } || air.IsInvoking(nameof(AirStrike.StartAirStrikeAfterDelay));
+    }
+
+    /// <summary>The vehicle furthest along the road (nearest the checkpoint).</summary>
+    GameObject? Head(GameObject? skip)
+    {
         GameObject? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.MinValue;
         foreach (var e in _enemies)
         {
-            var f = e.GetComponent<PathFollower>();
-            float d = Vector3.Distance(from, e.transform.position);
-            float score = d + (f is { isMoving: true } ? 0f : 1000f);
-            if (score < bestScore) { bestScore = score; best = e; }
+            if (e == skip) continue;
+            float score = Progress(e);
+            if (score > bestScore) { bestScore = score; best = e; }
         }
-        _enemies.Clear();
         return best;
     }
 
+    /// <summary>The moving vehicle nearest the checkpoint, else the stopped one nearest it; the skipped one only when nothing else is left.</summary>
+    GameObject? PickTarget(ConvoyControls c, GameObject? skip)
+    {
+        GameObject? best = null;
+        float bestScore = float.MinValue;
+        foreach (var e in _enemies)
+        {
+            if (e == skip) continue;
+            var f = e.GetComponent<PathFollower>();
+            float score = Progress(e) + (f is { isMoving: true } ? 1e6f : 0f);
+            if (score > bestScore) { bestScore = score; best = e; }
+        }
+        return best ?? skip;
+    }
+
+    /// <summary>How far along the road a vehicle is: its waypoint, then the metres to it.</summary>
+    static float Progress(GameObject e)
+    {
+        var f = e.GetComponent<PathFollower>();
+        if (f is null) return 0f;
+        float toNext = f.path is { } p && f.currentWaypoint < p.Count ? Vector3.Distance(e.transform.position, p[f.currentWaypoint]) : 0f;
+        return f.currentWaypoint * 1000f - toNext;
+    }
+
+    Vector3 AimPoint(ConvoyControls c, GameObject target, bool lead)
+    {
+        var p = target.transform.position + new Vector3(0f, 1.2f, 0f);
+        if (!lead || c.cam is null || target.GetComponent<PathFollower>() is not { isMoving: true } f) return p;
+        float t = Vector3.Distance(c.cam.transform.position, p) / roundSpeed;
+        return p + target.transform.forward * (f.speed * t);
+    }
+
     /// <summary>Turns the view towards a point at a limited rate; the angle still to go, degrees.</summary>
-    float Aim(ConvoyControls c, Vector3 point)
+    float Aim(ConvoyControls c, Vector3 point, float dt)
     {
         var look = c.look;
         var cam = c.cam;
@@ -133,7 +200,7 @@ public class ConvoyBot : Behaviour
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         float pitch = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
         float dy = Wrap(yaw - look.rotationXtemp), dp = pitch - look.rotationYtemp;
-        float step = turnSpeed * Time.deltaTime;
+        float step = turnSpeed * dt;
         look.Turn(Math.Clamp(dy, -step, step), Math.Clamp(dp, -step, step));
         float ay = Wrap(yaw - look.rotationX), ap = pitch - look.rotationY;
         return MathF.Sqrt(ay * ay + ap * ap);

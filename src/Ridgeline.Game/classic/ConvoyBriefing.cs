@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using L = Ridgeline.Engine.UI.Localization;
@@ -19,7 +20,8 @@ public class ConvoyBriefing : Behaviour, IScreenLayer
     public spawner? convoy;
     public time_controller? clock;
     public bool timed;
-    public Rect boxR = new(240, 380, 800, 330), startR = new(520, 620, 240, 74);
+    // room for eleven lines of briefing above Start and its key hint, all inside the box
+    public Rect boxR = new(190, 120, 900, 620), startR = new(520, 610, 240, 74);
     public bool started;
 
     float _shownAt = -1f;
@@ -46,7 +48,7 @@ public class ConvoyBriefing : Behaviour, IScreenLayer
         var input = Input;
         int w = Runtime.Screen.width, h = Runtime.Screen.height;
         bool key = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (input.gamepadConnected && input.GetButtonDown(GamepadButton.South));
-        var r = Scale(startR, w, h);
+        var r = DesignArea.Of(Runtime, w, h).ToScreen(startR);
         var m = input.mousePosition;
         bool over = r.Contains(new Vector2(m.X, h - m.Y));
         if (input.GetMouseButtonDown(0) && over) _startHeld = true;
@@ -66,7 +68,6 @@ public class ConvoyBriefing : Behaviour, IScreenLayer
         gameObject.SetActive(false);
     }
 
-    static Rect Scale(Rect d, int w, int h) => new(d.x * w / 1280f, d.y * h / 800f, d.width * w / 1280f, d.height * h / 800f);
 
     public int SortOrder => 30;
     public bool LayerVisible => isActiveAndEnabled && !started;
@@ -74,8 +75,11 @@ public class ConvoyBriefing : Behaviour, IScreenLayer
     public void Draw(IPainter2D p)
     {
         int w = p.ScreenWidth, h = p.ScreenHeight;
-        float s = h / 800f;
-        var box = Scale(boxR, w, h);
+        var area = DesignArea.Of(Runtime, w, h);
+        float s = area.scale;
+        var box = area.ToScreen(boxR);
+        // the briefing waits for Start: the screen under it is shaded, as under any panel
+        p.FillRect(new Rect(0, 0, w, h), new Color(0f, 0f, 0f, 0.35f));
         p.FillRoundedRect(box, 18f * s, new Color(0.06f, 0.08f, 0.07f, 0.9f));
         p.DrawRectLines(box, 2f * s, new Color(0.95f, 0.82f, 0.42f, 0.7f));
         var title = L.Get("convoy_briefing");
@@ -96,7 +100,7 @@ public class ConvoyBriefing : Behaviour, IScreenLayer
             }
         }
         if (!CanStart) return;
-        var r = Scale(startR, w, h);
+        var r = area.ToScreen(startR);
         p.FillRoundedRect(r, 12f * s, new Color(0.24f, 0.49f, 0.2f, 1f));
         var label = L.Get("convoy_start");
         var m = p.MeasureText(label, 32f * s);

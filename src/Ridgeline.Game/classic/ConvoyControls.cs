@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
@@ -85,13 +86,16 @@ public class ConvoyControls : Behaviour, IScreenLayer
         return true;
     }
 
+    /// <summary>Whether the next homing round may leave (they come one per <see cref="homingInterval"/>).</summary>
+    public bool HomingReady => homingRound is not null && Time.time >= _nextHoming;
+
     /// <summary>Sends a homing round at the vehicle under the crosshair, if any.</summary>
     public bool FireHoming()
     {
         if (homingRound is null || cam is null || !Running || !fire.shown || Time.time < _nextHoming) return false;
         var ray = cam.ScreenPointToRay(new Vector2(Runtime.Screen.width / 2, Runtime.Screen.height / 2));
         var physics = Runtime.GetSystem<PhysicsWorld>();
-        if (physics is null || !physics.Raycast(ray, out var hit, HomingReach)) return false;
+        if (physics is null || !physics.Raycast(ray, out var hit, HomingReach, crosshair_testing.ViewMask)) return false;
         var vehicle = hit.collider.attachedObject.GetComponentInParent<car_AI>();
         if (vehicle is null) return false;
         _nextHoming = Time.time + homingInterval;
@@ -114,8 +118,9 @@ public class ConvoyControls : Behaviour, IScreenLayer
             look.Turn(0f, startPitch);
         }
         // the zoom buttons are pixel rectangles of their own: keep them on the design canvas
-        if (zoomIn is not null) zoomIn.guiBtn = Scale(_zoomDesign[0], w, h);
-        if (zoomOut is not null) zoomOut.guiBtn = Scale(_zoomDesign[1], w, h);
+        var area = DesignArea.Of(Runtime, w, h);
+        if (zoomIn is not null) zoomIn.guiBtn = area.ToScreen(_zoomDesign[0]);
+        if (zoomOut is not null) zoomOut.guiBtn = area.ToScreen(_zoomDesign[1]);
         bool showExtras = fire.shown && Running;
         bool glassesUp = binocular is { showBinoculra: true };
         if (viewModels is not null && viewModels.activeSelf == glassesUp) viewModels.SetActive(!glassesUp);
@@ -157,9 +162,11 @@ public class ConvoyControls : Behaviour, IScreenLayer
             if (binocularExit is not null && binocularExit.guiBtnActive.shown) binocularExit.Lower();
             else if (binocular is not null && Running) binocular.Raise();
         }
+        // the game stands still behind the binoculars, but the view turns with the same drag, mouse and stick
+        if (glassesUp && !InGameGUI.HaltsFire) Look(input, pad);
         if (!Running) return;
 
-        Look(input, pad);
+        if (!glassesUp) Look(input, pad);
         bool fireHeld = input.GetKey(Key.Space) || input.GetKey(Key.LeftControl) || (pad && input.GetAxis(GamepadAxis.RightTrigger) > 0.5f);
         if (fireHeld && fire.shown) shoot?.ButtonPressedAction();
         if (input.GetKeyDown(Key.F) || (pad && input.GetButtonDown(GamepadButton.LeftShoulder))) CallAirStrike();
@@ -197,15 +204,14 @@ public class ConvoyControls : Behaviour, IScreenLayer
         if (pad)
         {
             float rx = DeadZone(input.GetAxis(GamepadAxis.RightX)), ry = DeadZone(input.GetAxis(GamepadAxis.RightY));
-            yaw += rx * stickYawSpeed * sens * Time.deltaTime;
-            pitch += ry * stickPitchSpeed * sens * invert * Time.deltaTime;
+            float dt = Time.unscaledDeltaTime;
+            yaw += rx * stickYawSpeed * sens * dt;
+            pitch += ry * stickPitchSpeed * sens * invert * dt;
         }
         if (yaw != 0f || pitch != 0f) look.Turn(yaw, pitch);
     }
 
     float DeadZone(float v) => MathF.Abs(v) < stickDeadZone ? 0f : v;
-
-    static Rect Scale(Rect d, int w, int h) => new(d.x * w / 1280f, d.y * h / 800f, d.width * w / 1280f, d.height * h / 800f);
 
     public int SortOrder => 15;
     public bool LayerVisible => isActiveAndEnabled;

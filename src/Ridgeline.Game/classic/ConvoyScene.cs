@@ -41,6 +41,12 @@ public static class ConvoyScene
     /// <summary>Road distance from the convoy's entry to the mine: past it only once the whole column is on the road.</summary>
     public const float MineDistance = 175f;
 
+    /// <summary>
+    /// The column's pace until the ambush (the battlefield's creep from its second level on):
+    /// the same on every convoy level, the first included, some 30 s from the entry to the mine.
+    /// </summary>
+    public static readonly float ColumnCruise = BattlefieldStage.CruiseSpeed(2);
+
     /// <summary>The colours of a colour level, in the order they are asked for.</summary>
     public static readonly Color[] ColourSchemes =
     {
@@ -240,6 +246,7 @@ public static class ConvoyScene
         exit.binocular_btn = bino;
         bino.exitBtn = exit.guiBtnActive;
         activity.binocular = bino;
+        look.binoculars = bino;
         gun.binoculars = bino;
 
         var zoomGo = runtime.CreateObject("ZoomButtons");
@@ -333,6 +340,7 @@ public static class ConvoyScene
         int made = 0;
         battlefield.VehicleParts.Add(v =>
         {
+            if (v.GetComponent<car_AI>() is { } car && car.cruiseSpeed > 0f) car.cruiseSpeed = ColumnCruise;
             var count = v.AddComponent<ConvoyKillCount>();
             bool hvt = v.name == VehicleModels.MachineGunName || v.name == car_AI.MachineGun;
             Color? colour = null;

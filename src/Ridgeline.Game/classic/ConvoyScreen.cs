@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 using L = Ridgeline.Engine.UI.Localization;
@@ -96,8 +97,9 @@ public class time_controller : Behaviour, IScreenLayer
     public bool LayerVisible => isActiveAndEnabled && running && !game_ended && !InGameGUI.Idle;
     public void Draw(IPainter2D p)
     {
-        float s = p.ScreenHeight / 800f;
-        var r = new Rect(p.ScreenWidth / 2f - 90f * s, 22f * s, 180f * s, 58f * s);
+        var area = DesignArea.Of(Runtime, p.ScreenWidth, p.ScreenHeight);
+        float s = area.scale;
+        var r = new Rect(p.ScreenWidth / 2f - 90f * s, area.y0 + 22f * s, 180f * s, 58f * s);
         bool late = time_left <= 10;
         p.FillRoundedRect(r, 10f * s, late ? new Color(0.6f, 0.1f, 0.08f, 0.85f) : new Color(0.08f, 0.1f, 0.09f, 0.72f));
         var text = _shown.Plain(Math.Max(time_left, 0));
@@ -181,8 +183,9 @@ public class color_controller : Behaviour, IScreenLayer
     public bool LayerVisible => isActiveAndEnabled && colorSchemeRequested && !InGameGUI.Idle && current < color_scehems.Length;
     public void Draw(IPainter2D p)
     {
-        float s = p.ScreenHeight / 800f;
-        var r = new Rect(24f * s, 96f * s, 230f * s, 58f * s);
+        var area = DesignArea.Of(Runtime, p.ScreenWidth, p.ScreenHeight);
+        float s = area.scale;
+        var r = new Rect(24f * s, area.y0 + 96f * s, 230f * s, 58f * s);
         p.FillRoundedRect(r, 10f * s, new Color(0.08f, 0.1f, 0.09f, 0.72f));
         p.FillRoundedRect(new Rect(r.x + 12f * s, r.y + 10f * s, 38f * s, 38f * s), 6f * s, Current);
         p.DrawText(L.Get("convoy_target_colour"), new Vector2(r.x + 62f * s, r.y + 16f * s), 22f * s, Color.white);
@@ -205,11 +208,12 @@ public class mission_obj_text : Behaviour, IScreenLayer
     public bool LayerVisible => isActiveAndEnabled && Objective(ConvoyMissions.gameMode).Length > 0 && !InGameGUI.game_end;
     public void Draw(IPainter2D p)
     {
-        float sx = p.ScreenWidth / 1280f, sy = p.ScreenHeight / 800f;
+        var area = DesignArea.Of(Runtime, p.ScreenWidth, p.ScreenHeight);
+        float sx = area.sx, sy = area.sy;
         var text = L.Get(Objective(ConvoyMissions.gameMode));
         float size = 26f * sy;
         var m = p.MeasureText(text, size);
-        var box = new Rect(r1.x * sx + (r1.width * sx - m.X) / 2 - 14f * sy, r1.y * sy, m.X + 28f * sy, r1.height * sy);
+        var box = new Rect(r1.x * sx + (r1.width * sx - m.X) / 2 - 14f * sy, area.y0 + r1.y * sy, m.X + 28f * sy, r1.height * sy);
         p.FillRoundedRect(box, 8f * sy, new Color(0f, 0f, 0f, 0.55f));
         p.DrawText(text, new Vector2(box.x + 14f * sy, box.center.Y - m.Y / 2), size, textColor);
     }

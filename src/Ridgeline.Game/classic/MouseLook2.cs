@@ -1,5 +1,6 @@
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Classic;
 
@@ -60,9 +61,25 @@ public class MouseLook2 : Behaviour
     /// <summary>The yaw the view starts at in a convoy mission (0 outside 1–3).</summary>
     public static float StartYaw(int mission) => mission switch { 1 => 123.76f, 2 => 137.42f, 3 => 109.42f, _ => 0f };
 
+    /// <summary>The binoculars: while they are up the game stands still, yet the view turns on in real time.</summary>
+    public IBinocularState? binoculars;
+
+    bool GlassesUp => binoculars is { showBinoculra: true };
+
     protected override void FixedUpdate()
     {
         // runs every step: the pause, game-end and store flags belong to the convoy mode
+        if (!GlassesUp) Step(Time.timeScale, Time.deltaTime);
+    }
+
+    protected override void Update()
+    {
+        // time scale 0 behind the binoculars: no physics steps, so the look steps per frame at full rate
+        if (GlassesUp && !InGameGUI.HaltsFire) Step(1f, Time.unscaledDeltaTime);
+    }
+
+    void Step(float scale, float dt)
+    {
         if (!flag_ignore_limit)
         {
             minimumX = x_min_limit; maximumX = x_max_limit;
@@ -71,7 +88,7 @@ public class MouseLook2 : Behaviour
         }
         if (!touchPlatform)
         {
-            EaseDesktop();
+            EaseDesktop(scale);
             return;
         }
 
@@ -86,7 +103,7 @@ public class MouseLook2 : Behaviour
                 sensitivityX = MathF.Max(f / 190f, 0.1f);
                 sensitivityY = f / 190f;
             }
-            float t = Time.time, scale = Time.timeScale;
+            float t = Time.time;
             int rx = Random.Range(-10, 10), ry = Random.Range(-10, 10);
             noisedeltaX += scale * ((noiseX * MathF.Cos(t) * rx / 5f) - noisedeltaX) / 100f;
             noisedeltaY += scale * ((noiseY * MathF.Sin(t) * ry / 5f) - noisedeltaY) / 100f;
@@ -103,9 +120,9 @@ public class MouseLook2 : Behaviour
             if (rotationX > 360f) rotationX -= 360f;
 
             var goal = Maths.Euler(-rotationY, rotationX, 0f);
-            transform.localRotation = Maths.Slerp(transform.localRotation, goal, 11f * Time.deltaTime);
+            transform.localRotation = Maths.Slerp(transform.localRotation, goal, 11f * dt);
         }
-        else EaseDesktop();
+        else EaseDesktop(scale);
         rotationXtemp = Maths.Clamp(rotationXtemp, x_min_limit, x_max_limit);
         rotationYtemp = Maths.Clamp(rotationYtemp, y_min_limit, y_max_limit);
     }
@@ -122,9 +139,8 @@ public class MouseLook2 : Behaviour
         rotationYtemp += pitchDegrees;
     }
 
-    void EaseDesktop()
+    void EaseDesktop(float scale)
     {
-        float scale = Time.timeScale;
         if (MathF.Abs(rotationXtemp - rotationX) < 1e-3f && MathF.Abs(rotationYtemp - rotationY) < 1e-3f) return;
         rotationX += scale * (rotationXtemp - rotationX) / 3f;
         rotationY += scale * (rotationYtemp - rotationY) / 3f;

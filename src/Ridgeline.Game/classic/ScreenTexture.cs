@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Engine.UI;
 using Ridgeline.Game.Enemies;
 using L = Ridgeline.Engine.UI.Localization;
 
@@ -29,8 +30,8 @@ public sealed class ScreenTexture : IConvoyButton
 
     public bool Shown { get => shown; set => shown = value; }
 
-    public Rect ScreenRect(int w, int h) => fullScreen ? new Rect(0, 0, w, h)
-        : new Rect(design.x * w / DesignWidth, design.y * h / DesignHeight, design.width * w / DesignWidth, design.height * h / DesignHeight);
+    /// <summary>Where the button is on a window of the given size: its design rectangle over the part a banner leaves free.</summary>
+    public Rect ScreenRect(int w, int h) => fullScreen ? new Rect(0, 0, w, h) : DesignArea.Of(w, h).ToScreen(design);
 
     /// <summary>Whether a point in input space (pixels, origin bottom left) is on the shown button.</summary>
     public bool Hit(Vector2 bottomLeft, int w, int h) => shown && ScreenRect(w, h).Contains(new Vector2(bottomLeft.X, h - bottomLeft.Y));
@@ -53,7 +54,7 @@ public sealed class ScreenTexture : IConvoyButton
             if (texture is { } full) p.DrawTexture(full, new Rect(0, 0, full.width, full.height), r, Color.white);
             return;
         }
-        float s = h / DesignHeight;
+        float s = DesignArea.Of(w, h).scale;
         var bg = pressed ? Color.Lerp(background, Color.white, 0.3f) : background;
         p.FillRoundedRect(r, MathF.Min(r.width, r.height) * 0.5f, bg);
         float captionH = caption.Length > 0 ? 22f * s : 0f;

@@ -16,6 +16,11 @@ public class crosshair_testing : Behaviour, IScreenLayer
     public Texture? tex;
     public Template? golden_bullet_obj;
     public const float Reach = 1500f;
+    /// <summary>
+    /// Rays from the view pass the player's own body and shots: the camera sits just over the
+    /// player's box, which a ray looking down onto the road would otherwise hit within a metre.
+    /// </summary>
+    public const int ViewMask = ~((1 << Player.CombatTemplates.PlayerLayer) | (1 << Player.CombatTemplates.PlayerProjectileLayer));
 
     protected override void Awake() { _ = _reset; }
     protected override void OnEnable() => Runtime.Render.AddLayer(this);
@@ -29,7 +34,7 @@ public class crosshair_testing : Behaviour, IScreenLayer
         var centre = new Vector2(Runtime.Screen.width / 2, Runtime.Screen.height / 2);
         var ray = cam.ScreenPointToRay(centre);
         var physics = Runtime.GetSystem<PhysicsWorld>();
-        if (physics is null || !physics.Raycast(ray, out var hit, Reach)) return;
+        if (physics is null || !physics.Raycast(ray, out var hit, Reach, ViewMask)) return;
         if (!hit.collider.CompareTag("cars") || golden_bullet_obj is null) return;
         var bullet = Instantiate(golden_bullet_obj, transform.position, Quaternion.Identity);
         // the bullet takes its target by name so it needs no link back to this class

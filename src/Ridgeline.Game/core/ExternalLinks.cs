@@ -77,6 +77,10 @@ public sealed class LinkNotice : Behaviour
         n.message!.text = text;
         n.address!.text = url ?? "";
         n.address.gameObject.SetActive(!string.IsNullOrEmpty(url));
+        // with an address the message may take two lines above it
+        bool tall = !string.IsNullOrEmpty(url);
+        n.message.rectTransform.sizeDelta = new Vector2(740f, tall ? 58f : 34f);
+        if (n.message.transform.parent?.GetComponent<UIRect>() is { } box) box.sizeDelta = new Vector2(760f, tall ? 112f : 80f);
         n.left = string.IsNullOrEmpty(url) ? Seconds * 0.6f : Seconds;
         return n;
     }
@@ -85,15 +89,16 @@ public sealed class LinkNotice : Behaviour
     {
         var canvas = UIBuild.Canvas(rt, "Link Notice", HouseAds.ScreenSortOrder + 20);
         rt.DontDestroyOnLoad(canvas.gameObject);
-        var box = UIBuild.Image(canvas.gameObject, "Box", UIBuild.Bottom, new Vector2(0f, 120f), new Vector2(980f, 150f), new Color(0.04f, 0.05f, 0.05f, 0.92f));
+        // low in the window, in the middle of the menus' bottom bar and under a dialog's card, so it never covers the button that called it
+        var box = UIBuild.Image(canvas.gameObject, "Box", UIBuild.Bottom, new Vector2(0f, 5f), new Vector2(760f, 80f), new Color(0.04f, 0.05f, 0.05f, 0.92f));
         box.cornerRadius = 14f;
         box.borderWidth = 2f;
         box.borderColor = Gold.WithAlpha(0.7f);
         box.raycastTarget = false;
         var n = canvas.gameObject.AddComponent<LinkNotice>();
-        n.message = UIBuild.Label(box.gameObject, "Message", "", 26f, UIBuild.Top, new Vector2(0f, -14f), new Vector2(940f, 70f), TextAnchor.MiddleCenter);
+        n.message = UIBuild.Label(box.gameObject, "Message", "", 22f, UIBuild.Top, new Vector2(0f, -6f), new Vector2(740f, 34f), TextAnchor.MiddleCenter);
         n.message.effect = TextEffect.Shadow;
-        n.address = UIBuild.Label(box.gameObject, "Address", "", 22f, UIBuild.Bottom, new Vector2(0f, 14f), new Vector2(940f, 56f), TextAnchor.MiddleCenter, Gold);
+        n.address = UIBuild.Label(box.gameObject, "Address", "", 18f, UIBuild.Bottom, new Vector2(0f, 8f), new Vector2(740f, 28f), TextAnchor.MiddleCenter, Gold);
         return n;
     }
 

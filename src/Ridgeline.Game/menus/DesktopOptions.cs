@@ -107,7 +107,7 @@ public class DesktopOptions : Behaviour
     public static (float min, float max) UiScaleRange(int width, int height)
     {
         var reference = new Vector2(1280f, 720f);
-        float fit = Canvas.ComputeScale(ScaleMode.ScaleWithScreenSize, reference, 0.5f, 1f, Math.Max(1, width), Math.Max(1, height));
+        float fit = Canvas.FitScale(ScaleMode.ScaleWithScreenSize, reference, 0.5f, Math.Max(1, width), Math.Max(1, height));
         float max = Canvas.MaxPlayerScale(reference, fit, Math.Max(1, width), Math.Max(1, height));
         max = MathF.Floor(max * 20f + 1e-3f) / 20f;
         return (MathF.Min(MinUiScale, max), MathF.Max(MinUiScale, max));

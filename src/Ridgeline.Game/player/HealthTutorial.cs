@@ -10,6 +10,8 @@ namespace Ridgeline.Game.Player;
 public class HealthTutorial : Behaviour
 {
     public GameObject?[] healthObjs = new GameObject?[5];
+    /// <summary>The tip panel, which gives way to a supply pop-up (they share the top of the view).</summary>
+    public GameObject? tip;
     public GameObject? sound;
 
     protected override void Awake() => UniversalController.Instance.ref_healthTutorial = this;
@@ -23,7 +25,11 @@ public class HealthTutorial : Behaviour
 
     bool Shown(int i) => i < healthObjs.Length && healthObjs[i] is { } go && !go.IsDestroyed && go.activeInHierarchy;
 
-    public void showHealthPopUp() => Slot(0).SetActive(true);
+    public void showHealthPopUp()
+    {
+        tip?.SetActive(false);
+        Slot(0).SetActive(true);
+    }
 
     public void taponHealthPOpUp()
     {
@@ -37,7 +43,11 @@ public class HealthTutorial : Behaviour
         if (healthObjs.Length > 1 && healthObjs[1] is { } btn) btn.SetActive(true);
     }
 
-    public void showArmourPopUp() => Slot(2).SetActive(true);
+    public void showArmourPopUp()
+    {
+        tip?.SetActive(false);
+        Slot(2).SetActive(true);
+    }
 
     public void taponArmourPOpUp()
     {

@@ -12,6 +12,8 @@ public sealed record HudParts(
     MouseLooking2 Look,
     // The scripted player, when the run was started with orders for it.
     PlayerBot? Bot,
+    // The human-like player, when the run was started with orders for it.
+    HumanBot? Human,
     Image HealthBar,
     Image ArmourBar,
     // The gameplay buttons and crosshairs, switched off at level clear.
@@ -105,6 +107,7 @@ public static class HudStage
         DesktopHint(tip, "hint_rocket_desktop", "or press R to take the rockets");
         tip.SetActive(false);
         steps[5] = tip;
+        // the supply pop-ups take the tip's place at the top (the tip gives way to them), clear of the crosshair
         var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
         DesktopHint(mediPop, "hint_medikit_desktop", "or press H");
         mediPop.SetActive(false);
@@ -115,6 +118,7 @@ public static class HudStage
 
         var healthTutorial = root.CreateChild("HealthTutorial").AddComponent<HealthTutorial>();
         healthTutorial.healthObjs = new GameObject?[] { mediPop, medikit.gameObject, armourPop, armourBtn.gameObject, armourBar };
+        healthTutorial.tip = tip;
 
         // ---- panels whose contents come with the end-of-level screens and the store ----
         var pausePanel = EmptyPanel(root, "PausePanel");
@@ -214,7 +218,17 @@ public static class HudStage
             bot.buttons = desktop;
             bot.orders = orders;
         }
-        return new HudParts(canvas, clicks, look, bot, healthFill, armourFill, list, tap,
+        HumanBot? human = null;
+        if (bot is null && HumanBot.OrdersFor(runtime) is { } humanOrders)
+        {
+            human = root.AddComponent<HumanBot>();
+            human.clicks = clicks;
+            human.look = look;
+            human.buttons = desktop;
+            human.eye = cam;
+            human.orders = humanOrders;
+        }
+        return new HudParts(canvas, clicks, look, bot, human, healthFill, armourFill, list, tap,
             pausePanel, gameOverPanel, continuePanel, levelCompletePanel, storePanel);
     }
 
@@ -285,6 +299,8 @@ public static class HudStage
         if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
         if (key.Length > 0)
         {
+            // the title sits above the key hint, not on it
+            if (UIBuild.ButtonLabel(b) is { } title2) title2.rectTransform.Stretch(bottom: size.Y >= 150 ? 52f : 24f);
             var k = UIBuild.Label(b.gameObject, "Key", "[" + key + "]", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
             k.effect = TextEffect.Outline;
         }

@@ -15,7 +15,7 @@ public static class LevelSelectionScene
 {
     public const string Name = "LevelSelection";
     public const float RowHeight = 72f;
-    public const float ListWidth = 600f, ListHeight = 500f;
+    public const float ListWidth = 600f, ListHeight = 460f;
     const float RowWidth = ListWidth - 20f - 16f;
 
     public static void Build(GameRuntime rt)
@@ -40,7 +40,8 @@ public static class LevelSelectionScene
         ui.selectedLevelButton = BoxSprite("level-selected", (int)RowWidth, (int)RowHeight, 14, Color.FromHex(0x6A8A3A), Accent, 4);
 
         // the list
-        var frame = UIBuild.Image(root, "Levels", UIBuild.Center, new Vector2(-150f, -8f), new Vector2(ListWidth, ListHeight), new Color(0f, 0f, 0f, 0.5f));
+        // between the bars (96 and 72 high) even when a banner leaves only 645 units of height
+        var frame = UIBuild.Image(root, "Levels", UIBuild.Center, new Vector2(-150f, -12f), new Vector2(ListWidth, ListHeight), new Color(0f, 0f, 0f, 0.5f));
         frame.cornerRadius = 14f;
         var scroll = frame.gameObject.AddComponent<ScrollView>();
         scroll.Build();

@@ -53,7 +53,7 @@ public static partial class MainMenuScene
     static GameObject DailySpinPanel(GameObject root, MainMenuUiController menu)
     {
         DailySpinUIController? ui = null;
-        var panel = Panel(root, "Daily Spin Panel", "daily_spin", () => { MenuCalls.Click(); ui!.CloseDailySpinPanel(); }, new Vector2(1160f, 650f));
+        var panel = Panel(root, "Daily Spin Panel", "daily_spin", () => { MenuCalls.Click(); ui!.CloseDailySpinPanel(); }, new Vector2(1160f, 640f));
         ui = panel.AddComponent<DailySpinUIController>();
         ui.coinsChanged = menu.UpdateMainMenuCoins;
         var card = Card(panel);
@@ -146,7 +146,7 @@ public static partial class MainMenuScene
     {
         var img = UIBuild.Image(bar, name + " Icon", UIBuild.Center, new Vector2(x - 44f, 0f), new Vector2(48f, 48f), Color.white, icon);
         img.preserveAspect = true;
-        return Plain(bar, name + " Text", "0", 30f, UIBuild.Center, new Vector2(x + 26f, 0f), new Vector2(100f, 50f), TextAnchor.MiddleLeft);
+        return Plain(bar, name + " Text", "0", 30f, UIBuild.Center, new Vector2(x + 32f, 0f), new Vector2(100f, 50f), TextAnchor.MiddleLeft);
     }
 
     // ---- tasks and achievements ----
@@ -154,7 +154,7 @@ public static partial class MainMenuScene
     static GameObject TasksPanel(GameObject root, MainMenuUiController menu)
     {
         TaskPanelUI? tabs = null;
-        var panel = Panel(root, "Achievements Panel", "achievements", () => { MenuCalls.Click(); tabs!.Exit(); }, new Vector2(1180f, 660f));
+        var panel = Panel(root, "Achievements Panel", "achievements", () => { MenuCalls.Click(); tabs!.Exit(); }, new Vector2(1180f, 640f));
         tabs = panel.AddComponent<TaskPanelUI>();
         var card = Card(panel);
         card.transform.Find("Title")!.gameObject.SetActive(false);

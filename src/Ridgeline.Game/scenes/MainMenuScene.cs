@@ -164,24 +164,25 @@ public static partial class MainMenuScene
         panel.tag = QuitUIController.Tag;
         var quit = panel.AddComponent<QuitUIController>();
 
-        var card = UIBuild.Image(panel, "Card", UIBuild.Center, new Vector2(0f, 40f), new Vector2(760f, 330f), PanelColor);
+        // one card holds the question and, below it, the links row (rate us, more games, the catalogue's games)
+        var card = UIBuild.Image(panel, "Card", UIBuild.Center, new Vector2(0f, 20f), new Vector2(1130f, 470f), PanelColor);
         card.cornerRadius = 18f;
         card.borderWidth = 2f;
         card.borderColor = Accent.WithAlpha(0.6f);
         var c = card.gameObject;
         Text(c, "Title", "quit_title", 46f, UIBuild.Top, new Vector2(0f, -26f), new Vector2(600f, 64f), color: Accent).effect = TextEffect.Outline;
-        Text(c, "Question", "quit_question", 30f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(680f, 60f));
-        Button(c, "Yes", "yes", UIBuild.Bottom, new Vector2(-150f, 40f), new Vector2(240f, 74f), Red, quit.YesPressed);
-        Button(c, "No", "no", UIBuild.Bottom, new Vector2(150f, 40f), new Vector2(240f, 74f), Green, quit.NoPressed);
+        Text(c, "Question", "quit_question", 30f, UIBuild.Center, new Vector2(0f, 60f), new Vector2(900f, 60f));
+        Button(c, "Yes", "yes", UIBuild.Bottom, new Vector2(-150f, 140f), new Vector2(240f, 74f), Red, quit.YesPressed);
+        Button(c, "No", "no", UIBuild.Bottom, new Vector2(150f, 140f), new Vector2(240f, 74f), Green, quit.NoPressed);
         // the developer's button: no label, no look, in the card's top-right corner
         var dev = UIBuild.Image(c, "Developer", UIBuild.TopRight, Vector2.Zero, new Vector2(70f, 70f), Color.clear);
         dev.gameObject.AddComponent<Button>().onClick.AddListener(quit.DeveloperButton);
         var dropIn = c.AddComponent<TweenPosition>();
-        dropIn.from = new Vector3(0f, 420f, 0f); dropIn.to = new Vector3(0f, 40f, 0f);
+        dropIn.from = new Vector3(0f, 560f, 0f); dropIn.to = new Vector3(0f, 20f, 0f);
         dropIn.duration = 0.4f; dropIn.ease = Ease.OutCubic;
         quit.TopTween = dropIn;
 
-        var links = UIBuild.Rect(panel, "Links", UIBuild.Bottom, new Vector2(0f, 40f), new Vector2(1100f, 80f)).gameObject;
+        var links = UIBuild.Rect(c, "Links", UIBuild.Bottom, new Vector2(0f, 34f), new Vector2(1090f, 64f)).gameObject;
         Button(links, "Rate Us", "rate_us", UIBuild.Left, new Vector2(0f, 0f), new Vector2(200f, 64f), Dark, quit.RateUsPressed, 24f);
         Button(links, "More Games", "more_games", UIBuild.Left, new Vector2(220f, 0f), new Vector2(220f, 64f), Dark, quit.MoreGamesPressed, 24f);
         var games = new Button[3];
@@ -195,7 +196,13 @@ public static partial class MainMenuScene
             img.cornerRadius = 12f;
             img.borderWidth = 2f;
             img.borderColor = new Color(1f, 1f, 1f, 0.18f);
-            UIBuild.ButtonLabel(b)!.effect = TextEffect.Shadow;
+            var name = UIBuild.ButtonLabel(b)!;
+            name.effect = TextEffect.Shadow;
+            // a game's name may be long: two lines in the button, never past it
+            name.wrap = true;
+            name.fontSize = 20f;
+            name.lineSpacing = 1.05f;
+            name.rectTransform.Stretch(8f, 8f, 4f, 4f);
             games[i] = b;
         }
         WireOtherGames(menu, quit, games);

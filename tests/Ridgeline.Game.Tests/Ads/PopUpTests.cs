@@ -28,6 +28,16 @@ public class PopUpTests : IDisposable
 
     static float X(Component c) => c.GetComponent<UIRect>()!.anchoredPosition.X;
 
+    /// <summary>The screen that set the canvas has closed since (the store): a pop-up under it would never show.</summary>
+    [Fact]
+    public void APopUpAfterItsScreenClosedStillShows()
+    {
+        _canvas.SetActive(false);
+        var d = _ads.ShowPopUp("Rate", "Title", "Yes", "No", "Message")!;
+        Assert.True(d.gameObject.activeInHierarchy);
+        Assert.NotSame(_canvas.transform, d.transform.parent);
+    }
+
     [Fact]
     public void TheFullFormShowsBothButtonsApart()
     {

@@ -11,9 +11,9 @@ namespace Ridgeline.Game.Tests.Classic;
 
 public class BinocularTests
 {
-    static (TestHost, ConvoyParts) Running(Action<TestHost>? before = null)
+    static (TestHost, ConvoyParts) Running(Action<TestHost>? before = null, int mission = 1)
     {
-        var host = ConvoyLevelTests.Level(1, 1, bot: false, before);
+        var host = ConvoyLevelTests.Level(mission, ConvoyMissions.FirstLevel(mission), bot: false, before);
         var p = ConvoyScene.Last!;
         Assert.True(host.StepUntil(() => p.Briefing.CanStart, 10f));
         p.Briefing.StartMission();
@@ -62,6 +62,100 @@ public class BinocularTests
         host.Step();
         Assert.Equal(1f, host.Time.timeScale);
         Assert.False(InGameGUI.game_starting);
+    }
+
+    public enum LookInput { Drag, MouseLook, Stick }
+
+    /// <summary>Holds one kind of look input for a frame (a drag of 12 px, the stick full right).</summary>
+    static void Turn(TestHost host, LookInput how, int frame)
+    {
+        var from = new Vector2(640, 360);
+        switch (how)
+        {
+            case LookInput.Drag:
+                host.Input.SetMousePosition(from + new Vector2(12f * frame, 0f));
+                host.Input.SetMouseButton(MouseButton.Left, true);
+                break;
+            case LookInput.MouseLook:
+                host.Input.SetMousePosition(from + new Vector2(12f * frame, 0f));
+                host.Input.SetMouseButton(MouseButton.Right, true);
+                break;
+            case LookInput.Stick:
+                host.Input.gamepadConnected = true;
+                host.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+                break;
+        }
+        host.Step();
+    }
+
+    static void Release(TestHost host)
+    {
+        host.Input.SetMouseButton(MouseButton.Left, false);
+        host.Input.SetMouseButton(MouseButton.Right, false);
+        host.Input.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(LookInput.Drag)]
+    [InlineData(LookInput.MouseLook)]
+    [InlineData(LookInput.Stick)]
+    public void The_binocular_view_turns_with_the_same_input_as_the_normal_view_while_the_game_stands_still(LookInput how)
+    {
+        var (host, p) = Running();
+        using var _ = host;
+        // the normal view first: the same input turns it
+        float before = p.Look.rotationX;
+        for (int i = 0; i < 20; i++) Turn(host, how, i);
+        Release(host);
+        host.Step(10);
+        float normalTurn = p.Look.rotationX - before;
+        Assert.True(normalTurn > 1f, $"the normal view turned {normalTurn:0.00}°");
+
+        host.PressKey(Key.B);
+        Assert.True(p.Binocular.showBinoculra);
+        float gameTime = host.Time.time;
+        var enemies = host.Runtime.FindGameObjectsWithTag("Enemy");
+        var carAt = enemies[0].transform.position;
+        var camBefore = p.Camera.transform.rotation;
+        before = p.Look.rotationX;
+        for (int i = 0; i < 20; i++) Turn(host, how, i);
+        Release(host);
+        host.Step(10);
+        float glassesTurn = p.Look.rotationX - before;
+        Assert.True(glassesTurn > 0.2f, $"the binoculars turned {glassesTurn:0.00}°");
+        // slower through the zoom, as the normal view's sensitivity follows the field of view
+        Assert.True(glassesTurn < normalTurn, $"{glassesTurn:0.00}° behind the binoculars against {normalTurn:0.00}° without");
+        Assert.NotEqual(camBefore, p.Camera.transform.rotation);
+        // the game still stands: no game time, the convoy where it was
+        Assert.Equal(0f, host.Time.timeScale);
+        Assert.Equal(gameTime, host.Time.time);
+        Assert.Equal(carAt, enemies[0].transform.position);
+        Assert.True(p.Binocular.showBinoculra);
+
+        // lowered, the view stays where the binoculars were turned
+        float turned = p.Look.rotationX;
+        host.PressKey(Key.B);
+        host.Step(5);
+        Assert.InRange(p.Look.rotationX, turned - 0.5f, turned + 0.5f);
+    }
+
+    [Fact]
+    public void The_binoculars_turn_only_within_the_missions_limits()
+    {
+        // mission 2 turns from 55° to 170°
+        var (host, p) = Running(mission: 2);
+        using var _ = host;
+        host.PressKey(Key.B);
+        for (int i = 0; i < 600; i++) Turn(host, LookInput.Stick, i);
+        Assert.InRange(p.Look.rotationX, 169.5f, 170.01f);
+        host.Input.SetGamepadAxis(GamepadAxis.RightX, -1f);
+        host.Input.SetGamepadAxis(GamepadAxis.RightY, -1f);
+        host.Step(1200);
+        Assert.InRange(p.Look.rotationX, 54.99f, 55.5f);
+        Assert.InRange(p.Look.rotationY, -35.01f, -34f);
+        Assert.True(p.Binocular.showBinoculra);
+        Assert.Equal(0f, host.Time.timeScale);
     }
 
     [Theory]

@@ -210,7 +210,7 @@ public class MoreGamesScreenTests : IDisposable
         var menu = Menu();
         menu.CrossPressed();
         _rig.host.Step();
-        var links = menu.ExitUI!.transform.Find("Links")!.gameObject;
+        var links = menu.ExitUI!.transform.Find("Card/Links")!.gameObject;
         var g1 = ButtonAt(links, "Game 1");
         var g3 = ButtonAt(links, "Game 3");
         Assert.Equal("Desert Convoy", UIBuild.ButtonLabel(g1)!.text);
@@ -226,7 +226,7 @@ public class MoreGamesScreenTests : IDisposable
         var menu = Menu();
         menu.CrossPressed();
         _rig.host.Step();
-        var links = menu.ExitUI!.transform.Find("Links")!.gameObject;
+        var links = menu.ExitUI!.transform.Find("Card/Links")!.gameObject;
         for (int n = 1; n <= 3; n++) Assert.False(links.transform.Find("Game " + n)!.gameObject.activeSelf);
     }
 }

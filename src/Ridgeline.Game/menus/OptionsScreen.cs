@@ -3,10 +3,9 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Menus;
 using static Ridgeline.Game.Art.MenuStyle;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The options panel, the same on the main menu and the pause panel: three pages (general,
