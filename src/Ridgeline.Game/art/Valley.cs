@@ -9,7 +9,7 @@ namespace Ridgeline.Game.Art;
 /// below the ridge, and mountains with snowy peaks on both sides. One unit is about a metre.
 /// Everything is made from a fixed seed, so the same valley comes out every run.
 /// </summary>
-public sealed class Valley
+public sealed partial class Valley
 {
     /// <summary>Height of the valley floor below the ridge.</summary>
     public const float FloorY = 0f;
@@ -35,8 +35,8 @@ public sealed class Valley
     public Vector3 roadStart => road[0];
 
     readonly int _seed;
-    readonly Lazy<IReadOnlyList<Mesh>> _pieces;
-    /// <summary>Side of the square pieces the ground, road and props are cut into, so the view draws only the pieces it reaches.</summary>
+    readonly Lazy<MeshLod[]> _ground;
+    /// <summary>Side of the square pieces the scenery placed by the scenes is batched into, so the view draws only the pieces it reaches.</summary>
     public const float ChunkSize = 160f;
     /// <summary>Distance from each height sample to the road (capped at <see cref="FarFromRoad"/>).</summary>
     readonly float[] _roadDistance;
@@ -93,14 +93,13 @@ public sealed class Valley
             road[i] = new Vector3(centre[i].X, terrain.SampleHeight(centre[i].X, centre[i].Y), centre[i].Y);
 
         ridge = new Vector3(0f, terrain.SampleHeight(0f, 0f), 0f);
-        _pieces = new(() => MeshChunks.Split(new[] { BuildTerrain(), BuildRoad(), BuildProps() },
-            new Vector2(terrain.origin.X, terrain.origin.Z), ChunkSize, "valley"), LazyThreadSafetyMode.ExecutionAndPublication);
+        _ground = new(BuildGround, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Makes the meshes now (a start-up can do this while the window opens).</summary>
     public void Prepare()
     {
-        _ = Pieces;
+        _ = Ground;
     }
 
     /// <summary>Distance from every sample to a polyline, found segment by segment near it only.</summary>
@@ -277,8 +276,11 @@ public sealed class Valley
     public Mesh RoadMesh => BuildRoad();
     /// <summary>Pines and boulders on the slopes (made afresh on each call).</summary>
     public Mesh PropsMesh => BuildProps();
-    /// <summary>What the scenes draw: ground, road and props merged in square pieces of <see cref="ChunkSize"/>, so the view draws only the pieces it reaches.</summary>
-    public IReadOnlyList<Mesh> Pieces => _pieces.Value;
+    /// <summary>
+    /// What the scenes draw: ground, road and props merged in square pieces of <see cref="PieceSize"/>,
+    /// so the view draws only the pieces it reaches, each at the level of detail its size on screen needs.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Ground => _ground.Value;
 
     Mesh BuildTerrain()
     {
@@ -326,7 +328,10 @@ public sealed class Valley
         return col * jitter;
     }
 
-    Mesh BuildRoad()
+    Mesh BuildRoad() => BuildRoad(terrain.SampleHeight);
+
+    /// <summary>The road laid on the surface <paramref name="groundHeight"/> gives (a coarse level's, far away).</summary>
+    Mesh BuildRoad(Func<float, float, float> groundHeight)
     {
         var b = new MeshBuilder();
         float half = RoadWidth * 0.5f;
@@ -337,7 +342,7 @@ public sealed class Valley
             dir = Vector3.Normalize(dir);
             var right = new Vector3(dir.Z, 0, -dir.X); // left-handed: +X is right of +Z
             var p = road[i] + right * (half * side);
-            p.Y = terrain.SampleHeight(p.X, p.Z) + 0.12f;
+            p.Y = groundHeight(p.X, p.Z) + 0.12f;
             return p;
         }
         for (int i = 0; i + 1 < road.Length; i++)
@@ -350,7 +355,10 @@ public sealed class Valley
         return b.Build("valley-road");
     }
 
-    Mesh BuildProps()
+    Mesh BuildProps() => BuildProps(plain: false);
+
+    /// <summary>The props; <paramref name="plain"/> draws each pine as one cone, for the far levels (same places either way).</summary>
+    Mesh BuildProps(bool plain)
     {
         var b = new MeshBuilder();
         var rnd = new Random(_seed * 31 + 1);
@@ -369,9 +377,13 @@ public sealed class Valley
                 float s = 0.8f + (float)rnd.NextDouble() * 0.7f;
                 var at = new Vector3(x, y - 0.3f, z);
                 b.At(at, Maths.Euler(0, (float)rnd.NextDouble() * 360f, 0), new Vector3(s));
-                b.Cylinder(Vector3.Zero, 0.35f, 2.2f, 5, Trunk);
-                b.Cone(new Vector3(0, 1.8f, 0), 2.4f, 4.5f, 6, PineDark);
-                b.Cone(new Vector3(0, 4.2f, 0), 1.8f, 3.8f, 6, Pine);
+                if (plain) PlainPine(b);
+                else
+                {
+                    Open(b, Vector3.Zero, 0.35f, 0.35f, 2.2f, 5, Trunk);
+                    Open(b, new Vector3(0, 1.8f, 0), 2.4f, 0f, 4.5f, 6, PineDark);
+                    Open(b, new Vector3(0, 4.2f, 0), 1.8f, 0f, 3.8f, 6, Pine);
+                }
                 trees++;
             }
             else if (rocks < 140 && n.Y > 0.6f && h < 140f)
@@ -384,6 +396,38 @@ public sealed class Valley
         }
         b.Reset();
         return b.Build("valley-props");
+    }
+
+    /// <summary>
+    /// A cone or tube without caps: the valley's pines are seen from above, where a trunk's ends
+    /// and a crown's underside are hidden (half the triangles of a capped pine).
+    /// </summary>
+    static void Open(MeshBuilder b, Vector3 foot, float r0, float r1, float height, int sides, Color colour)
+    {
+        var top = foot + new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            if (r1 > 0f) b.Quad(foot + d1 * r0, top + d1 * r1, top + d0 * r1, foot + d0 * r0, colour);
+            else b.Triangle(foot + d1 * r0, top, foot + d0 * r0, colour);
+        }
+    }
+
+    /// <summary>A far pine: one five-sided cone from the lower crown's foot to the top, no base (never seen from the ridge).</summary>
+    static void PlainPine(MeshBuilder b)
+    {
+        const int sides = 5;
+        var top = new Vector3(0, 8f, 0);
+        var colour = Color.Lerp(PineDark, Pine, 0.4f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var p0 = new Vector3(MathF.Sin(a0) * 2.3f, 1.8f, MathF.Cos(a0) * 2.3f);
+            var p1 = new Vector3(MathF.Sin(a1) * 2.3f, 1.8f, MathF.Cos(a1) * 2.3f);
+            b.Triangle(p1, top, p0, colour);
+        }
     }
 
     // ---- dressing a scene ----
@@ -408,9 +452,13 @@ public sealed class Valley
         var root = rt.CreateObject("Valley");
         var ground = root.CreateChild("Terrain");
         ground.tag = "Ground";
-        var pieces = Pieces;
+        var pieces = Ground;
         for (int i = 0; i < pieces.Count; i++)
-            ground.CreateChild(pieces[i].name).AddComponent<MeshRenderer>().mesh = pieces[i];
+        {
+            var r = ground.CreateChild(pieces[i].levels[0].name).AddComponent<MeshRenderer>();
+            r.mesh = pieces[i].levels[0];
+            r.lod = pieces[i];
+        }
         var sun = root.CreateChild("Sun");
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
