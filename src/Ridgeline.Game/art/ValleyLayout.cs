@@ -9,6 +9,14 @@ public sealed record ValleyLight(
     Color SunColor, float SunIntensity, Vector3 SunDirection);
 
 /// <summary>
+/// How a valley hardens the level rows over levels <see cref="From"/>–<see cref="To"/>: it drops
+/// some of the near misses among the points the vehicles fire at (never the last one), turns
+/// some more of them onto the player (up to the three on the body), and scales the soldiers'
+/// scatter. A valley with none plays the rows as they are.
+/// </summary>
+public readonly record struct ValleyDifficulty(int From, int To, int FewerMisses, int MoreHits, float ScatterScale);
+
+/// <summary>
 /// Everything that makes one battlefield valley: the shape of its land, its road, where the
 /// player stands, the helicopter's circuit, the soldiers' points, cover and scenery, its colours,
 /// sky and light. The valley and the battlefield builder read only this, so another valley is
@@ -78,6 +86,8 @@ public sealed record ValleyLayout
     public float ConvoyEntryDistance { get; init; } = 185f;
     /// <summary>The x of the line where a destroyed tank's medikit lands, below the player and in view.</summary>
     public float MediKitDropX { get; init; } = -18f;
+    /// <summary>How much harder than the level rows this valley fights, by bands of levels (none: as the rows).</summary>
+    public ValleyDifficulty[] Difficulty { get; init; } = Array.Empty<ValleyDifficulty>();
 
     // the soldiers' point sets: basic group round the last bends, advance group under the ridge
     public required (float x, float z)[] Standing { get; init; }
@@ -168,6 +178,11 @@ public sealed record ValleyLayout
         CameraPitch = 15f,
         HeliCircuit = Mirror(Meadow.HeliCircuit),
         MediKitDropX = 18f,
+        // a step above the meadow: mission 2 is played after mission 1
+        Difficulty = new ValleyDifficulty[]
+        {
+            new(From: 6, To: 15, FewerMisses: 1, MoreHits: 0, ScatterScale: 1f),
+        },
         Standing = Mirror(Meadow.Standing),
         Patrol = Mirror(Meadow.Patrol),
         Hiding = Mirror(Meadow.Hiding),

@@ -74,7 +74,7 @@ public static partial class BattlefieldStage
         DressLand(runtime, valley);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         var ridgeCover = PlaceRidgeCover(runtime, valley);
-        var targetPoints = PlaceTargetPoints(runtime, player, LevelTuning.For(level.Level));
+        var targetPoints = PlaceTargetPoints(runtime, player, LevelTuning.For(level.Level, valley.layout));
         int entry = ConvoyEntry(valley);
         var (paths, assigner) = LayPaths(runtime, valley, entry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);

@@ -1,3 +1,4 @@
+using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
 
@@ -7,7 +8,8 @@ namespace Ridgeline.Game.Scenes;
 /// What the level designer shapes per level number beside the level tables: how many of the
 /// points the vehicles fire at lie on the player's position (the rest are near misses that show
 /// the shells coming), and how widely the foot soldiers' shots stray. Both missions share a
-/// level's row. The rows were set with the human-like player's bench (`levels-human`) so that
+/// level's row; a valley may harden it over bands of levels (<see cref="ValleyLayout.Difficulty"/>),
+/// so the later mission fights a step harder on the same rows. The rows were set with the human-like player's bench (`levels-human`) so that
 /// its clear share falls over the mission; the README's level-design notes give the figures.
 /// </summary>
 public static class LevelTuning
@@ -55,10 +57,30 @@ public static class LevelTuning
     /// <summary>The level's row (the plain one outside 1–30).</summary>
     public static Row For(int level) => level >= 1 && level <= Rows.Length ? Rows[level - 1] : Plain;
 
+    /// <summary>The level's row as fought in a valley: its difficulty band, if any, on top of the row.</summary>
+    public static Row For(int level, ValleyLayout valley)
+    {
+        var row = For(level);
+        foreach (var d in valley.Difficulty)
+            if (level >= d.From && level <= d.To) row = Harden(row, d);
+        return row;
+    }
+
+    /// <summary>A row with a valley's band on top: at most the three points on the body, and always a near miss left.</summary>
+    public static Row Harden(Row row, ValleyDifficulty d)
+    {
+        int hits = Math.Min(row.vehicleHits + d.MoreHits, OnPlayerPoints);
+        int misses = Math.Max(row.vehiclePoints - row.vehicleHits - d.FewerMisses, 1);
+        return new Row(hits, hits + misses, row.soldierScatter * d.ScatterScale);
+    }
+
+    /// <summary>Points that can lie on the player's body.</summary>
+    public const int OnPlayerPoints = 3;
+
     /// <summary>Gives the level's soldiers, placed and to come, their scatter.</summary>
     public static void ApplyToSoldiers(LevelContext level, BattlefieldParts battlefield, PlacedSoldiers soldiers)
     {
-        float scatter = For(level.Level).soldierScatter;
+        float scatter = For(level.Level, battlefield.Valley.layout).soldierScatter;
         foreach (var s in soldiers.Placed)
             if (s.GetComponent<CharacterEnemyFiring>() is { } f) f.aimScatter = scatter;
         battlefield.SoldierParts.Add(go =>
