@@ -93,6 +93,12 @@ public sealed class LevelsHumanSuite : IBenchSuite
             {
                 var inBand = shareOf.Where(kv => kv.Key.Item2 >= from && kv.Key.Item2 <= to).Select(kv => kv.Value).ToList();
                 if (inBand.Count > 0) output.Figure("levels.human.clear_share." + name, Math.Round(inBand.Average(), 3), "share");
+                // each mission's own, so the missions' difficulty can be compared
+                for (int m = 1; m <= LevelsSuite.Missions; m++)
+                {
+                    var own = shareOf.Where(kv => kv.Key.Item1 == m && kv.Key.Item2 >= from && kv.Key.Item2 <= to).Select(kv => kv.Value).ToList();
+                    if (own.Count > 0) output.Figure($"levels.human.m{m}.clear_share." + name, Math.Round(own.Average(), 3), "share");
+                }
                 var health = results.Where(r => r.l >= from && r.l <= to).Select(r => (double)r.health).ToList();
                 if (health.Count > 0) output.Figure("levels.human.health_left_median." + name, Median(health), "hp");
             }
