@@ -14,6 +14,7 @@ public static class GameScenes
 {
     public static void Register(GameRuntime runtime)
     {
+        Audio.AudioBuses.Install(runtime);
         var s = runtime.Scenes;
         s.Register(LoadingScene.Name, LoadingScene.Build);
         s.Register(MainMenuScene.Name, MainMenuScene.Build);

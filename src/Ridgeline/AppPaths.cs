@@ -6,6 +6,8 @@ public sealed class AppPaths
     public required string Data { get; init; }
     public required string Config { get; init; }
     public required string Logs { get; init; }
+    /// <summary>The state folder: crash reports (the logs folder itself when the logs were moved).</summary>
+    public required string State { get; init; }
     public string Screenshots => Path.Combine(Data, "screenshots");
     public string SettingsFile => Path.Combine(Config, "settings.json");
 
@@ -34,11 +36,13 @@ public sealed class AppPaths
             config = Path.Combine(Xdg(env, "XDG_CONFIG_HOME", home, ".config"), "ridgeline");
             logs = Path.Combine(Xdg(env, "XDG_STATE_HOME", home, ".local/state"), "ridgeline", "logs");
         }
+        string logFolder = Path.GetFullPath(o.LogDir ?? logs);
         return new AppPaths
         {
             Data = Path.GetFullPath(o.DataDir ?? data),
             Config = Path.GetFullPath(o.ConfigDir ?? config),
-            Logs = Path.GetFullPath(o.LogDir ?? logs),
+            Logs = logFolder,
+            State = o.LogDir is null ? Path.GetDirectoryName(logFolder)! : logFolder,
         };
     }
 

@@ -32,6 +32,7 @@ namespace Ridgeline
                 quiet.AddSink(new ConsoleWarnings());
                 return AudioCheck.Run(quiet, Console.Out);
             }
+            if (options.ExportIcons is not null) return ExportIcons(options.ExportIcons);
             if (!options.Headless && !DesktopHost.DisplayAvailable())
             {
                 Console.Error.WriteLine("Ridgeline needs a display to open its window, and none was found (DISPLAY / WAYLAND_DISPLAY are not set). Run with --headless to play without a window.");
@@ -46,9 +47,17 @@ namespace Ridgeline
             try { runLog = RunLog.Open(paths.Logs, DateTime.Now); log.AddSink(runLog); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"No log file ({ex.Message})."); }
             log.AddSink(new ConsoleWarnings());
+            var crash = new CrashReport(paths.State, args) { BeforeExit = () => runLog?.Dispose() };
+            log.AddSink(crash);
+            crash.Install();
             try
             {
-                return RunGame(options, paths, log);
+                return RunGame(options, paths, log, crash);
+            }
+            catch (Exception ex)
+            {
+                crash.Crash(ex, "the main loop", exit: false);
+                return CrashReport.ExitCode;
             }
             finally
             {
@@ -56,7 +65,21 @@ namespace Ridgeline
             }
         }
 
-        static int RunGame(AppOptions options, AppPaths paths, EngineLog log)
+        /// <summary>The icon as icon-SIZE.png in each of the usual sizes.</summary>
+        static int ExportIcons(string folder)
+        {
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Cannot make '{folder}': {ex.Message}"); return 1; }
+            foreach (int size in Ridgeline.Game.Art.GameIcon.Sizes)
+            {
+                string path = Path.Combine(folder, $"icon-{size}.png");
+                if (!RgbaImage.WritePng(path, Ridgeline.Game.Art.GameIcon.Rgba(size), size, size)) { Console.Error.WriteLine($"Could not write {path}."); return 1; }
+                Console.WriteLine(path);
+            }
+            return 0;
+        }
+
+        static int RunGame(AppOptions options, AppPaths paths, EngineLog log, CrashReport crash)
         {
             if (options.Replay is not null) return Replays.Run(options, paths, log);
             log.Info($"Ridgeline starting ({(options.Headless ? "headless" : "window")}); data {paths.Data}, settings {paths.SettingsFile}");
@@ -83,6 +106,7 @@ namespace Ridgeline
             int seed = options.Seed ?? Environment.TickCount;
             var tape = options.Record is not null || options.FixedFps is not null ? new TapeClock(DateTime.Now) : null;
             var rt = new GameRuntime(new RuntimeOptions { DataDirectory = paths.Data, Log = log, Seed = seed, Clock = tape });
+            crash.Runtime = rt;
             log.Info("Preference store: " + rt.Prefs.LoadReport);
             RunHeader? header = null;
             if (options.Record is not null)
@@ -96,8 +120,13 @@ namespace Ridgeline
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
                 if (header is not null) toWrite.online = saved.online.Clone(); // played offline, not saved so
                 if (file.Save(toWrite)) saved = toWrite.Clone();
-            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile);
+            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile, options.Human);
             if (start is null) return 2;
+            if (CrashReport.TakePending(paths.State) is { } report)
+            {
+                log.Warn($"The last run stopped on an error; its report: {report}");
+                Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("last_run_crashed", report);
+            }
 
             long step = options.FixedFps is int fps ? (long)Math.Round(1e6 / fps) : 0;
             Recording? recording = null;
@@ -134,13 +163,14 @@ namespace Ridgeline
         /// order a recorded run and its replay share; null (and a sentence) when the scene is unknown.
         /// </summary>
         internal static SceneDefinition? Launch(GameRuntime rt, GameSettings settings, Action<GameSettings>? save, string? scene, int? mission, int? level, bool bot,
-                                                string? unreadableSettings)
+                                                string? unreadableSettings, int? human = null)
         {
             GameSettings.Attach(rt, settings, save);
             Ridgeline.Game.GameSetup.Install(rt);
             // a settings file that did not read is told on screen, in a replay as in the run
             if (unreadableSettings is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", unreadableSettings);
             if (bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            else if (human is int humanSeed) Ridgeline.Game.Player.HumanBot.EnableFor(rt, humanSeed);
             if (level is int l)
             {
                 rt.MakeCurrent();
@@ -184,6 +214,7 @@ namespace Ridgeline
                 return ExitNoDisplay;
             }
             Ridgeline.Engine.Services.GameServices.Of(rt).Clipboard = new RaylibClipboard();
+            RgbaImage.SetWindowIcon(Ridgeline.Game.Art.GameIcon.Rgba(64), 64);
             using var audio = new RaylibAudioDevice(rt.Log);
             rt.Audio = audio;
             audio.MasterVolume = settings.masterVolume;

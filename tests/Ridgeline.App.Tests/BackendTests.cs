@@ -207,6 +207,42 @@ public class FontCoverageTests
     }
 }
 
+public class LimiterTests
+{
+    [Fact]
+    public void LoudPeaksAreTurnedDownBelowTheCeilingAndQuietSoundPassesUntouched()
+    {
+        const int frames = 48000;
+        var buf = new float[frames * 2];
+        // quiet tone, then a burst far past full scale, then quiet again
+        for (int i = 0; i < frames; i++)
+        {
+            float amp = i >= 12000 && i < 13000 ? 3f : 0.25f;
+            buf[2 * i] = buf[2 * i + 1] = amp * MathF.Sin(i * 0.05f);
+        }
+        var original = (float[])buf.Clone();
+        float gain = 1f;
+        RaylibAudioDevice.Limit(buf, ref gain);
+        float peak = 0f;
+        foreach (var v in buf) peak = MathF.Max(peak, MathF.Abs(v));
+        Assert.True(peak <= RaylibAudioDevice.Ceiling + 1e-6f, $"peak {peak}");
+        for (int i = 0; i < 24000; i += 97) Assert.Equal(original[i], buf[i]);            // before the burst
+        Assert.Equal(original[2 * 47000], buf[2 * 47000], 3);                              // recovered after it
+        Assert.True(MathF.Abs(buf[2 * 13100]) < MathF.Abs(original[2 * 13100]) || original[2 * 13100] == 0f, "still turned down just after the burst");
+    }
+
+    [Fact]
+    public void ABrokenSampleBecomesSilenceNotABlast()
+    {
+        var buf = new[] { float.NaN, 0.5f, float.PositiveInfinity, -0.2f, 0.1f, 0.1f };
+        float gain = 1f;
+        RaylibAudioDevice.Limit(buf, ref gain);
+        Assert.Equal(new[] { 0f, 0f, 0f, 0f }, buf[..4]);
+        Assert.Equal(1f, gain);
+        Assert.Equal(0.1f, buf[4]);
+    }
+}
+
 public class GlfwMouseHookTests
 {
     [Fact]

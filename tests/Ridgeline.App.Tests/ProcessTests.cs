@@ -110,6 +110,8 @@ public class AudioDeviceProcessTests
         psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
         psi.ArgumentList.Add("--check-audio");
         psi.Environment["HOME"] = home.Path;
+        // and not a sound server the machine may run (CI starts one for the smoke run): its start-up is not paced like a card
+        psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home.Path, "no-server");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = await p.StandardOutput.ReadToEndAsync();

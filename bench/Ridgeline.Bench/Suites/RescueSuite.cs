@@ -10,7 +10,7 @@ using Ridgeline.Game.Scenes;
 namespace Ridgeline.Bench.Suites;
 
 /// <summary>
-/// A rescue level spraying at full rate: the helicopter hovers over level 1's burning
+/// A rescue level spraying at full rate: the helicopter hovers short of level 1's burning
 /// settlement with both jets open, every flame and smoke system going, the water colliding with
 /// the world. Figures: the cost of a whole simulated frame, managed bytes per steady frame after
 /// a warm-up, water hits per game second, and the ray casts the jets make per frame.
@@ -31,9 +31,11 @@ public sealed class RescueSuite : IBenchSuite
         host.StepUntil(() => refs.scene.isGameStarted, 10f);
         host.Advance(3f);
 
-        // over the fire, spraying
+        // high short of the fire, facing it, spraying: the jets come down in the middle of it
         var target = refs.heli.target!.transform.position;
-        var at = new Vector3(target.X, target.Y + 18f, target.Z);
+        var fwd = refs.helicopter.transform.forward;
+        fwd = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z));
+        var at = new Vector3(target.X, target.Y + 18f, target.Z) - fwd * 14f;
         refs.body.position = at;
         refs.helicopter.transform.position = at;
         refs.ui.FirePessed();

@@ -34,6 +34,8 @@ public interface IAudioDevice
     void SetVolume(int voice, float volume);
     void SetPan(int voice, float pan);
     bool IsPlaying(int voice);
+    /// <summary>Moves a voice to <paramref name="seconds"/> into its clip (a device that cannot seek ignores it).</summary>
+    void Seek(int voice, float seconds) { }
     /// <summary>Master volumes from the settings, 0..1.</summary>
     float MasterVolume { get; set; }
     /// <summary>Called once a frame on the main thread.</summary>

@@ -4,6 +4,9 @@ namespace Ridgeline.Engine;
 
 public enum AudioRolloffMode { Logarithmic, Linear }
 
+/// <summary>Which volume slider a source answers to.</summary>
+public enum AudioBus { Effects, Music }
+
 /// <summary>The ears of the scene (usually on the camera); spatial sources are panned and faded from here.</summary>
 public sealed class AudioListener : Component
 {
@@ -43,6 +46,8 @@ public sealed class AudioSource : Behaviour
     public float minDistance = 1f;
     public float maxDistance = 500f;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    /// <summary>The slider (and switch) this source follows; one-shots follow their source's.</summary>
+    public AudioBus bus = AudioBus.Effects;
     bool _mute;
 
     internal int voice;
@@ -60,8 +65,18 @@ public sealed class AudioSource : Behaviour
     /// <summary>The main voice is sounding (false while paused or after its clip ended).</summary>
     public bool isPlaying => voice != 0 && !paused && !Sys.globalPause && Sys.VoiceAlive(this);
 
-    /// <summary>Seconds into the clip of the main voice.</summary>
-    public float time => clip is null ? 0f : (loop && clip.length > 0 ? elapsed * pitch % clip.length : MathF.Min(elapsed * pitch, clip.length));
+    /// <summary>Seconds into the clip of the main voice; setting it moves a playing voice there.</summary>
+    public float time
+    {
+        get => clip is null ? 0f : (loop && clip.length > 0 ? elapsed * pitch % clip.length : MathF.Min(elapsed * pitch, clip.length));
+        set
+        {
+            if (clip is null || clip.length <= 0f || !float.IsFinite(value)) return;
+            float t = Maths.Clamp(value, 0f, clip.length);
+            elapsed = t / Pitch;
+            if (voice != 0) gameObject.runtime.Audio.Seek(voice, t);
+        }
+    }
 
     AudioSystem Sys => gameObject.runtime.System<AudioSystem>();
 
@@ -160,7 +175,21 @@ public sealed class AudioSystem : IRuntimeSystem
     readonly List<AudioSource> _sources = new(64);
     readonly List<AudioListener> _listeners = new(2);
     internal bool globalPause;
+    float _musicGain = 1f, _effectsGain = 1f;
     public AudioSystem(GameRuntime runtime) { _runtime = runtime; }
+
+    /// <summary>
+    /// The game's volume for a bus (its slider times its on/off switch), asked whenever a voice's
+    /// volume is set and once a frame; voices follow a change at once. Null: every bus at 1.
+    /// </summary>
+    public Func<AudioBus, float>? busVolume;
+
+    internal float BusGain(AudioBus bus)
+    {
+        if (busVolume is null) return 1f;
+        float g = busVolume(bus);
+        return float.IsFinite(g) ? Maths.Clamp01(g) : 1f;
+    }
     public int Order => 30;
     public bool paused => globalPause;
     public AudioListener? listener => _listeners.Count > 0 ? _listeners[0] : null;
@@ -185,7 +214,7 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>Volume and pan for a source now, scaled by <paramref name="scale"/>.</summary>
     internal void Mix(AudioSource s, float scale, out float volume, out float pan)
     {
-        volume = s.mute ? 0f : Maths.Clamp01(s.volume) * MathF.Max(0f, scale);
+        volume = s.mute ? 0f : Maths.Clamp01(s.volume) * MathF.Max(0f, scale) * BusGain(s.bus);
         pan = 0f;
         float blend = Maths.Clamp01(s.spatialBlend);
         var l = listener;
@@ -220,6 +249,13 @@ public sealed class AudioSystem : IRuntimeSystem
 
     public void FrameUpdate(float dt)
     {
+        // a slider or switch moved since the last frame: every voice takes the new volume now
+        float music = BusGain(AudioBus.Music), effects = BusGain(AudioBus.Effects);
+        if (music != _musicGain || effects != _effectsGain)
+        {
+            _musicGain = music; _effectsGain = effects;
+            for (int i = 0; i < _sources.Count; i++) if (!_sources[i].destroyed) Refresh(_sources[i]);
+        }
         if (globalPause) return;
         float real = _runtime.Time.unscaledDeltaTime;
         var dev = _runtime.Audio;

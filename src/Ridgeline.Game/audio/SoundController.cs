@@ -16,8 +16,10 @@ public class SoundController : Behaviour, IMenuSounds
     public static bool isCreated;
     static readonly int _reset = StaticState.Register(() => isCreated = false);
 
-    /// <summary>Music and the button click.</summary>
+    /// <summary>The music (on the music bus, so the music slider and switch govern it).</summary>
     public AudioSource? audio;
+    // the button click, on the effects bus
+    AudioSource? _clicks;
     public AudioClip? buttonClickClip;
     public AudioClip? LockSound;
     public AudioClip? OpeningSound;
@@ -33,8 +35,6 @@ public class SoundController : Behaviour, IMenuSounds
     /// <summary>Seconds between asking for the lock sound and hearing it.</summary>
     public const float LockSoundDelay = 0.55f;
 
-    SettingsHolder? _settings;
-
     protected override void Awake()
     {
         _ = _reset;
@@ -47,26 +47,12 @@ public class SoundController : Behaviour, IMenuSounds
         DontDestroyOnLoad(gameObject);
         GameController.Instance.soundController = this;
         audio = GetComponent<AudioSource>();
-        _settings = GameSettings.For(Runtime);
-        _settings.changed += OnSettingsChanged;
-        ApplyMusicVolume();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_settings is not null) _settings.changed -= OnSettingsChanged;
+        if (audio is not null) audio.bus = AudioBus.Music;
+        _clicks = gameObject.AddComponent<AudioSource>();
+        _clicks.playOnAwake = false;
     }
 
     protected override void Start() => PlayMainMenuMusic();
-
-    void OnSettingsChanged(GameSettings s) => ApplyMusicVolume();
-
-    void ApplyMusicVolume()
-    {
-        if (audio is not null && _settings is not null) audio.volume = _settings.current.musicVolume;
-    }
-
-    float EffectsVolume => _settings?.current.effectsVolume ?? 1f;
 
     public void PlayMainMenuMusic() => PlayMusic(mainMenuBg);
 
@@ -77,7 +63,7 @@ public class SoundController : Behaviour, IMenuSounds
         if (!Constants.isMusicOn() || audio is null) return;
         audio.clip = clip;
         audio.loop = true;
-        ApplyMusicVolume();
+        audio.bus = AudioBus.Music;
         audio.Play();
     }
 
@@ -85,16 +71,14 @@ public class SoundController : Behaviour, IMenuSounds
 
     public void PlayButtonClick()
     {
-        if (!Constants.isSoundOn() || audio is null) return;
-        // one-shots scale with the source's volume (the music's): undo that for effects
-        float music = MathF.Max(audio.volume, 0.01f);
-        audio.PlayOneShot(buttonClickClip, EffectsVolume / music);
+        if (!Constants.isSoundOn() || _clicks is null) return;
+        _clicks.PlayOneShot(buttonClickClip);
     }
 
     public void PlayOpeningSound()
     {
         if (!Constants.isSoundOn()) return;
-        AudioSource.PlayClipAtPoint(OpeningSound, EarPosition(), EffectsVolume);
+        AudioSource.PlayClipAtPoint(OpeningSound, EarPosition());
     }
 
     public void PlayLockSound()
@@ -103,7 +87,7 @@ public class SoundController : Behaviour, IMenuSounds
         Invoke(nameof(playSound), LockSoundDelay);
     }
 
-    public void playSound() => AudioSource.PlayClipAtPoint(LockSound, EarPosition(), EffectsVolume);
+    public void playSound() => AudioSource.PlayClipAtPoint(LockSound, EarPosition());
 
     Vector3 EarPosition()
     {
@@ -132,7 +116,7 @@ public class SoundController : Behaviour, IMenuSounds
     void Effect(AudioClip? clip)
     {
         if (!Constants.isSoundOn() || clip is null) return;
-        AudioSource.PlayClipAtPoint(clip, EarPosition(), EffectsVolume);
+        AudioSource.PlayClipAtPoint(clip, EarPosition());
     }
 
     /// <summary>The live sound controller, or null when none exists (or it was removed).</summary>

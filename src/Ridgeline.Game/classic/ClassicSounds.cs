@@ -19,6 +19,7 @@ public class ClassicMusic : Behaviour
         _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         _audio.loop = true;
         _audio.playOnAwake = false;
+        _audio.bus = AudioBus.Music;
         PlayMusic(startTrack);
     }
 

@@ -16,6 +16,8 @@ public class HeliController : Behaviour
     public GameObject? target;
     public Transform? arrow;
     public bool destroy;
+    /// <summary>The arrow rides this far out from the rotor mast towards the fire, and this high over the body.</summary>
+    public float arrowRadius = 4.5f, arrowHeight = 3.6f;
 
     /// <summary>The push on a crashing helicopter, every frame while <see cref="destroy"/> is set.</summary>
     public static readonly Vector3 DestroyForce = new(40f, 20f, 60f);
@@ -76,7 +78,7 @@ public class HeliController : Behaviour
             var emitters = hose.emiiters;
             for (int i = 0; i < emitters.Length; i++) emitters[i].Play(isFireOn);
         }
-        if (arrow is not null && target is not null) arrow.LookAt(target.transform.position);
+        if (arrow is not null && target is not null) PointArrow(arrow, target.transform.position);
         if (destroy) _body?.AddForce(DestroyForce);
         Bank();
     }
@@ -109,6 +111,18 @@ public class HeliController : Behaviour
         _body.velocity = v + (want - v) * Math.Min(1f, response * dt);
         _body.angularVelocity = Vector3.Zero;
         _body.MoveRotation(facing);
+    }
+
+    /// <summary>The arrow sits on the side of the helicopter facing the fire and points at it, like a compass needle.</summary>
+    void PointArrow(Transform a, Vector3 fire)
+    {
+        var here = transform.position;
+        var flat = new Vector3(fire.X - here.X, 0f, fire.Z - here.Z);
+        float d = flat.Length();
+        var toward = d > 0.01f ? flat / d : Vector3.Transform(Maths.Forward, Maths.Euler(0f, _yaw, 0f));
+        // right over the fire the needle shrinks in to the mast and points down
+        a.position = here + new Vector3(0f, arrowHeight, 0f) + toward * MathF.Min(arrowRadius, d);
+        a.LookAt(fire);
     }
 
     void Bank()

@@ -8,7 +8,8 @@ namespace Ridgeline.Game.Rescue;
 /// <summary>
 /// Flying the rescue helicopter from keys, mouse, gamepad and the on-screen sticks: WASD or the
 /// arrows fly, Q/E or a right-button drag turn, R/F climb and descend, Space, the left button on
-/// open ground or the pad's right trigger spray; Escape, P or Start pause; Enter, Space or A
+/// open ground or the pad's right trigger spray; Escape, P or Start pause, and so does
+/// the window losing focus (when the setting is on); Enter, Space or A
 /// dismiss a tutorial panel. Every key works only while its on-screen control is shown.
 /// </summary>
 public class HeliControls : Behaviour
@@ -27,6 +28,8 @@ public class HeliControls : Behaviour
     bool _keySpray;
     bool _spraying;
     bool _buttonSpray;
+    /// <summary>The level has been paused for the window's current loss of focus.</summary>
+    bool _pausedForFocus;
     UISystem? _uiSystem;
 
     /// <summary>The on-screen spray button's press and release.</summary>
@@ -47,10 +50,15 @@ public class HeliControls : Behaviour
             Idle();
             return;
         }
+        if (Runtime.Screen.hasFocus) _pausedForFocus = false;
         if (Time.timeScale == 0f || ui.openPanel is not null || heli.crashed) { Idle(); return; }
 
-        if (Shown(pauseButton) && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || (pad && input.GetButtonDown(GamepadButton.Start))))
+        // a level left running in another window would burn its clock away: it stops as the pause
+        // button does, once for each time the window loses focus (also when that was during loading)
+        bool pauseForFocus = !Runtime.Screen.hasFocus && !_pausedForFocus && GameSettings.For(Runtime).current.pauseOnFocusLoss;
+        if (Shown(pauseButton) && (pauseForFocus || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || (pad && input.GetButtonDown(GamepadButton.Start))))
         {
+            if (pauseForFocus) _pausedForFocus = true;
             Idle();
             ui.ShowPauseUI();
             return;

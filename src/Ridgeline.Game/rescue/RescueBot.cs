@@ -40,12 +40,14 @@ public class RescueBot : Behaviour
     }
 
     /// <summary>How far ahead the jet comes down <paramref name="drop"/> metres below the nozzle.</summary>
-    public float Reach(float drop)
+    public float Reach(float drop) => jet is null ? 12f : Reach(jet, heli?.yaw ?? 0f, drop);
+
+    /// <summary>How far ahead of the nozzle <paramref name="jet"/> comes down <paramref name="drop"/> metres below it, its helicopter heading <paramref name="yaw"/>.</summary>
+    public static float Reach(ParticleSystem jet, float yaw, float drop)
     {
-        if (jet is null) return 12f;
         float speed = (jet.startSpeed.min + jet.startSpeed.max) * 0.5f;
         var fwd = jet.transform.forward;
-        var heading = heli is not null ? Maths.Euler(0f, heli.yaw, 0f) : Quaternion.Identity;
+        var heading = Maths.Euler(0f, yaw, 0f);
         var local = Vector3.Transform(fwd, Quaternion.Inverse(heading));
         var v = new Vector3(0f, local.Y, MathF.Sqrt(MathF.Max(0f, 1f - local.Y * local.Y))) * speed;
         var g = new Vector3(0f, -9.81f * jet.gravityModifier, 0f);

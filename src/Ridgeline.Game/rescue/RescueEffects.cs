@@ -96,7 +96,7 @@ public static class RescueEffects
         ps.loop = false; ps.duration = 0.12f;
         ps.shape = ParticleShape.Cone; ps.coneAngle = 3.5f; ps.shapeRadius = 0.08f;
         ps.startLifetime = new MinMax(2.2f, 2.6f);
-        ps.startSpeed = new MinMax(17f, 19f);
+        ps.startSpeed = new MinMax(21f, 23f);
         ps.startSize = new MinMax(0.75f, 1.1f);
         ps.startColor = new Color(0.9f, 0.97f, 1f, 0.95f); ps.startColorB = new Color(0.45f, 0.7f, 0.98f, 0.9f); ps.randomBetweenColors = true;
         ps.colorOverLifetime = true; ps.endColor = new Color(1f, 1f, 1f, 0.55f);

@@ -19,20 +19,22 @@ public readonly record struct RescueLevel(int number, float minutes, float dista
 /// </summary>
 public static class RescueLevels
 {
+    // the clocks are set against the person-like pilot (the rescue-human bench): the first four
+    // leave it a wide margin, the last three about its middle flight
     public static readonly RescueLevel[] Table =
     {
         new(1, 3.0f, 140f, 0f, 0, 4),
-        new(2, 3.0f, 190f, 1f, 2, 5),
-        new(3, 2.75f, 230f, 2f, 3, 5),
-        new(4, 2.5f, 270f, 3f, 4, 6),
-        new(5, 2.5f, 310f, 3.5f, 5, 6),
-        new(6, 2.25f, 340f, 4f, 6, 7),
-        new(7, 2.25f, 370f, 5f, 7, 7),
-        new(8, 2.0f, 400f, 5.5f, 8, 8),
-        new(9, 2.0f, 430f, 6f, 9, 8),
-        new(10, 1.75f, 460f, 7f, 10, 9),
-        new(11, 1.75f, 480f, 7.5f, 11, 9),
-        new(12, 1.5f, 500f, 8f, 12, 10),
+        new(2, 2.5f, 190f, 1f, 2, 5),
+        new(3, 2.25f, 230f, 2f, 3, 5),
+        new(4, 2.0f, 270f, 3f, 4, 6),
+        new(5, 1.75f, 310f, 3.5f, 5, 6),
+        new(6, 1.5f, 340f, 4f, 6, 7),
+        new(7, 1.4f, 370f, 5f, 7, 7),
+        new(8, 1.25f, 400f, 5.5f, 8, 8),
+        new(9, 1.2f, 430f, 6f, 9, 8),
+        new(10, 1.12f, 460f, 7f, 10, 9),
+        new(11, 1.12f, 480f, 7.5f, 11, 9),
+        new(12, 1.12f, 500f, 8f, 12, 10),
     };
 
     public static int Count => Table.Length;

@@ -20,6 +20,8 @@ public class RescuePanel : Behaviour
     public RescuePanelKind kind;
     public Label? coinsLabel, secondsLabel, levelLabel;
     public GameObject? nextButton;
+    /// <summary>The options panel the pause opens over itself.</summary>
+    public GameObject? options;
 
     public const float ClosingWait = 0.15f;
     public const string RescueScene = "Rescue", RescueLevelsScene = "RescueLevels";
@@ -39,9 +41,17 @@ public class RescuePanel : Behaviour
         var gc = GameController.Instance;
         int level = Math.Clamp(gc.SelectedLevel, 1, RescueLevels.Count);
         if (levelLabel is not null) levelLabel.text = level.ToString(CultureInfo.InvariantCulture);
-        if (kind != RescuePanelKind.LevelComplete) return;
-        float left = (gc.sceneContoller as SceneController)?.remainingTime ?? 0f;
+        if (kind == RescuePanelKind.Pause) return;
+        var sc = gc.sceneContoller as SceneController;
+        float left = sc?.remainingTime ?? 0f;
+        if (kind == RescuePanelKind.GameOver)
+        {
+            bool crashed = sc?.heliCont is { destroy: true };
+            Log.Info(OutcomeLine(level, crashed ? "crashed" : "lost", left, 0));
+            return;
+        }
         paid = RescueLevels.RecordWin(Prefs, level, left);
+        Log.Info(OutcomeLine(level, "won", left, paid));
         if (coinsLabel is not null) coinsLabel.text = paid.ToString(CultureInfo.InvariantCulture);
         if (secondsLabel is not null) secondsLabel.text = SceneController.TimeText(left).Trim();
         gc.storeManager?.addCoins(paid);
@@ -56,6 +66,18 @@ public class RescuePanel : Behaviour
         GameController.Instance.soundController?.PlayLockSound();
         FindObjectOfType<UIController>()?.PanelClosed(gameObject);
         Destroy(gameObject);
+    }
+
+    /// <summary>The run log's line for a level's end: "Rescue level 3 won: 01:12 left, 372 coins".</summary>
+    public static string OutcomeLine(int level, string outcome, float secondsLeft, int coins) =>
+        "Rescue level " + level.ToString(CultureInfo.InvariantCulture) + " " + outcome + ": "
+        + SceneController.TimeText(secondsLeft).Trim() + " left, " + coins.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    public void OpenOptions()
+    {
+        if (_leaving || options is null) return;
+        GameController.Instance.soundController?.PlayButtonClick();
+        options.SetActive(true);
     }
 
     public void Replay()
@@ -85,7 +107,8 @@ public class RescuePanel : Behaviour
 
     protected override void Update()
     {
-        if (_leaving) return;
+        // the options over the pause answer their own keys (Escape backs out of them)
+        if (_leaving || (options is not null && options.activeSelf)) return;
         var input = Input;
         bool pad = input.gamepadConnected;
         if (kind == RescuePanelKind.Pause && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || (pad && input.GetButtonDown(GamepadButton.Start)))) Resume();

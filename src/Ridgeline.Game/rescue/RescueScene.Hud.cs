@@ -4,6 +4,7 @@ using Ridgeline.Engine;
 using Ridgeline.Game.Player;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Store;
+using Ridgeline.Game.Menus;
 using Ridgeline.Engine.Tweening;
 using Ridgeline.Engine.UI;
 using static Ridgeline.Game.Art.MenuStyle;
@@ -165,7 +166,7 @@ public static partial class RescueScene
         var panel = root.AddComponent<RescuePanel>();
         panel.kind = kind;
         var titleBar = kind == RescuePanelKind.GameOver ? Red : kind == RescuePanelKind.LevelComplete ? Green : Dark;
-        var card = UIBuild.Image(root, "Card", UIBuild.Center, Vector2.Zero, new Vector2(720f, kind == RescuePanelKind.Pause ? 340f : 440f), PanelColor);
+        var card = UIBuild.Image(root, "Card", UIBuild.Center, Vector2.Zero, new Vector2(720f, 440f), PanelColor);
         card.cornerRadius = 18f;
         card.borderWidth = 2f;
         card.borderColor = Accent.WithAlpha(0.6f);
@@ -212,6 +213,13 @@ public static partial class RescueScene
         pop.ease = Ease.OutBack;
         pop.ignoreTimeScale = true;
         pop.playOnEnable = true;
+
+        if (kind == RescuePanelKind.Pause)
+        {
+            // the same options as the battlefield's pause, drawn over this panel; Escape closes them first
+            panel.options = OptionsScreen.Build(root, inGame: true);
+            Button(c, "Options", "options", UIBuild.Center, new Vector2(0f, -10f), new Vector2(300f, 66f), Olive, panel.OpenOptions, 30f);
+        }
     });
 
     static readonly Color SignGold = Color.FromHex(0xB08D2A);

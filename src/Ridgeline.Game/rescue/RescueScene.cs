@@ -24,6 +24,7 @@ public sealed class RescueRefs
     public HeliControls controls = null!;
     public CameraFader fader = null!;
     public RescueBot? bot;
+    public RescuePilot? pilot;
     /// <summary>Where the helicopter starts hovering.</summary>
     public Vector3 start;
     /// <summary>The table row of the level built for.</summary>
@@ -44,6 +45,8 @@ public static partial class RescueScene
     public const float HoverHeight = 9f;
     /// <summary>Height of the fire's target volume over the ground.</summary>
     public const float FireVolumeHeight = 11f;
+    /// <summary>How far below level the hose's nozzles point, degrees.</summary>
+    public const float JetPitch = 25f;
 
     /// <summary>The last build's references (tests and the bench read them).</summary>
     public static RescueRefs? Last { get; private set; }
@@ -88,6 +91,10 @@ public static partial class RescueScene
         var pad = rt.CreateObject("Helipad");
         pad.transform.position = refs.start + new Vector3(0f, 0.45f, 0f);
         RescueModels.Helipad(pad);
+
+        // started straight into this scene there is no store from the menus: the level's coins need one
+        if (GameController.Instance.storeManager == null)
+            rt.CreateObject("StoreManager").AddComponent<StoreManager>();
 
         var ads = rt.CreateObject("Admob");
         ads.tag = AdmobReceiver.Tag;
@@ -147,8 +154,9 @@ public static partial class RescueScene
         for (int i = 0; i < 2; i++)
         {
             var n = nozzle.CreateChild("Emitter" + (i + 1), new Vector3(i == 0 ? -0.22f : 0.22f, 0f, 0f));
-            // pointing forward and down
-            n.transform.localRotation = Maths.Euler(48f, i == 0 ? -2f : 2f, 0f);
+            // forward and a little down: the water comes down well ahead of the nose, where the
+            // chase camera sees it over the helicopter rather than under it
+            n.transform.localRotation = Maths.Euler(JetPitch, i == 0 ? -2f : 2f, 0f);
             emitters[i] = RescueEffects.Drip(n);
             var j = n.CreateChild("Jet");
             jets[i] = RescueEffects.WaterJet(j, ~(1 << HeliLayer));
@@ -182,6 +190,7 @@ public static partial class RescueScene
         chase.AddComponent<AudioListener>();
         var follow = chase.AddComponent<ChaseCamera>();
         follow.target = go.transform;
+        follow.heli = heli;
         follow.ground = refs.valley.terrain;
         chase.SetActive(false);
         refs.firstCam = first;
@@ -328,7 +337,17 @@ public static partial class RescueScene
         var site = FireSite(refs.valley, refs.start, refs.level);
         var d = site - refs.start;
         refs.helicopter.transform.rotation = Maths.Euler(0f, MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg, 0f);
-        if (PlayerBot.OrdersFor(rt) is not null)
+        if (RescuePilot.EnabledFor(rt))
+        {
+            var pilot = rt.CreateObject("RescuePilot").AddComponent<RescuePilot>();
+            pilot.heli = refs.heli;
+            pilot.ui = refs.ui;
+            pilot.controls = refs.controls;
+            pilot.jet = refs.jets[0];
+            refs.pilot = pilot;
+            refs.controls.enabled = false;
+        }
+        else if (PlayerBot.OrdersFor(rt) is not null)
         {
             var bot = rt.CreateObject("RescueBot").AddComponent<RescueBot>();
             bot.heli = refs.heli;

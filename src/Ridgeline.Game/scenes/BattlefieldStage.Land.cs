@@ -46,26 +46,39 @@ public static partial class BattlefieldStage
     }
 
     /// <summary>
-    /// Target points: three on the player's body (hits), the rest a little off (near misses that
-    /// burst on the ridge or fly over).
+    /// The points vehicles fire at (eight, or more on some levels): the first of them, as many
+    /// of the three on the player's body the level's row names (its share of hits), the rest a
+    /// little off (near misses that burst on the ridge or fly over).
     /// </summary>
-    static GameObject[] PlaceTargetPoints(GameRuntime runtime, GameObject player)
+    static GameObject[] PlaceTargetPoints(GameRuntime runtime, GameObject player, LevelTuning.Row row)
     {
+        int hits = row.vehicleHits, count = row.vehiclePoints;
         var points = runtime.CreateObject("TargetPoints");
-        var pointOffsets = new Vector3[]
+        var onPlayer = new Vector3[] { new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f) };
+        var nearMisses = new Vector3[]
         {
-            new(0f, 1.4f, 0.4f), new(0.9f, 2.0f, 0f), new(-0.9f, 1.0f, 0.3f),
             new(3.5f, 0.6f, 2.0f), new(-3.8f, 1.2f, 1.5f), new(1.5f, 4.5f, -2.5f), new(-2.0f, 0.3f, 4.0f), new(4.5f, 3.0f, -1.0f),
+            new(-4.2f, 3.4f, -0.5f), new(2.6f, 5.0f, 1.0f), new(-3.0f, 0.4f, -3.5f),
         };
-        var targets = new GameObject[pointOffsets.Length];
-        for (int i = 0; i < pointOffsets.Length; i++)
+        hits = Math.Clamp(hits, 0, onPlayer.Length);
+        var targets = new GameObject[Math.Max(count, hits + 1)];
+        for (int i = 0; i < targets.Length; i++)
         {
             var p = points.CreateChild("point " + i);
             p.tag = "point";
-            p.transform.position = player.transform.TransformPoint(pointOffsets[i]);
+            var offset = i < hits ? onPlayer[i] : NearMiss(nearMisses, i - hits);
+            p.transform.position = player.transform.TransformPoint(offset);
             targets[i] = p;
         }
         return targets;
+    }
+
+    /// <summary>The listed near misses, then more round the player, 3.4–4.6 m out (clear of its 3 m box) at 0.4–5 m up.</summary>
+    static Vector3 NearMiss(Vector3[] listed, int i)
+    {
+        if (i < listed.Length) return listed[i];
+        float a = i * 2.39996f, r = 3.4f + i % 3 * 0.6f;
+        return new Vector3(MathF.Cos(a) * r, 0.4f + i * 1.3f % 4.6f, MathF.Sin(a) * r);
     }
 
     /// <summary>

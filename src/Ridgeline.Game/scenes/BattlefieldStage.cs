@@ -77,7 +77,7 @@ public static partial class BattlefieldStage
         DressLand(runtime, valley, level.Mission);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         var ridgeCover = PlaceRidgeCover(runtime, valley);
-        var targetPoints = PlaceTargetPoints(runtime, player);
+        var targetPoints = PlaceTargetPoints(runtime, player, LevelTuning.For(level.Level));
         int entry = ConvoyEntry(valley);
         var (paths, assigner) = LayPaths(runtime, valley, entry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);

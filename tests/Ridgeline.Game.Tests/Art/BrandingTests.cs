@@ -30,4 +30,21 @@ public class BrandingTests
         Assert.Contains("RIDGELINE", texts);
         Assert.Contains("RIDGELINE - hold the ridge", texts);
     }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(48)]
+    [InlineData(256)]
+    public void The_icon_is_a_rounded_square_with_clear_corners_and_a_drawn_middle(int size)
+    {
+        var px = Ridgeline.Game.Art.GameIcon.Rgba(size);
+        Assert.Equal(size * size * 4, px.Length);
+        byte Alpha(int x, int y) => px[(y * size + x) * 4 + 3];
+        Assert.True(Alpha(0, 0) < 32 && Alpha(size - 1, size - 1) < 32, "the corners are (nearly) clear"); // edge smoothing leaves a trace at 16 px
+        Assert.Equal(255, Alpha(size / 2, size / 2));
+        Assert.Equal(255, Alpha(size / 2, 1));          // the edges are straight between the corners
+        var colours = new HashSet<int>();
+        for (int i = 0; i < px.Length; i += 4) if (px[i + 3] == 255) colours.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        Assert.True(colours.Count >= 6, $"{colours.Count} colours: a picture, not a plain square");
+    }
 }

@@ -197,7 +197,9 @@ public class OptionsSoundQuitTests
         Assert.True(saved.invertY);
         Assert.Equal(1f, saved.masterVolume);
         Assert.Equal(0.95f, m.Runtime.System<UISystem>().uiScale, 3);
-        Assert.Equal(0.7f, SoundController.Current!.audio!.volume, 3);
+        m.host.Step();
+        var music = SoundController.Current!.audio!;
+        Assert.Equal(0.7f, m.audio.played.Last(v => v.clip == music.clip && !v.stopped).volume, 3);
         Assert.Equal("70 %", desk.valueTexts[DesktopOptions.Setting.MusicVolume].text);
         Assert.Equal(keys, m.Prefs.Count);
     }
@@ -219,5 +221,38 @@ public class OptionsSoundQuitTests
             m.host.Step();
             Assert.Equal(expected, m.audio.Count(Sounds.Coin));
         }
+    }
+
+    [Fact]
+    public void EverySoundFollowsItsSliderAndSwitchEvenOneThatNeverAsksTheSwitch()
+    {
+        var (m, _) = Menu();
+        using var __ = m;
+        GameSettings.Attach(m.Runtime, new GameSettings { musicVolume = 1f, effectsVolume = 0.5f }, null);
+        // a loop the game plays without looking at the sound switch (an engine hum, say)
+        var hum = m.Runtime.CreateObject("Hum").AddComponent<Ridgeline.Engine.AudioSource>();
+        hum.playOnAwake = false;
+        hum.clip = Sounds.explosion;
+        hum.loop = true;
+        hum.volume = 0.8f;
+        hum.Play();
+        var humVoice = m.audio.Last;
+        Assert.Equal(0.4f, humVoice.volume, 3);
+        var music = SoundController.Current!.audio!;
+        var musicVoice = m.audio.played.Last(v => v.clip == music.clip && !v.stopped);
+
+        Constants.setSound(1);
+        m.host.Step();
+        Assert.Equal(0f, humVoice.volume);
+        hum.PlayOneShot(Sounds.explosion);
+        Assert.Equal(0f, m.audio.Last.volume);
+        Assert.Equal(1f, musicVoice.volume, 3);
+
+        Constants.setSound(0);
+        Constants.setMusic(1);
+        GameSettings.For(m.Runtime).current.effectsVolume = 1f;
+        m.host.Step();
+        Assert.Equal(0.8f, humVoice.volume, 3);
+        Assert.Equal(0f, musicVoice.volume);
     }
 }

@@ -281,8 +281,10 @@ public class RescueFlightTests
         r.ToClockStart();
         var heli = r.refs.heli;
         var target = heli.target!.transform.position;
-        // hovering high over the burning houses, the jet comes down inside the fire
-        var at = new System.Numerics.Vector3(target.X, target.Y + 18f, target.Z);
+        // hovering high short of the burning houses, facing them, the jet comes down ahead inside the fire
+        var fwd = r.refs.helicopter.transform.forward;
+        fwd = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(fwd.X, 0f, fwd.Z));
+        var at = new System.Numerics.Vector3(target.X, target.Y + 18f, target.Z) - fwd * 14f;
         r.refs.body.position = at;
         heli.transform.position = at;
         r.host.Step();
@@ -298,9 +300,12 @@ public class RescueFlightTests
         // with the hose shut the nozzles only drip: the jets below them have run out
         foreach (var e in r.refs.heli.hose!.emiiters) Assert.True(e.isPlaying);
         foreach (var j in r.refs.jets) Assert.False(j.isEmitting);
-        // the arrow points down at the fire below
-        var toFire = System.Numerics.Vector3.Normalize(target - r.refs.heli.arrow!.position);
-        Assert.True(System.Numerics.Vector3.Dot(r.refs.heli.arrow.forward, toFire) > 0.99f);
+        // the arrow rides on the fire's side of the helicopter and points at the fire
+        var arrow = r.refs.heli.arrow!;
+        var toFire = System.Numerics.Vector3.Normalize(target - arrow.position);
+        Assert.True(System.Numerics.Vector3.Dot(arrow.forward, toFire) > 0.99f);
+        var heliToArrow = arrow.position - heli.transform.position;
+        Assert.True(System.Numerics.Vector3.Dot(new System.Numerics.Vector3(heliToArrow.X, 0f, heliToArrow.Z), fwd) > 3f, $"arrow at {heliToArrow}");
     }
 
     [Fact]

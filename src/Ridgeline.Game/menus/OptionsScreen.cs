@@ -3,10 +3,9 @@ using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
-using Ridgeline.Game.Menus;
 using static Ridgeline.Game.Art.MenuStyle;
 
-namespace Ridgeline.Game.Scenes;
+namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The options panel, the same on the main menu and the pause panel: three pages (general,
@@ -27,6 +26,8 @@ public static class OptionsScreen
         options.inGame = inGame;
         options.onOffSprite = new Sprite?[] { SwitchSprite(true), SwitchSprite(false) };
         var card = Card(panel);
+        // over the pause panel the see-through card let its title and buttons show between the rows
+        if (inGame) card.GetComponent<Image>()!.color = PanelColor.WithAlpha(1f);
         var desk = panel.AddComponent<DesktopOptions>();
 
         var tabs = panel.AddComponent<OptionsTabs>();
