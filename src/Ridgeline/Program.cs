@@ -190,6 +190,26 @@ namespace Ridgeline
             return start;
         }
 
+        /// <summary>Triangles of the first start's test frame: about the valley's ground on the "high" preset at a busy moment.</summary>
+        const int TestFrameTriangles = 40_000;
+
+        /// <summary>
+        /// The first start: a second of a hidden test frame decides the graphics preset, which is
+        /// saved and told in the log (multisampling follows when the window next opens).
+        /// </summary>
+        static void PickGraphicsPreset(GameRuntime rt, DesktopHost host, GameSettings settings)
+        {
+            var valley = Ridgeline.Game.Art.Valley.Default;
+            var ground = TestGround.Grid(valley.terrain, TestFrameTriangles);
+            double ms = host.MeasureTestFrame(ground, valley.ridge + new System.Numerics.Vector3(0f, 1.7f, 0f), Maths.Euler(12f, 0f, 0f), 1.0);
+            string preset = GraphicsPresets.ForTestFrame(ms);
+            bool windowMsaa = settings.msaa > 0;
+            GraphicsPresets.Apply(settings, preset);
+            GameSettings.For(rt).Apply(save: true);
+            rt.Log.Info(FormattableString.Invariant($"Graphics: first start, a test frame of {TestFrameTriangles} triangles took {ms:0.0} ms here; preset \"{preset}\" chosen (change it in Options → Display)")
+                + (windowMsaa != settings.msaa > 0 ? "; multisampling follows from the next start." : "."));
+        }
+
         /// <summary>The window of a run; <paramref name="after"/> is called after every frame and ends the run when it returns false.</summary>
         internal static int RunWindow(GameRuntime rt, AppOptions options, GameSettings settings, AppPaths paths, SceneDefinition start,
                                       Recording? recording, int frames = 0, Func<bool>? after = null)
@@ -200,6 +220,7 @@ namespace Ridgeline
                 height = settings.height,
                 windowMode = settings.windowMode,
                 vsync = settings.vsync,
+                msaa = settings.msaa > 0,
                 frameCap = settings.frameCap,
                 frames = frames > 0 ? frames : options.Frames,
                 screenshotPath = options.Screenshot,
@@ -229,6 +250,7 @@ namespace Ridgeline
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; signalled = true; host.RequestClose(); };
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = true; host.RequestClose(); });
             rt.Log.Info($"Window open ({settings.width}×{settings.height}); a close or SIGTERM ends the run in order.");
+            if (settings.graphicsPreset.Length == 0) PickGraphicsPreset(rt, host, settings);
             rt.LoadSceneNow(start.name);
             var platform = Ridgeline.Engine.Services.GameServices.Of(rt).Platform;
             while (true)

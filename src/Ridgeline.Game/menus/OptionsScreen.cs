@@ -69,6 +69,14 @@ public static class OptionsScreen
         {
             (DesktopOptions.Setting.FieldOfView, "field_of_view"), (DesktopOptions.Setting.UiScale, "ui_scale"),
         }, firstRow: 0);
+        Rows(tabs.pages[1], desk, left: new[]
+        {
+            (DesktopOptions.Setting.GraphicsPreset, "graphics_preset"), (DesktopOptions.Setting.Msaa, "msaa"),
+        }, right: new[]
+        {
+            (DesktopOptions.Setting.TerrainDetail, "terrain_detail"), (DesktopOptions.Setting.DrawDistance, "draw_distance"),
+            (DesktopOptions.Setting.EffectsAmount, "effects_amount"),
+        }, firstRow: 3);
         desk.scaleHint = UIBuild.Label(tabs.pages[1], "UI Scale Hint", "", 20f, UIBuild.TopLeft, new Vector2(560f, RowTop - 2 * RowStep), new Vector2(454f, 50f),
                                        TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.75f));
         desk.scaleHint.wrap = true;
