@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     public int width = 1280, height = 720;
     public WindowMode windowMode = WindowMode.Windowed;
     public bool vsync = true;
+    /// <summary>4× multisampling (raylib's window offers only that or none).</summary>
+    public bool msaa = true;
     /// <summary>Frame cap when V-sync is off (0 = none).</summary>
     public int frameCap = 144;
     /// <summary>Stop after this many frames (0 = run until closed).</summary>
@@ -67,7 +69,8 @@ public sealed class DesktopHost : IDisposable
     public static DesktopHost? Open(GameRuntime rt, DesktopOptions opt)
     {
         RaylibLog.RouteTo(rt.Log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (opt.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (opt.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         // raylib's own F12 / Ctrl+F12 captures go to the working directory as it is when the window
@@ -237,15 +240,70 @@ public sealed class DesktopHost : IDisposable
         return !last;
     }
 
-    /// <summary>Draws and presents only the 3D scene as it stands, or a recorded draw list of it (no update, no screen layers).</summary>
-    public void DrawSceneOnly(DrawList? replay = null)
+    /// <summary>
+    /// Draws and presents only the 3D scene as it stands, or a recorded draw list of it (no update,
+    /// no screen layers); with <paramref name="shot"/>, writes the picture there too.
+    /// </summary>
+    public bool DrawSceneOnly(DrawList? replay = null, string? shot = null)
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         RL.BeginDrawing();
         if (replay is null) _renderer.Draw(_rt.Render, w, h);
         else _renderer.Replay(replay, _rt.Render.settings, w, h);
         Rlgl.DrawRenderBatchActive();
+        bool ok = shot is null || Capture(shot);
         RL.EndDrawing();
+        return ok;
+    }
+
+    /// <summary>
+    /// A frame of the bench's floor, presented like any other: only a clear, or with
+    /// <paramref name="mesh"/> drawn alone in one call from the scene's camera.
+    /// </summary>
+    public void DrawFloorFrame(Mesh? mesh)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        RL.BeginDrawing();
+        if (mesh is null) RL.ClearBackground(Raylib_cs.Color.Black);
+        else _renderer.DrawAlone(_rt.Render, mesh, w, h);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Milliseconds a test frame takes here, the middle of about <paramref name="seconds"/> of them:
+    /// the lit ground <paramref name="mesh"/> seen from <paramref name="eye"/>, drawn off screen
+    /// (nothing shows) and read back, so the work is done, not only queued.
+    /// </summary>
+    public double MeasureTestFrame(Mesh mesh, Vector3 eye, Quaternion rotation, double seconds)
+    {
+        int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
+        var target = RL.LoadRenderTexture(w, h);
+        var times = new List<double>();
+        var all = Stopwatch.StartNew();
+        var one = new Stopwatch();
+        try
+        {
+            while (all.Elapsed.TotalSeconds < seconds && times.Count < 600)
+            {
+                one.Restart();
+                RL.BeginTextureMode(target);
+                _renderer.DrawAlone(_rt.Render.settings, mesh, eye, rotation, 60f, 0.3f, 2000f, w, h);
+                Rlgl.DrawRenderBatchActive();
+                RL.EndTextureMode();
+                // reading the picture back waits for the drawing to finish
+                var img = RL.LoadImageFromTexture(target.Texture);
+                RL.UnloadImage(img);
+                one.Stop();
+                times.Add(one.Elapsed.TotalMilliseconds);
+            }
+        }
+        finally { RL.UnloadRenderTexture(target); }
+        if (times.Count == 0) return double.PositiveInfinity;
+        // the first frames carry the upload
+        if (times.Count > 4) times.RemoveRange(0, 2);
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     string? _shotNext;

@@ -88,7 +88,7 @@ public sealed unsafe class DrawList
     {
         _camPos = camPos; _lightDir = lightDir; _lightColor = lightColor;
         _ambient = set.ambientLight; _fogColor = set.fogColor;
-        _fogParams = new Vector3(set.fogStart, set.fogEnd, set.fog ? 1f : 0f);
+        _fogParams = SceneRenderer.FogParams(set);
     }
 
     internal void Add(SceneRenderer.GpuMesh gpu, in Matrix4x4 mvp, in Matrix4x4 model, in Matrix4x4 normal, Vector4 tint, float unlit, bool transparent) =>

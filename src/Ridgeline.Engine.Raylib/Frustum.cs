@@ -30,6 +30,16 @@ internal sealed class Frustum
         return distance > across && across * _pixelsPerUnit < SmallestPixels * distance;
     }
 
+    /// <summary>True when the whole placed box lies farther from the eye than <paramref name="distance"/>.</summary>
+    public bool Beyond(Vector3 min, Vector3 max, in Matrix4x4 model, float distance)
+    {
+        var centre = Vector3.Transform((min + max) * 0.5f, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+                      MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float radius = (max - min).Length() * 0.5f * scale;
+        return Vector3.Distance(centre, _eye) - radius > distance;
+    }
+
     public void Set(in Matrix4x4 m)
     {
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);

@@ -9,7 +9,7 @@ namespace Ridgeline.Engine.Raylib;
 /// Our world is left-handed and OpenGL's is right-handed, so the view mirrors Z (and the
 /// culled side of triangles is swapped to match).
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     const string MeshVs = """
         #version 330
@@ -192,6 +192,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         _frustum.Set(viewProj);
         _frustum.SetEye(camPos, cam.fieldOfView, height);
+        _eye = camPos;
+        _pixelsPerUnit = MeshLod.PixelsPerUnit(cam.fieldOfView, height);
+        _lodPixels = set.lodPixels;
+        _drawDistance = set.drawDistance;
 
         if (cam.clearWithBackground) RL.ClearBackground(PainterColor(cam.backgroundColor));
         else
@@ -230,7 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locAmbient, set.ambientLight);
         SetVec3(_locCamPos, camPos);
         SetVec3(_locFogColor, set.fogColor);
-        SetVec3(_locFogParams, new Vector3(set.fogStart, set.fogEnd, set.fog ? 1f : 0f));
+        SetVec3(_locFogParams, FogParams(set));
 
         _transparent.Clear();
         var list = reg.renderers;
@@ -258,6 +262,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     static Raylib_cs.Color PainterColor(Color c) => RaylibPainter.ToRl(c);
+
+    /// <summary>Fog start, end and on; a short draw distance brings the fog's end in so nothing stops at a hard edge.</summary>
+    internal static Vector3 FogParams(RenderSettings set)
+    {
+        float end = MathF.Min(set.fogEnd, set.drawDistance);
+        return new Vector3(MathF.Min(set.fogStart, end * 0.5f), end, set.fog ? 1f : 0f);
+    }
 
     /// <summary>Records every draw of the frames that follow into <paramref name="list"/> (null stops).</summary>
     public void Record(DrawList? list) => recorder = list;
@@ -300,14 +311,26 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly Frustum _frustum = new();
+    Vector3 _eye;
+    float _pixelsPerUnit, _lodPixels, _drawDistance;
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, bool transparent)
     {
-        var gpu = Upload(r.mesh!);
-        if (gpu is null || gpu.vertexCount == 0) return;
         var model = r.transform.localToWorldMatrix;
-        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)) { CulledRenderers++; return; }
-        Matrix4x4 normal = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
+        bool inverted = Matrix4x4.Invert(model, out var inv);
+        var mesh = r.mesh!;
+        if (r.lod is { } lod)
+        {
+            // every level goes up with the first: a level first needed mid-fight costs no upload then
+            for (int i = 0; i < lod.levels.Length; i++) Upload(lod.levels[i]);
+            var eye = inverted ? Vector3.Transform(_eye, inv) : _eye;
+            mesh = lod.levels[lod.Pick(eye, _pixelsPerUnit, _lodPixels)];
+        }
+        var gpu = Upload(mesh);
+        if (gpu is null || gpu.vertexCount == 0) return;
+        if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)
+            || _frustum.Beyond(gpu.boundsMin, gpu.boundsMax, model, _drawDistance)) { CulledRenderers++; return; }
+        Matrix4x4 normal = inverted ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
         var mvp = model * viewProj;
         var tint = r.color.ToVector4();
@@ -437,10 +460,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (quads.IsEmpty) continue;
                 uint texId = _puff.Id;
                 if (src.BillboardTexture is { } t) texId = TextureId(t);
+                float share = reg.settings.effectsAmount;
                 for (int q = 0; q < quads.Length; q++)
                 {
                     ref readonly var source = ref quads[q];
                     if (source.additive != additive || source.color.a <= 0f) continue;
+                    // fewer effects: the same puffs stay left out, spread evenly through each system
+                    if (share < 1f && q * 0.618034f % 1f >= share) continue;
                     // no puff may hide the fight: big on screen means faded or gone
                     var b = source;
                     if (!BillboardScreenLimit.Apply(ref b, camPos, forward, fov, aspect)) continue;
@@ -511,7 +537,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void UnloadUnused(RenderRegistry reg)
     {
         _inUse.Clear();
-        foreach (var r in reg.renderers) if (r.mesh is not null) _inUse.Add(r.mesh);
+        foreach (var r in reg.renderers)
+        {
+            if (r.mesh is not null) _inUse.Add(r.mesh);
+            if (r.lod is { } lod) foreach (var m in lod.levels) _inUse.Add(m);
+        }
         for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
         {
             var (mesh, gpu) = _gpuMeshes[i];

@@ -17,5 +17,7 @@ public static class GameSetup
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);
+        // the graphics settings hold the same way (Options hands on every change)
+        GraphicsPresets.ApplyTo(runtime.Render.settings, GameSettings.For(runtime).current);
     }
 }

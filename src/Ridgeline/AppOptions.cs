@@ -24,6 +24,8 @@ public sealed class AppOptions
     /// <summary>Write the icon as PNGs in the usual sizes to this folder and exit (packaging).</summary>
     public string? ExportIcons { get; init; }
     public bool Bot { get; init; }
+    /// <summary>Seed of the human-like player that plays the gameplay scenes, when given.</summary>
+    public int? Human { get; init; }
     /// <summary>The level the gameplay scene plays (mission 1 unless <see cref="Mission"/> says otherwise).</summary>
     public int? Level { get; init; }
     public int? Mission { get; init; }
@@ -75,6 +77,7 @@ public sealed class AppOptions
         var checkAudio = new Option<bool>("--check-audio") { Description = "Play a short test on the sound device, report what it did and exit." };
         var exportIcons = new Option<string?>("--export-icons") { Description = "Write the game's icon as PNG files in the usual sizes to DIR and exit (for packaging).", HelpName = "DIR" };
         var bot = new Option<bool>("--bot") { Description = "Let the autoplayer play the gameplay scenes (soak runs, benchmarks)." };
+        var human = new Option<int?>("--human") { Description = "Let the human-like player (reaction time, turn rate, aim error) play the gameplay scenes, with this seed.", HelpName = "SEED" };
         var level = new Option<int?>("--level") { Description = "Play this level (1-30) when the gameplay scene starts (with --scene GamePlay).", HelpName = "N" };
         var mission = new Option<int?>("--mission") { Description = "The mission of --level (1 or 2; default 1).", HelpName = "M" };
         var record = new Option<string?>("--record") { Description = "Record the run (time steps and input) to FILE, to play it again with --replay. The file is closed when the level is won or lost, or the run ends.", HelpName = "FILE" };
@@ -86,6 +89,7 @@ public sealed class AppOptions
 
         // every bad value gets a sentence of ours, not the parser's type names
         frames.CustomParser = r => Number(r, 0, int.MaxValue);
+        human.CustomParser = r => Number(r, 0, int.MaxValue);
         width.CustomParser = r => Number(r, GameSettings.MinWidth, GameSettings.MaxSide);
         height.CustomParser = r => Number(r, GameSettings.MinHeight, GameSettings.MaxSide);
         level.CustomParser = r => Number(r, 1, 30);
@@ -123,7 +127,7 @@ public sealed class AppOptions
 
         var root = new RootCommand("Ridgeline: hold the ridge above the mountain road.")
         {
-            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, exportIcons, bot, level, mission,
+            headless, frames, dataDir, configDir, logDir, scene, windowed, fullscreen, width, height, screenshot, firstFrame, stats, checkAudio, exportIcons, bot, human, level, mission,
             record, replay, until, fixedFps, seed,
         };
         var result = root.Parse(args);
@@ -177,6 +181,7 @@ public sealed class AppOptions
             CheckAudio = result.GetValue(checkAudio),
             ExportIcons = result.GetValue(exportIcons),
             Bot = result.GetValue(bot),
+            Human = result.GetValue(human),
             Level = result.GetValue(level),
             Mission = result.GetValue(mission),
             Record = result.GetValue(record),

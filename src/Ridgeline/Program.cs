@@ -120,7 +120,7 @@ namespace Ridgeline
                 var toWrite = SettingsOverrides.ForSaving(current, saved, options);
                 if (header is not null) toWrite.online = saved.online.Clone(); // played offline, not saved so
                 if (file.Save(toWrite)) saved = toWrite.Clone();
-            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile);
+            }, options.Scene, options.Mission, options.Level, options.Bot, file.Unreadable is null ? null : paths.SettingsFile, options.Human);
             if (start is null) return 2;
             if (CrashReport.TakePending(paths.State) is { } report)
             {
@@ -163,13 +163,14 @@ namespace Ridgeline
         /// order a recorded run and its replay share; null (and a sentence) when the scene is unknown.
         /// </summary>
         internal static SceneDefinition? Launch(GameRuntime rt, GameSettings settings, Action<GameSettings>? save, string? scene, int? mission, int? level, bool bot,
-                                                string? unreadableSettings)
+                                                string? unreadableSettings, int? human = null)
         {
             GameSettings.Attach(rt, settings, save);
             Ridgeline.Game.GameSetup.Install(rt);
             // a settings file that did not read is told on screen, in a replay as in the run
             if (unreadableSettings is not null) Ridgeline.Game.Core.SaveWatch.Install(rt).Notify("settings_unreadable", unreadableSettings);
             if (bot) Ridgeline.Game.Player.PlayerBot.EnableFor(rt);
+            else if (human is int humanSeed) Ridgeline.Game.Player.HumanBot.EnableFor(rt, humanSeed);
             if (level is int l)
             {
                 rt.MakeCurrent();
@@ -189,6 +190,26 @@ namespace Ridgeline
             return start;
         }
 
+        /// <summary>Triangles of the first start's test frame: about the valley's ground on the "high" preset at a busy moment.</summary>
+        const int TestFrameTriangles = 40_000;
+
+        /// <summary>
+        /// The first start: a second of a hidden test frame decides the graphics preset, which is
+        /// saved and told in the log (multisampling follows when the window next opens).
+        /// </summary>
+        static void PickGraphicsPreset(GameRuntime rt, DesktopHost host, GameSettings settings)
+        {
+            var valley = Ridgeline.Game.Art.Valley.Default;
+            var ground = TestGround.Grid(valley.terrain, TestFrameTriangles);
+            double ms = host.MeasureTestFrame(ground, valley.ridge + new System.Numerics.Vector3(0f, 1.7f, 0f), Maths.Euler(12f, 0f, 0f), 1.0);
+            string preset = GraphicsPresets.ForTestFrame(ms);
+            bool windowMsaa = settings.msaa > 0;
+            GraphicsPresets.Apply(settings, preset);
+            GameSettings.For(rt).Apply(save: true);
+            rt.Log.Info(FormattableString.Invariant($"Graphics: first start, a test frame of {TestFrameTriangles} triangles took {ms:0.0} ms here; preset \"{preset}\" chosen (change it in Options → Display)")
+                + (windowMsaa != settings.msaa > 0 ? "; multisampling follows from the next start." : "."));
+        }
+
         /// <summary>The window of a run; <paramref name="after"/> is called after every frame and ends the run when it returns false.</summary>
         internal static int RunWindow(GameRuntime rt, AppOptions options, GameSettings settings, AppPaths paths, SceneDefinition start,
                                       Recording? recording, int frames = 0, Func<bool>? after = null)
@@ -199,6 +220,7 @@ namespace Ridgeline
                 height = settings.height,
                 windowMode = settings.windowMode,
                 vsync = settings.vsync,
+                msaa = settings.msaa > 0,
                 frameCap = settings.frameCap,
                 frames = frames > 0 ? frames : options.Frames,
                 screenshotPath = options.Screenshot,
@@ -228,6 +250,7 @@ namespace Ridgeline
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; signalled = true; host.RequestClose(); };
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; signalled = true; host.RequestClose(); });
             rt.Log.Info($"Window open ({settings.width}×{settings.height}); a close or SIGTERM ends the run in order.");
+            if (settings.graphicsPreset.Length == 0) PickGraphicsPreset(rt, host, settings);
             rt.LoadSceneNow(start.name);
             var platform = Ridgeline.Engine.Services.GameServices.Of(rt).Platform;
             while (true)

@@ -56,6 +56,7 @@ public sealed class Recording
             .With("mission", o.Mission?.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .With("level", o.Level?.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .With("bot", o.Bot ? "1" : null)
+            .With("human", o.Human?.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .With("settings", SettingsFile.ToJson(played))
             .With("settingsUnreadable", unreadableSettings);
     }

@@ -42,7 +42,7 @@ public static class Replays
         var clock = new TapeClock(h.wallStart);
         var rt = new GameRuntime(new RuntimeOptions { Clock = clock, Seed = h.seed, Log = log });
         h.RestoreSave(rt.Prefs);
-        var start = App.Launch(rt, settings, null, h.Launch("scene"), mission, level, h.Launch("bot") == "1", h.Launch("settingsUnreadable"));
+        var start = App.Launch(rt, settings, null, h.Launch("scene"), mission, level, h.Launch("bot") == "1", h.Launch("settingsUnreadable"), Number(h.Launch("human")));
         // the window opens as the recorded screen was (the game reads the recorded size anyway);
         // the settings the game sees stay as recorded
         var window = settings.Clone();

@@ -24,7 +24,7 @@ public sealed class LevelsSuite : IBenchSuite
     public const int Missions = 2, LevelsPerMission = 30;
     /// <summary>Game seconds after which an unfinished level counts as lost.</summary>
     public const float MaxSeconds = 900f;
-    const string SliceVariable = "RIDGELINE_LEVELS_SLICE";
+    internal const string SliceVariable = "RIDGELINE_LEVELS_SLICE";
     const string OnlyVariable = "RIDGELINE_LEVELS_ONLY";
 
     public void Run(BenchOutput output)
@@ -61,7 +61,7 @@ public sealed class LevelsSuite : IBenchSuite
     public readonly record struct LevelResult(int mission, int level, bool cleared, double seconds, int health, int kills);
 
     /// <summary>All 60, or those named in RIDGELINE_LEVELS_ONLY ("1:25,2:30", or "25" for both missions).</summary>
-    static List<(int mission, int level)> Wanted()
+    internal static List<(int mission, int level)> Wanted()
     {
         var all = new List<(int, int)>();
         var only = Environment.GetEnvironmentVariable(OnlyVariable);
@@ -86,32 +86,39 @@ public sealed class LevelsSuite : IBenchSuite
     {
         // four at a time: the machine is shared with other builds and benches
         int n = Math.Clamp(Math.Min(4, Environment.ProcessorCount / 2), 1, Math.Max(1, levels.Count));
-        var exe = Environment.ProcessPath!;
-        var self = typeof(LevelsSuite).Assembly.Location;
-        var workers = new List<Process>();
         var results = new List<LevelResult>();
+        var workers = new List<Process>();
         for (int k = 0; k < n; k++)
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            // run through the host when this is "dotnet Ridgeline.Bench.dll"
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(self);
-            psi.ArgumentList.Add("levels");
-            psi.Environment[SliceVariable] = $"{k}/{n}";
-            var w = Process.Start(psi)!;
-            w.OutputDataReceived += (_, e) =>
+            workers.Add(StartWorker("levels", new() { [SliceVariable] = $"{k}/{n}" }, f =>
             {
-                if (e.Data is null || !e.Data.StartsWith("@ ", StringComparison.Ordinal)) return;
-                var f = e.Data.Split(' ');
                 var r = new LevelResult(int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), f[3] == "1",
                     double.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture), int.Parse(f[6], CultureInfo.InvariantCulture));
                 lock (results) results.Add(r);
-            };
-            w.BeginOutputReadLine();
-            workers.Add(w);
-        }
+            }));
         foreach (var w in workers) w.WaitForExit();
         results.Sort((a, b) => a.mission != b.mission ? a.mission.CompareTo(b.mission) : a.level.CompareTo(b.level));
         return results;
+    }
+
+    /// <summary>
+    /// This bench again as a worker process running one suite with the given environment; every
+    /// line it prints that starts with "@ " is handed over split at spaces (on a reader thread).
+    /// </summary>
+    internal static Process StartWorker(string suite, Dictionary<string, string> environment, Action<string[]> onResult)
+    {
+        var exe = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
+        // run through the host when this is "dotnet Ridgeline.Bench.dll"
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(LevelsSuite).Assembly.Location);
+        psi.ArgumentList.Add(suite);
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
+        var w = Process.Start(psi)!;
+        w.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null && e.Data.StartsWith("@ ", StringComparison.Ordinal)) onResult(e.Data.Split(' '));
+        };
+        w.BeginOutputReadLine();
+        return w;
     }
 
     /// <summary>Seed of a level's run: fixed, different for every level; RIDGELINE_LEVELS_SEED moves them all, to try other runs.</summary>

@@ -15,7 +15,10 @@ namespace Ridgeline.Bench.Suites;
 /// same fight every run) drawn through the desktop host. Prints "= name value unit" lines.
 /// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
 /// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
-/// it opens, for quick looks).
+/// it opens, for quick looks), --lod-pixels N (the ground's level-of-detail limit), --views DIR
+/// (only pictures of the ground at full detail beside its levels of detail, then exit), --preset
+/// low|medium|high (the graphics preset, "high" by default; --lod-pixels overrides its terrain detail), --mission M (whose valley;
+/// RIDGELINE_RENDER_MISSION=M sets it for the whole suite, 1 by default).
 /// </summary>
 public static class RenderChild
 {
@@ -26,6 +29,10 @@ public static class RenderChild
         int width = 1280, height = 720, measured = 900, warm = 600;
         bool peak = true;
         string? shot = null;
+        float? lodPixels = null;
+        string preset = "high";
+        string? views = null;
+        int mission = int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_RENDER_MISSION"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) && m is 1 or 2 ? m : 1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -36,6 +43,10 @@ public static class RenderChild
                 case "--measure": measured = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--warm": warm = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--peak": peak = args[i + 1] != "0"; break;
+                case "--views": views = args[i + 1]; break;
+                case "--preset": preset = args[i + 1]; break;
+                case "--lod-pixels": lodPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--mission": mission = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
 
@@ -44,11 +55,15 @@ public static class RenderChild
         rt.Log.MinimumLevel = LogLevel.Error;
         PlayerBot.EnableFor(rt, shoot: true);
         host.Prefs.SetInt(PrefKeys.tutorialView, 2);
-        GameController.Instance.SelectedMission = 1;
+        GameController.Instance.SelectedMission = mission;
         GameController.Instance.SelectedLevel = 30;
-        using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0 });
+        var graphics = GameSettings.For(rt).current;
+        GraphicsPresets.Apply(graphics, preset);
+        GraphicsPresets.ApplyTo(rt.Render.settings, graphics);
+        using var desk = DesktopHost.Open(rt, new Ridgeline.Engine.Raylib.DesktopOptions { width = width, height = height, vsync = false, frameCap = 0, msaa = graphics.msaa > 0 });
         if (desk is null) { Console.Error.WriteLine("render: the window did not open"); return 3; }
         rt.LoadSceneNow(GamePlayScene.Name);
+        if (lodPixels is { } lp) rt.Render.settings.lodPixels = lp;
 
         bool Step()
         {
@@ -60,6 +75,12 @@ public static class RenderChild
         void Updates(int n) { for (int i = 0; i < n; i++) { host.Clock.Advance(Frame); rt.Frame(); } }
 
         Steps(2);
+        if (views is not null)
+        {
+            RenderViews.Run(rt, desk, views, lodPixels ?? rt.Render.settings.lodPixels);
+            rt.Shutdown();
+            return 0;
+        }
         Peak.Immortal(rt);
         if (peak) Peak.Reach(rt, Updates);
         // the JIT's later tiers and every pool and GPU copy settle before anything is timed
@@ -67,6 +88,7 @@ public static class RenderChild
         if (Peak.Ended(rt)) Console.Error.WriteLine("render: the level ended before the measured stretch");
         if (shot is not null) desk.ScreenshotNextFrame(shot);
 
+        Print("render.load_average_start", LoadAverage(), "");
         var ms = new double[measured];
         int drawMax = 0, quadsMax = 0;
         long vertices = 0;
@@ -117,8 +139,45 @@ public static class RenderChild
         }
         Print("render.replay_ratio", ours / bare, "x");
         Print("render.replay_scene_ms", ours / 100, "ms");
+
+        // the floor, in the same stretch: game frames, empty frames (clear and present) and frames
+        // of the game's triangle count in one draw, in turns, all with the window's MSAA
+        var same = TestGround.Grid(Ridgeline.Game.Art.Valley.Default.terrain, Math.Max(3, (int)(vertices / measured) / 3));
+        const int rounds = 200;
+        var game = new double[rounds]; var empty = new double[rounds]; var one = new double[rounds];
+        for (int i = 0; i < 10; i++) { Step(); desk.DrawFloorFrame(null); desk.DrawFloorFrame(same); }
+        for (int i = 0; i < rounds; i++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int which = (k + i) % 3;
+                sw.Restart();
+                if (which == 0) Step(); else desk.DrawFloorFrame(which == 1 ? null : same);
+                sw.Stop();
+                (which == 0 ? game : which == 1 ? empty : one)[i] = sw.Elapsed.TotalMilliseconds;
+            }
+        }
+        Array.Sort(game); Array.Sort(empty); Array.Sort(one);
+        double emptyP50 = Percentile(empty, 0.5);
+        Print("render.floor_game_p50", Percentile(game, 0.5), "ms");
+        Print("render.floor_empty_p50", emptyP50, "ms");
+        Print("render.floor_same_triangles_p50", Percentile(one, 0.5), "ms");
+        Print("render.floor_same_triangles", same.triangles.Length / 3, "");
+        Print("render.floor_ratio", Percentile(game, 0.5) / emptyP50, "x");
+        Print("render.load_average_end", LoadAverage(), "");
         rt.Shutdown();
         return 0;
+    }
+
+    /// <summary>The machine's load over the last minute (what every timing here depends on), or -1 where it cannot be read.</summary>
+    internal static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(first, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { return -1; }
     }
 
     static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];

@@ -9,7 +9,8 @@ namespace Ridgeline.Bench.Suites;
 /// child process on the display it is given, or on an Xvfb of its own when there is none.
 /// Figures: CPU time of whole frames (update, drawing, submission and presenting), draw calls,
 /// vertices and managed bytes per frame, and our scene drawing against a bare replay of the
-/// draw list it recorded.
+/// draw list it recorded, and the floor (empty frames, the same triangles in one draw) in the same
+/// stretch; once for each graphics preset.
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
 {
@@ -27,14 +28,19 @@ public sealed class RenderSuite : IBenchSuite
                 (xvfb, display) = StartupSuite.StartXvfb();
                 if (xvfb is null) { Console.Error.WriteLine("render: no display and no Xvfb; nothing measured"); return; }
             }
-            var (code, text) = RunChild(display, ChildFlag, Array.Empty<string>(), 1_800_000);
-            if (code != 0) { Console.Error.WriteLine($"render: the game run failed ({code}):\n{text}"); return; }
-            foreach (var line in text.Split('\n'))
+            // "high" under the figures' plain names, the other presets under render.<preset>.
+            foreach (var preset in new[] { "high", "medium", "low" })
             {
-                if (!line.StartsWith("= ", StringComparison.Ordinal)) continue;
-                var parts = line[2..].Trim().Split(' ');
-                if (parts.Length >= 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-                    output.Figure(parts[0], v, parts.Length > 2 ? parts[2] : "");
+                var (code, text) = RunChild(display, ChildFlag, new[] { "--preset", preset }, 1_800_000);
+                if (code != 0) { Console.Error.WriteLine($"render: the game run on \"{preset}\" failed ({code}):\n{text}"); continue; }
+                foreach (var line in text.Split('\n'))
+                {
+                    if (!line.StartsWith("= ", StringComparison.Ordinal)) continue;
+                    var parts = line[2..].Trim().Split(' ');
+                    var name = preset == "high" ? parts[0] : "render." + preset + parts[0]["render".Length..];
+                    if (parts.Length >= 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                        output.Figure(name, v, parts.Length > 2 ? parts[2] : "");
+                }
             }
         }
         finally

@@ -11,7 +11,11 @@ public static class MeshChunks
 {
     public static List<Mesh> Split(Mesh mesh, Vector2 origin, float size, string name) => Split(new[] { mesh }, origin, size, name);
 
-    public static List<Mesh> Split(IReadOnlyList<Mesh> meshes, Vector2 origin, float size, string name)
+    public static List<Mesh> Split(IReadOnlyList<Mesh> meshes, Vector2 origin, float size, string name) =>
+        SplitByColumn(meshes, origin, size, name).Values.ToList();
+
+    /// <summary>The same cut, each piece under its column's (x, z) index, in column order.</summary>
+    public static SortedDictionary<(int x, int z), Mesh> SplitByColumn(IReadOnlyList<Mesh> meshes, Vector2 origin, float size, string name)
     {
         var cells = new Dictionary<(int, int), MeshParts>();
         foreach (var mesh in meshes)
@@ -35,10 +39,8 @@ public static class MeshChunks
                 }
             }
         }
-        var keys = cells.Keys.ToList();
-        keys.Sort();
-        var result = new List<Mesh>(keys.Count);
-        foreach (var key in keys)
+        var result = new SortedDictionary<(int x, int z), Mesh>();
+        foreach (var key in cells.Keys)
         {
             var p = cells[key];
             var m = new Mesh
@@ -50,7 +52,7 @@ public static class MeshChunks
                 triangles = p.tris.ToArray(),
             };
             m.MarkChanged();
-            result.Add(m);
+            result.Add(key, m);
         }
         return result;
     }

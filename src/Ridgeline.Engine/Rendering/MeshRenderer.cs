@@ -11,6 +11,8 @@ public sealed partial class MeshRenderer : Component
     public bool enabled = true;
     /// <summary>Unlit renderers ignore the light and fog (sky, muzzle flashes).</summary>
     public bool unlit;
+    /// <summary>Coarser stand-ins for <see cref="mesh"/> (its first level is the mesh itself) chosen by size on screen; null draws the mesh always.</summary>
+    public MeshLod? lod;
 
     internal int registryIndex = -1;
 
@@ -55,6 +57,12 @@ public sealed partial class RenderSettings
     public float fogEnd = 900f;
     public Color skyTop = new(0.36f, 0.55f, 0.82f);
     public Color skyHorizon = new(0.78f, 0.84f, 0.90f);
+    /// <summary>How many pixels the smallest kept detail of a piece with levels of detail may span before a finer level is drawn.</summary>
+    public float lodPixels = 8f;
+    /// <summary>Nothing farther than this is drawn, and the fog is full by then.</summary>
+    public float drawDistance = 1100f;
+    /// <summary>Share of billboards (smoke, fire, dust) drawn, 0 to 1.</summary>
+    public float effectsAmount = 1f;
 }
 
 /// <summary>What the backend draws: renderers, cameras, lights, billboards and screen layers of the runtime.</summary>

@@ -78,8 +78,11 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
         interstitialInterval = s.interstitialIntervalSeconds;
         bool was = noAds;
         noAds = s.noAds;
-        if (noAds && !was && _banner is not null) _banner.gameObject.SetActive(false);
-        if (!noAds && was && _bannerShown) DisplayBanner();
+        if (noAds == was) return;
+        if (noAds && _banner is not null) _banner.gameObject.SetActive(false);
+        if (!noAds && _bannerShown) DisplayBanner();
+        // the strip goes with the banner (and comes back with it), so the screens lay out again at once
+        ReserveStrip();
     }
 
     /// <summary>The game's card, from the services when they are there (read when a screen is built).</summary>
@@ -89,7 +92,7 @@ public sealed class HouseAds : IAdMediation, IRuntimeSystem
 
     public bool interstitialShowing => _card is not null;
     public bool rewardedShowing => _video is not null;
-    public bool bannerShowing => _bannerShown && _banner is not null;
+    public bool bannerShowing => _bannerShown && !noAds && _banner is not null;
     public BannerPosition bannerPosition => _bannerPosition;
     public bool IsInitialised(AdUnit unit) => _initialised.Contains(unit);
 

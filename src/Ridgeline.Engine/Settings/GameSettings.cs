@@ -38,6 +38,16 @@ public sealed class GameSettings
     public bool captions { get; set; }
     /// <summary>Markers and crosshairs from a palette that reads with colour-vision deficiency.</summary>
     public bool colorBlindMode { get; set; }
+    /// <summary>"low", "medium", "high" or "custom" (values changed one by one); empty until the first start has measured the machine.</summary>
+    public string graphicsPreset { get; set; } = "";
+    /// <summary>Multisampling of the window: 0 (off) or 4; takes effect when the window next opens.</summary>
+    public int msaa { get; set; } = 4;
+    /// <summary>Ground detail: 0 low, 1 medium, 2 high (full detail wherever it shows).</summary>
+    public int terrainDetail { get; set; } = 2;
+    /// <summary>How far the scenery is drawn, metres; the fog closes in before it.</summary>
+    public float drawDistance { get; set; } = 1100f;
+    /// <summary>Share of smoke, fire and dust puffs drawn, 0.25 to 1.</summary>
+    public float effectsAmount { get; set; } = 1f;
     /// <summary>Gameplay action name to key name; actions not named keep their default.</summary>
     public Dictionary<string, string> keyBindings { get; set; } = new();
     /// <summary>Gameplay action name to pad input name.</summary>
@@ -59,6 +69,11 @@ public sealed class GameSettings
         uiScale = float.IsFinite(uiScale) ? Math.Clamp(uiScale, 0.5f, 3f) : 1f;
         interstitialIntervalSeconds = float.IsFinite(interstitialIntervalSeconds) ? Math.Clamp(interstitialIntervalSeconds, 0f, 3600f) : 90f;
         if (!Enum.IsDefined(windowMode)) windowMode = WindowMode.Windowed;
+        graphicsPreset = graphicsPreset is "low" or "medium" or "high" or "custom" ? graphicsPreset : "";
+        msaa = msaa > 0 ? 4 : 0;
+        terrainDetail = Math.Clamp(terrainDetail, 0, 2);
+        drawDistance = float.IsFinite(drawDistance) ? Math.Clamp(drawDistance, GraphicsPresets.NearestDrawDistance, GraphicsPresets.FarthestDrawDistance) : GraphicsPresets.FarthestDrawDistance;
+        effectsAmount = float.IsFinite(effectsAmount) ? Math.Clamp(effectsAmount, 0.25f, 1f) : 1f;
         keyBindings ??= new();
         padBindings ??= new();
         online = (online ?? new OnlineSettings()).Sanitized();

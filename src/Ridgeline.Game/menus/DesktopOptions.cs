@@ -7,8 +7,9 @@ namespace Ridgeline.Game.Menus;
 
 /// <summary>
 /// The desktop part of the options panel: volumes, mouse sensitivity, invert-Y, field of view,
-/// window mode, V-sync, frame cap, UI scale, pause on focus loss, captions, colour-blind mode
-/// and the no-ads switch. These live in the settings file, not the save, and are written
+/// window mode, V-sync, frame cap, UI scale, pause on focus loss, captions, colour-blind mode,
+/// the no-ads switch and the graphics quality (a preset, or multisampling, terrain detail, draw
+/// distance and effects amount one by one; multisampling follows when the window next opens). These live in the settings file, not the save, and are written
 /// whenever one changes.
 /// </summary>
 public class DesktopOptions : Behaviour
@@ -17,6 +18,7 @@ public class DesktopOptions : Behaviour
     {
         MasterVolume, MusicVolume, EffectsVolume, MouseSensitivity, InvertY, FieldOfView, Fullscreen, VSync, UiScale,
         FrameCap, PauseOnFocusLoss, Captions, ColourBlind, NoAds,
+        GraphicsPreset, Msaa, TerrainDetail, DrawDistance, EffectsAmount,
     }
 
     /// <summary>The frame caps offered when V-sync is off (0 = none).</summary>
@@ -70,9 +72,15 @@ public class DesktopOptions : Behaviour
             case Setting.Captions: c.captions = !c.captions; break;
             case Setting.ColourBlind: c.colorBlindMode = !c.colorBlindMode; break;
             case Setting.NoAds: c.noAds = !c.noAds; break;
+            case Setting.GraphicsPreset: GraphicsPresets.Apply(c, NextPreset(c, direction)); break;
+            case Setting.Msaa: c.msaa = c.msaa > 0 ? 0 : 4; c.graphicsPreset = GraphicsPresets.Matching(c); break;
+            case Setting.TerrainDetail: c.terrainDetail = Math.Clamp(c.terrainDetail + direction, 0, 2); c.graphicsPreset = GraphicsPresets.Matching(c); break;
+            case Setting.DrawDistance: c.drawDistance = Next(GraphicsPresets.DrawDistances, c.drawDistance, direction); c.graphicsPreset = GraphicsPresets.Matching(c); break;
+            case Setting.EffectsAmount: c.effectsAmount = Next(GraphicsPresets.EffectsAmounts, c.effectsAmount, direction); c.graphicsPreset = GraphicsPresets.Matching(c); break;
         }
         Holder.Apply(save: true);
         ApplyUiScale(Runtime);
+        GraphicsPresets.ApplyTo(Runtime.Render.settings, c);
         MenuCalls.Click();
         RefreshAll();
     }
@@ -85,6 +93,28 @@ public class DesktopOptions : Behaviour
         WindowMode[] order = { WindowMode.Windowed, WindowMode.Borderless, WindowMode.Fullscreen };
         int i = Array.IndexOf(order, m);
         return order[((i < 0 ? 0 : i) + (direction >= 0 ? 1 : order.Length - 1)) % order.Length];
+    }
+
+    /// <summary>The preset after (or before) the one the values match; values of no preset count as the preset of their terrain detail.</summary>
+    static string NextPreset(GameSettings c, int direction)
+    {
+        var names = GraphicsPresets.Names;
+        int i = Array.IndexOf(names, GraphicsPresets.Matching(c));
+        if (i < 0) i = Math.Clamp(c.terrainDetail, 0, names.Length - 1);
+        return names[Math.Clamp(i + (direction >= 0 ? 1 : -1), 0, names.Length - 1)];
+    }
+
+    /// <summary>The offered value after (or before) the current one, held at the ends; a value not offered steps from the nearest below it.</summary>
+    static T Next<T>(T[] offered, T current, int direction) where T : IComparable<T>
+    {
+        int i = Array.IndexOf(offered, current);
+        if (i < 0)
+        {
+            i = -1;
+            while (i + 1 < offered.Length && offered[i + 1].CompareTo(current) < 0) i++;
+            if (direction < 0) i++;
+        }
+        return offered[Math.Clamp(i + (direction >= 0 ? 1 : -1), 0, offered.Length - 1)];
     }
 
     static int NextCap(int cap, int direction)
@@ -138,13 +168,18 @@ public class DesktopOptions : Behaviour
             Setting.Captions => OnOff(c.captions),
             Setting.ColourBlind => OnOff(c.colorBlindMode),
             Setting.NoAds => OnOff(c.noAds),
+            Setting.GraphicsPreset => k.Get("preset_" + (c.graphicsPreset.Length == 0 ? "high" : c.graphicsPreset)),
+            Setting.Msaa => c.msaa > 0 ? "4×" : k.Get("off"),
+            Setting.TerrainDetail => k.Get("preset_" + GraphicsPresets.Names[Math.Clamp(c.terrainDetail, 0, 2)]),
+            Setting.DrawDistance => ((int)c.drawDistance).ToString(CultureInfo.InvariantCulture) + " m",
+            Setting.EffectsAmount => Pct(c.effectsAmount),
             _ => "",
         };
     }
 
     /// <summary>True for the settings that flip rather than step.</summary>
     public static bool IsSwitch(Setting s) =>
-        s is Setting.InvertY or Setting.VSync or Setting.PauseOnFocusLoss or Setting.Captions or Setting.ColourBlind or Setting.NoAds;
+        s is Setting.InvertY or Setting.VSync or Setting.PauseOnFocusLoss or Setting.Captions or Setting.ColourBlind or Setting.NoAds or Setting.Msaa;
 
     public void RefreshAll()
     {

@@ -26,6 +26,8 @@ public static class OptionsScreen
         options.inGame = inGame;
         options.onOffSprite = new Sprite?[] { SwitchSprite(true), SwitchSprite(false) };
         var card = Card(panel);
+        // over the pause panel the see-through card let its title and buttons show between the rows
+        if (inGame) card.GetComponent<Image>()!.color = PanelColor.WithAlpha(1f);
         var desk = panel.AddComponent<DesktopOptions>();
 
         var tabs = panel.AddComponent<OptionsTabs>();
@@ -67,6 +69,14 @@ public static class OptionsScreen
         {
             (DesktopOptions.Setting.FieldOfView, "field_of_view"), (DesktopOptions.Setting.UiScale, "ui_scale"),
         }, firstRow: 0);
+        Rows(tabs.pages[1], desk, left: new[]
+        {
+            (DesktopOptions.Setting.GraphicsPreset, "graphics_preset"), (DesktopOptions.Setting.Msaa, "msaa"),
+        }, right: new[]
+        {
+            (DesktopOptions.Setting.TerrainDetail, "terrain_detail"), (DesktopOptions.Setting.DrawDistance, "draw_distance"),
+            (DesktopOptions.Setting.EffectsAmount, "effects_amount"),
+        }, firstRow: 3);
         desk.scaleHint = UIBuild.Label(tabs.pages[1], "UI Scale Hint", "", 20f, UIBuild.TopLeft, new Vector2(560f, RowTop - 2 * RowStep), new Vector2(454f, 50f),
                                        TextAnchor.MiddleLeft, new Color(1f, 1f, 1f, 0.75f));
         desk.scaleHint.wrap = true;

@@ -31,6 +31,7 @@ public static class GamePlayScene
         var battlefield = BattlefieldStage.Build(runtime, level);
         var rig = PlayerRigStage.Build(runtime, level, battlefield.FiringPosition);
         var soldiers = SoldiersStage.Build(runtime, battlefield);
+        LevelTuning.ApplyToSoldiers(level, battlefield, soldiers);
         var hud = HudStage.Build(runtime, rig);
         var panels = PanelsStage.Build(runtime, level, hud);
         return new GamePlayParts(level, battlefield, rig, soldiers, hud, panels);

@@ -12,6 +12,8 @@ public sealed record HudParts(
     MouseLooking2 Look,
     // The scripted player, when the run was started with orders for it.
     PlayerBot? Bot,
+    // The human-like player, when the run was started with orders for it.
+    HumanBot? Human,
     Image HealthBar,
     Image ArmourBar,
     // The gameplay buttons and crosshairs, switched off at level clear.
@@ -216,7 +218,17 @@ public static class HudStage
             bot.buttons = desktop;
             bot.orders = orders;
         }
-        return new HudParts(canvas, clicks, look, bot, healthFill, armourFill, list, tap,
+        HumanBot? human = null;
+        if (bot is null && HumanBot.OrdersFor(runtime) is { } humanOrders)
+        {
+            human = root.AddComponent<HumanBot>();
+            human.clicks = clicks;
+            human.look = look;
+            human.buttons = desktop;
+            human.eye = cam;
+            human.orders = humanOrders;
+        }
+        return new HudParts(canvas, clicks, look, bot, human, healthFill, armourFill, list, tap,
             pausePanel, gameOverPanel, continuePanel, levelCompletePanel, storePanel);
     }
 

@@ -264,4 +264,46 @@ public class HouseAdPacingTests : IDisposable
         canvas.Layout(1280, 720);
         Assert.True(button.GetComponent<UIRect>()!.screenRect.yMax > stripTop);            // the space comes back
     }
+
+    [Theory]
+    [InlineData(BannerPosition.Bottom)]
+    [InlineData(BannerPosition.Top)]
+    public void Switching_no_ads_on_while_the_banner_shows_frees_its_strip_and_off_brings_it_back(BannerPosition pos)
+    {
+        var canvas = UIBuild.Canvas(_host.Runtime, "Hud", 10);
+        var anchor = pos == BannerPosition.Top ? UIBuild.Top : UIBuild.Bottom;
+        var button = UIBuild.Button(canvas.gameObject, "Fire", "Fire", anchor, new Vector2(0, pos == BannerPosition.Top ? -10 : 10), new Vector2(300, 60), Color.white, () => { });
+        var rect = button.GetComponent<UIRect>()!;
+        var ui = _host.Runtime.GetSystem<UISystem>()!;
+        _ads.LoadBanner(BannerSize.Standard, pos);
+        _ads.DisplayBanner();
+        _host.Step(3);
+        Assert.True(_ads.bannerShowing);
+        canvas.Layout(1280, 720);
+        var withBanner = rect.screenRect;
+
+        var settings = GameSettings.For(_host.Runtime);
+        settings.current.noAds = true;
+        settings.Apply(save: false);
+        _host.Step();
+        Assert.False(_ads.bannerShowing);
+        Assert.Equal(0f, ui.reservedTop);
+        Assert.Equal(0f, ui.reservedBottom);
+        Assert.Equal(new Rect(0, 0, 1280, 720), ui.FreeArea(1280, 720));
+        canvas.Layout(1280, 720);
+        float strip = HouseAds.BannerHeight(BannerSize.Standard);
+        Assert.Equal(pos == BannerPosition.Top ? -strip : strip, rect.screenRect.y - withBanner.y, 2);   // the button takes the freed strip
+        // the game asks for the banner again on the next screen: still none, and no strip
+        _ads.DisplayBanner();
+        _host.Step();
+        Assert.False(_ads.bannerShowing);
+        Assert.Equal(0f, ui.reservedTop + ui.reservedBottom);
+
+        settings.current.noAds = false;
+        settings.Apply(save: false);
+        _host.Step();
+        Assert.True(_ads.bannerShowing);
+        canvas.Layout(1280, 720);
+        Assert.Equal(withBanner.y, rect.screenRect.y, 2);
+    }
 }

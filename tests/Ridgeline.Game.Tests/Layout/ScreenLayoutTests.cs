@@ -102,6 +102,47 @@ public class ScreenLayoutTests
         host.Step(2);
     }
 
+    /// <summary>
+    /// The options' three pages, then the controls page as the player rebinds: a key and a pad
+    /// binding each waiting for their input, and two actions put on one key and one pad button
+    /// (both shown as a conflict). The defaults come back at the end.
+    /// </summary>
+    static void LookAtOptions(Look look, GameObject panel, string name)
+    {
+        var host = look.host;
+        var tabs = panel.GetComponentInChildren<OptionsTabs>(true)!;
+        for (int t = 0; t < tabs.pages.Length; t++) { tabs.Show(t); host.Step(); look.At(name + " page " + (t + 1)); }
+        var controls = panel.GetComponentInChildren<ControlsOptions>(false)!;
+        Assert.True(controls is not null, name + ": the controls page is not showing");
+        controls.BeginKey(GameAction.Rocket);
+        host.Step();
+        Assert.True(controls.capturing);
+        look.At(name + ", controls waiting for a key");
+        controls.BeginPad(GameAction.Medikit);
+        host.Step();
+        look.At(name + ", controls waiting for a pad button");
+        // the longest key names, and a pad button, each given to two actions
+        foreach (var (action, key) in new[] { (GameAction.Rocket, Key.RightShift), (GameAction.Zoom, Key.RightShift), (GameAction.Fire, Key.LeftControl), (GameAction.Pause, Key.LeftControl) })
+        {
+            controls.BeginKey(action);
+            host.PressKey(key);
+        }
+        foreach (var action in new[] { GameAction.Armour, GameAction.SwitchWeapon })
+        {
+            controls.BeginPad(action);
+            host.Input.SetGamepadButton(GamepadButton.DPadDown, true);
+            host.Step();
+            host.Input.SetGamepadButton(GamepadButton.DPadDown, false);
+            host.Step();
+        }
+        Assert.False(controls.capturing);
+        var bound = ControlBindings.From(GameSettings.For(host.Runtime).current);
+        Assert.True(bound.KeyConflicts(GameAction.Zoom) && bound.PadConflicts(GameAction.Armour), "the rebinding made no conflict to look at");
+        look.At(name + ", controls with bindings used twice");
+        controls.ResetAll();
+        host.Step();
+    }
+
     static void CloseTopPanels(TestHost host)
     {
         // the day's gift greets a fresh player
@@ -182,8 +223,7 @@ public class ScreenLayoutTests
         {
             settings.SetActive(true);
             host.Advance(1f);
-            var tabs = settings.GetComponentInChildren<OptionsTabs>(true)!;
-            for (int t = 0; t < tabs.pages.Length; t++) { tabs.Show(t); host.Step(); look.At("options page " + (t + 1)); }
+            LookAtOptions(look, settings, "options");
             settings.SetActive(false);
             host.Step();
         }
@@ -247,6 +287,18 @@ public class ScreenLayoutTests
         clicks.pauseClick();
         host.Step(30);
         look.At("pause");
+        // the options from the pause panel, drawn over it
+        var pauseOptions = host.Runtime.AllObjects.FirstOrDefault(o => o.name == "Options" && o.GetComponent<Button>() is not null && o.activeInHierarchy);
+        Assert.True(pauseOptions is not null, "the pause panel has no Options button");
+        pauseOptions!.GetComponent<Button>()!.Click();
+        host.Advance(1f);   // the card has popped in
+        var inGameOptions = host.Runtime.AllObjects.First(o => o.name == "Settings Panel");
+        Assert.True(inGameOptions.activeInHierarchy, "Options on the pause panel opened nothing");
+        LookAtOptions(look, inGameOptions, "in-game options");
+        inGameOptions.GetComponent<OptionsUIController>()!.BackPressed();
+        host.Step(3);
+        Assert.False(inGameOptions.activeInHierarchy);
+        look.At("pause, back from the options");
         clicks.pauseClick();
         host.Step(5);
         if (clicks.ref_store is { } store)
@@ -270,6 +322,39 @@ public class ScreenLayoutTests
         host.FindObjectOfType<GameStateHandler>()!.showLevelClearPopUp();
         host.Advance(2f);
         look.At("level complete");
+        look.Pass();
+    }
+
+    [Fact]
+    public void NoAdsSwitchedOnInPlayGivesTheHudTheBannersStrip()
+    {
+        using var look = new Look("English", banner: true);
+        var host = look.host;
+        look.Load("GamePlay", 1f);
+        var clicks = host.FindObjectOfType<Ridgeline.Game.Player.InGameclicks>()!;
+        clicks.TaptoPlay();
+        host.Advance(1f);
+        var ui = host.Runtime.GetSystem<UISystem>()!;
+        Assert.True(ui.reservedBottom > 0f, "no banner in play");
+        var fire = host.Find("FireBtn")!.GetComponent<UIRect>()!;
+        float withBanner = fire.screenRect.yMax;
+
+        clicks.pauseClick();
+        host.Step(30);
+        var options = host.Runtime.AllObjects.First(o => o.name == "Settings Panel");
+        options.SetActive(true);
+        host.Advance(1f);
+        options.GetComponent<DesktopOptions>()!.Step(DesktopOptions.Setting.NoAds, 1);
+        host.Step();
+        Assert.True(GameSettings.For(host.Runtime).current.noAds);
+        Assert.Equal(0f, ui.reservedBottom);
+        look.At("in-game options, No ads just switched on");
+        options.GetComponent<OptionsUIController>()!.BackPressed();
+        clicks.pauseClick();
+        host.Step(5);
+        // the fire button sits at the bottom of the HUD: it comes down into the freed strip
+        Assert.Equal(withBanner + HouseAds.BannerHeight(BannerSize.Standard), fire.screenRect.yMax, 1);
+        look.At("battlefield hud after No ads");
         look.Pass();
     }
 

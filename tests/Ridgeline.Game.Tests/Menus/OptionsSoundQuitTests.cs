@@ -172,6 +172,40 @@ public class OptionsSoundQuitTests
     }
 
     [Fact]
+    public void GraphicsQualityStepsThroughPresetsAndReachesTheRenderer()
+    {
+        using var m = new MenuHost();
+        GameSettings? saved = null;
+        GameSettings.Attach(m.Runtime, new GameSettings(), s => saved = s.Clone());
+        m.Open("MainMenu");
+        m.Get<MainMenuUiController>().settingPressed();
+        m.host.Step();
+        var desk = m.Get<DesktopOptions>();
+        var render = m.Runtime.Render.settings;
+        // from the unpicked default (the high values) down to medium, then low, held there
+        desk.Step(DesktopOptions.Setting.GraphicsPreset, -1);
+        Assert.Equal("medium", saved!.graphicsPreset);
+        desk.Step(DesktopOptions.Setting.GraphicsPreset, -1);
+        desk.Step(DesktopOptions.Setting.GraphicsPreset, -1);
+        Assert.Equal(("low", 0), (saved.graphicsPreset, saved.msaa));
+        Assert.Equal((GraphicsPresets.LodPixels[0], 600f, 0.5f), (render.lodPixels, render.drawDistance, render.effectsAmount));
+        Assert.Equal("Low", desk.ValueText(DesktopOptions.Setting.GraphicsPreset));
+        // one value by hand makes it custom; stepping the values on to high's makes it high again
+        desk.Step(DesktopOptions.Setting.TerrainDetail, 1);
+        Assert.Equal("custom", saved.graphicsPreset);
+        Assert.Equal(GraphicsPresets.LodPixels[1], render.lodPixels);
+        desk.Step(DesktopOptions.Setting.TerrainDetail, 1);
+        desk.Step(DesktopOptions.Setting.Msaa, 1);
+        desk.Step(DesktopOptions.Setting.DrawDistance, 1);
+        desk.Step(DesktopOptions.Setting.DrawDistance, 1);
+        desk.Step(DesktopOptions.Setting.DrawDistance, 1);   // held at the farthest
+        desk.Step(DesktopOptions.Setting.EffectsAmount, 1);
+        desk.Step(DesktopOptions.Setting.EffectsAmount, 1);
+        Assert.Equal(("high", 4, 1100f, 1f), (saved.graphicsPreset, saved.msaa, saved.drawDistance, saved.effectsAmount));
+        Assert.Equal(("1100 m", "100 %", "4×"), (desk.ValueText(DesktopOptions.Setting.DrawDistance), desk.ValueText(DesktopOptions.Setting.EffectsAmount), desk.ValueText(DesktopOptions.Setting.Msaa)));
+    }
+
+    [Fact]
     public void DesktopOptionsGoToTheSettingsNotTheSave()
     {
         using var m = new MenuHost();

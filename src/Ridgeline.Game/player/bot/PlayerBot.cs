@@ -350,7 +350,7 @@ public class PlayerBot : Behaviour
     }
 
     /// <summary>The middle of a vehicle; a soldier's chest, which shows over waist-high cover.</summary>
-    static Vector3 AimPoint(GameObject e)
+    internal static Vector3 AimPoint(GameObject e)
     {
         var c = e.GetComponentInChildren<Collider>();
         if (c is not null)
