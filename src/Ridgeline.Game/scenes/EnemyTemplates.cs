@@ -73,7 +73,11 @@ static class EnemyTemplates
                 rb.mass = 1f;
                 // swept, so its landing is reported however it comes down
                 rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-                root.AddComponent<AudioSource>().playOnAwake = false;
+                // the crash blast is heard from the wreck's side, at an explosion's full level
+                var blastAudio = root.AddComponent<AudioSource>();
+                blastAudio.playOnAwake = false;
+                blastAudio.spatialBlend = 1f;
+                blastAudio.minDistance = Audio.SoundController.ExplosionReach;
                 var crash = root.AddComponent<RandomForce>();
                 crash.crashOnStart = true;
                 crash.fireParticle = fx;
