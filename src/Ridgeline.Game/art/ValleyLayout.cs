@@ -178,10 +178,13 @@ public sealed record ValleyLayout
         CameraPitch = 15f,
         HeliCircuit = Mirror(Meadow.HeliCircuit),
         MediKitDropX = 18f,
-        // a step above the meadow: mission 2 is played after mission 1
+        // a step above the meadow, since mission 2 is played after mission 1: set with the
+        // human-like player's bench over two sets of seeds, the first alone misleads
         Difficulty = new ValleyDifficulty[]
         {
-            new(From: 6, To: 15, FewerMisses: 1, MoreHits: 0, ScatterScale: 1f),
+            new(From: 6, To: 15, FewerMisses: 1, MoreHits: 0, ScatterScale: 0.85f),
+            new(From: 16, To: 25, FewerMisses: 0, MoreHits: 0, ScatterScale: 0.9f),
+            new(From: 26, To: 30, FewerMisses: 0, MoreHits: 0, ScatterScale: 0.85f),
         },
         Standing = Mirror(Meadow.Standing),
         Patrol = Mirror(Meadow.Patrol),
