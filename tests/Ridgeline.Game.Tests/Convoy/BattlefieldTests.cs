@@ -144,6 +144,25 @@ public class BattlefieldTests
         Assert.False(outcome.health);
     }
 
+    /// <summary>The soldiers' cover, huts and trees are placed while the scene is still being built (not awake yet); they must still be merged.</summary>
+    [Fact]
+    public void The_cover_and_ridge_props_draw_only_as_merged_scenery()
+    {
+        using var host = LoadGamePlay(30);
+        var rt = host.Runtime;
+        foreach (var name in new[] { "Cover", "RidgeSandbags L", "RidgeRuin" })
+        {
+            var own = rt.Find(name)!.GetComponentsInChildren<MeshRenderer>(true);
+            Assert.NotEmpty(own);
+            Assert.All(own, r => Assert.False(r.visible, $"{r.transform.parent?.gameObject.name} under {name} draws on its own"));
+        }
+        var merged = rt.Find("Scenery")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.InRange(merged.Length, 1, 12);
+        Assert.All(merged, r => Assert.True(r.visible));
+        // the cover still stops bullets and soldiers' paths
+        Assert.True(rt.Find("Cover")!.GetComponentsInChildren<Collider>().Length >= 12);
+    }
+
     /// <summary>Convoys are many vehicles: each copy draws its hull and each moving part once, sharing the meshes.</summary>
     [Fact]
     public void Spawned_vehicles_draw_once_per_moving_part()
