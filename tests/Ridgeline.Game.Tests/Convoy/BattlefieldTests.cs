@@ -207,4 +207,35 @@ public class BattlefieldTests
             $"the medikit at {gift.transform.position} is off screen ({screen}), camera at {cam.transform.position} looking {cam.transform.forward}");
         Assert.InRange(gift.transform.position.Z, BattlefieldStage.MediKitDropMin, BattlefieldStage.MediKitDropMax - 1);
     }
+
+    /// <summary>A ground vehicle's wreck comes from the pool filled at load, and burns afresh on each use.</summary>
+    [Fact]
+    public void Ground_wrecks_come_from_the_pool_and_burn_each_time()
+    {
+        using var host = LoadGamePlay();
+        var rt = host.Runtime;
+        var sp = UniversalController.Instance.ref_spawner!;
+        rt.BeginBuild();
+        var hamves = Enumerable.Range(0, 3).Select(i => rt.Instantiate(sp.enemy_cars[1]!, sp.startPos!.position + new Vector3(0, 0, -20 * i), Quaternion.Identity)).ToArray();
+        rt.EndBuild();
+        host.Step();
+        var wrecks = new List<GameObject>();
+        foreach (var hamve in hamves.Take(2))
+        {
+            int objects = rt.ObjectCount;
+            hamve.GetComponent<DamageManager>()!.ApplyDamage(1000);
+            host.Step(3);
+            // the blast's one-shot sound is the only object made (a wreck built anew is five)
+            Assert.True(rt.ObjectCount <= objects + 1, $"{rt.ObjectCount - objects} objects built for a kill");
+            var wreck = rt.Find(VehicleModels.HamveName + "Wreck(Clone)")!;
+            Assert.False(wreck.inPool);
+            var fire = wreck.GetComponentsInChildren<ParticleSystem>();
+            Assert.NotEmpty(fire);
+            Assert.All(fire, ps => Assert.True(ps.isPlaying));
+            wrecks.Add(wreck);
+            host.Advance(DamageManager.BlastLifetime + 0.5f);
+            Assert.True(wreck.inPool);
+        }
+        Assert.All(wrecks, w => Assert.Equal(VehicleModels.HamveName + "Wreck(Clone)", w.name));
+    }
 }
