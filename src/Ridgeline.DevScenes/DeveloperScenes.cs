@@ -13,7 +13,7 @@ public static class DeveloperScenes
         ProvingScene.Name, GalleryScene.Name,
         WidgetGalleryScene.Name, WidgetGalleryScene.AdsName,
         StoreGalleryScene.Name, StoreGalleryScene.EndLevelName, StoreGalleryScene.InGameName,
-        RenderCheckScene.Name, DailyGalleryScene.Name, SoundCheckScene.Name, CrashCheckScene.Name,
+        RenderCheckScene.Name, DailyGalleryScene.Name, SoundCheckScene.Name, PanCheckScene.Name, CrashCheckScene.Name,
     };
 
     public static bool Has(string name) => Array.IndexOf(Names, name) >= 0;
@@ -30,6 +30,7 @@ public static class DeveloperScenes
         s.Register(RenderCheckScene.Name, RenderCheckScene.Build);
         s.Register(DailyGalleryScene.Name, DailyGalleryScene.Build);
         s.Register(SoundCheckScene.Name, SoundCheckScene.Build);
+        s.Register(PanCheckScene.Name, PanCheckScene.Build);
         s.Register(CrashCheckScene.Name, CrashCheckScene.Build);
     }
 }

@@ -27,7 +27,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public int handle;          // 0 = free
         public Sound alias;
         public ClipSound? clip;
-        public float volume;
+        public float volume, pan;
         public bool loop, paused;
         public int feed;            // loop feed slot, -1 for a one-shot sound
         public AudioStream stream;
@@ -176,18 +176,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             f.samples = clip.samples;
             var stream = RL.LoadAudioStream((uint)Math.Max(1, clip.sampleRate), 32, 1);
             RL.SetAudioStreamCallback(stream, FeedCallback(feed));
-            RL.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
+            v = new Voice { handle = handle, volume = volume, pan = pan, loop = true, feed = feed, stream = stream };
+            Apply(ref v);
             RL.SetAudioStreamPitch(stream, p);
-            RL.SetAudioStreamPan(stream, PanToRaylib(pan));
             RL.PlayAudioStream(stream);
-            v = new Voice { handle = handle, volume = volume, loop = true, feed = feed, stream = stream };
             return handle;
         }
         var alias = cs.freeAliases.Count > 0 ? cs.freeAliases.Pop() : RL.LoadSoundAlias(cs.sound);
-        v = new Voice { handle = handle, alias = alias, clip = cs, volume = volume, loop = loop, feed = -1 };
-        RL.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        v = new Voice { handle = handle, alias = alias, clip = cs, volume = volume, pan = pan, loop = loop, feed = -1 };
+        Apply(ref v);
         RL.SetSoundPitch(alias, p);
-        RL.SetSoundPan(alias, PanToRaylib(pan));
         RL.PlaySound(alias);
         return v.handle;
     }
@@ -215,8 +213,41 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Our pan runs -1 (left) to 1 (right); raylib's 1 is left, 0.5 centre, 0 right.</summary>
-    public static float PanToRaylib(float pan) => Math.Clamp(0.5f - Math.Clamp(pan, -1f, 1f) * 0.5f, 0f, 1f);
+    // ---- panning ----
+
+    /// <summary>
+    /// Raylib's gain for one channel at its pan <paramref name="x"/> (1 = all left, 0.5 centre,
+    /// 0 = all right; the other channel takes 1 - x): a cubic close to, but not quite, a sine.
+    /// </summary>
+    public static float RaylibLevel(float x) => 0.5f * x * (3f - x * x);
+
+    /// <summary>
+    /// Raylib's volume and pan that give our constant-power gains: the pan where its two levels
+    /// stand in our ratio, and the volume that brings them to ours (a little above ours near the
+    /// centre, where raylib's cubic falls short of a sine).
+    /// </summary>
+    public static void ToRaylib(float volume, float pan, out float rlVolume, out float rlPan)
+    {
+        var (l, r) = StereoPan.Gains(pan);
+        // raylib's left level over its right grows with its pan, so halve the interval until they match ours
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 24; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (RaylibLevel(mid) * r < RaylibLevel(1f - mid) * l) lo = mid; else hi = mid;
+        }
+        rlPan = 0.5f * (lo + hi);
+        float v = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
+        float gl = RaylibLevel(rlPan), gr = RaylibLevel(1f - rlPan);
+        rlVolume = gl >= gr ? v * l / gl : v * r / gr;
+    }
+
+    void Apply(ref Voice v)
+    {
+        ToRaylib(v.volume, v.pan, out float vol, out float pan);
+        if (v.feed >= 0) { RL.SetAudioStreamVolume(v.stream, vol); RL.SetAudioStreamPan(v.stream, pan); }
+        else { RL.SetSoundVolume(v.alias, vol); RL.SetSoundPan(v.alias, pan); }
+    }
 
     int FreeSlot()
     {
@@ -274,8 +305,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (i < 0) return;
         ref var v = ref _voices[i];
         v.volume = volume;
-        if (v.feed >= 0) RL.SetAudioStreamVolume(v.stream, Math.Clamp(volume, 0f, 1f));
-        else RL.SetSoundVolume(v.alias, Math.Clamp(volume, 0f, 1f));
+        Apply(ref v);
     }
 
     public void SetPan(int voice, float pan)
@@ -283,8 +313,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         int i = Find(voice);
         if (i < 0) return;
         ref var v = ref _voices[i];
-        if (v.feed >= 0) RL.SetAudioStreamPan(v.stream, PanToRaylib(pan));
-        else RL.SetSoundPan(v.alias, PanToRaylib(pan));
+        v.pan = pan;
+        Apply(ref v);
     }
 
     public bool IsPlaying(int voice)

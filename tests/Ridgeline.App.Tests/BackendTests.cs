@@ -167,12 +167,23 @@ public class ScreenConventionTests
         Assert.True(Clip(new Vector3(0, 0, -5)).W < 0); // behind the camera
     }
 
+    // raylib's own pan is a cubic, 1 = left; what comes out of each channel must be our constant-power gains
     [Theory]
-    [InlineData(-1f, 1f)]
-    [InlineData(0f, 0.5f)]
-    [InlineData(1f, 0f)]
-    [InlineData(5f, 0f)]
-    public void PanRunsFromLeftToRight(float ours, float raylib) => Assert.Equal(raylib, RaylibAudioDevice.PanToRaylib(ours), 4);
+    [InlineData(-1f, 1f, 1f, 0f)]
+    [InlineData(-0.5f, 0.8f, 0.7391f, 0.3061f)]
+    [InlineData(0f, 1f, 0.7071f, 0.7071f)]
+    [InlineData(0f, 0.25f, 0.1768f, 0.1768f)]
+    [InlineData(0.7f, 1f, 0.2334f, 0.9724f)]
+    [InlineData(1f, 1f, 0f, 1f)]
+    [InlineData(5f, 1f, 0f, 1f)]
+    [InlineData(float.NaN, 1f, 0.7071f, 0.7071f)]
+    public void RaylibChannelsCarryTheConstantPowerGains(float pan, float volume, float left, float right)
+    {
+        RaylibAudioDevice.ToRaylib(volume, pan, out float vol, out float rlPan);
+        Assert.InRange(rlPan, 0f, 1f);
+        Assert.Equal(left, vol * RaylibAudioDevice.RaylibLevel(rlPan), 3);
+        Assert.Equal(right, vol * RaylibAudioDevice.RaylibLevel(1f - rlPan), 3);
+    }
 
     [Fact]
     public void NestedClipsIntersect()

@@ -9,11 +9,12 @@ namespace Ridgeline.App.Tests;
 
 public class ValleyTests
 {
-    static readonly Valley V = Valley.Default;
-
-    [Fact]
-    public void TheRoadLiesOnTheGround()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheRoadLiesOnTheGround(int mission)
     {
+        var V = Valley.ForMission(mission);
         foreach (var p in V.road)
         {
             Assert.True(V.terrain.Contains(p.X, p.Z));
@@ -27,9 +28,12 @@ public class ValleyTests
             Assert.InRange(v.Y - V.terrain.SampleHeight(v.X, v.Z), 0.0f, 0.6f);
     }
 
-    [Fact]
-    public void TheRoadWindsUpTheValleyToBelowTheRidge()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheRoadWindsUpTheValleyToBelowTheRidge(int mission)
     {
+        var V = Valley.ForMission(mission);
         float Horizontal(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
         Assert.InRange(Horizontal(V.roadStart, V.ridge), 500f, 800f);
         Assert.InRange(Horizontal(V.checkpoint, V.ridge), 0f, 60f);
@@ -47,9 +51,12 @@ public class ValleyTests
         for (int i = 1; i < V.road.Length; i++) Assert.InRange(Vector3.Distance(V.road[i], V.road[i - 1]), 0.5f, 6f);
     }
 
-    [Fact]
-    public void TheRidgeStandsAboutFortyAboveTheFloor()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheRidgeStandsAboutFortyAboveTheFloor(int mission)
     {
+        var V = Valley.ForMission(mission);
         Assert.Equal(V.terrain.SampleHeight(V.ridge.X, V.ridge.Z), V.ridge.Y, 2);
         float floor = V.terrain.SampleHeight(V.ridge.X, V.ridge.Z + 80f);
         Assert.InRange(V.ridge.Y - floor, 35f, 45f);
@@ -60,6 +67,7 @@ public class ValleyTests
     [Fact]
     public void TheMountainsRiseHighAndTheTerrainIsColouredByHeight()
     {
+        var V = Valley.Default;
         var m = V.TerrainMesh;
         Assert.True(m.boundsMax.Y > V.ridge.Y + 100f);
         int snow = 0, grass = 0;
@@ -70,6 +78,49 @@ public class ValleyTests
             if (c.g > c.r && c.g > c.b) grass++;
         }
         Assert.True(snow > 100 && grass > 1000, $"snow {snow}, grass {grass}");
+    }
+
+    [Fact]
+    public void TheSecondMissionIsFoughtInAValleyOfItsOwn()
+    {
+        var a = Valley.ForMission(1);
+        var b = Valley.ForMission(2);
+        Assert.Same(b, Valley.ForMission(2));
+        Assert.NotEqual(a.layout.Light, b.layout.Light);
+        float RoadLength(Valley v) { float l = 0; for (int i = 1; i < v.road.Length; i++) l += Vector3.Distance(v.road[i], v.road[i - 1]); return l; }
+        Assert.True(MathF.Abs(RoadLength(a) - RoadLength(b)) > 50f, $"roads of {RoadLength(a):0} and {RoadLength(b):0} m");
+        // another shape of land, not the same ground recoloured
+        int differ = 0;
+        for (int z = 0; z < a.terrain.depth; z += 4)
+            for (int x = 0; x < a.terrain.width; x += 4)
+                if (MathF.Abs(a.terrain[x, z] - b.terrain[x, z]) > 10f) differ++;
+        Assert.True(differ > a.terrain.width * a.terrain.depth / 16 / 4, $"only {differ} samples differ");
+        // a dry canyon: no snow on its tops
+        var m = b.TerrainMesh;
+        for (int i = 0; i < m.colors!.Length; i += 3)
+            Assert.False(m.colors[i].r > 0.85f && m.colors[i].g > 0.85f && m.colors[i].b > 0.85f, "snow in the canyon");
+    }
+
+    [Fact]
+    public void EachMissionCardShowsItsOwnValley()
+    {
+        using var host = new TestHost(GameScenes.Register);
+        host.Load(MissionSelectionScene.Name);
+        (float r, float g, float b) Ground(int mission)
+        {
+            var card = host.Runtime.Find("Mission " + mission)!;
+            var view = card.transform.Find("Valley View")!.GetComponent<Ridgeline.Engine.UI.Image>()!;
+            var tex = view.sprite!.texture;
+            Assert.Equal(Valley.ForMission(mission).ViewPicture(tex.width, tex.height), tex.pixels);
+            // the lower half is the valley floor seen from the ridge
+            float r = 0, g = 0, b = 0;
+            for (int i = tex.width * (tex.height / 2) * 4; i < tex.pixels.Length; i += 4) { r += tex.pixels[i]; g += tex.pixels[i + 1]; b += tex.pixels[i + 2]; }
+            return (r, g, b);
+        }
+        var meadow = Ground(1);
+        var canyon = Ground(2);
+        Assert.True(meadow.g > meadow.r && meadow.g > meadow.b, $"mission 1's card shows no green valley: {meadow}");
+        Assert.True(canyon.r > canyon.g && canyon.g > canyon.b, $"mission 2's card shows no dry canyon: {canyon}");
     }
 
     [Fact]

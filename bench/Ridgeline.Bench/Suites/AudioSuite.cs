@@ -7,7 +7,8 @@ namespace Ridgeline.Bench;
 /// The game's sound as a listener gets it: .ci/audio plays a level-1 fight, the mute switch and
 /// the sliders through a PulseAudio null sink (its own server when none answers), records the
 /// sink and measures it with sox. Figures: the fight's RMS, the loudest sample, the slider step
-/// (the one of music and effects farthest from the -6 dB that 100 % to 50 % should give).
+/// (the one of music and effects farthest from the -6 dB that 100 % to 50 % should give), and
+/// the stereo pan (left minus right channel for a sound 60° to the listener's left).
 /// </summary>
 public sealed class AudioSuite : IBenchSuite
 {

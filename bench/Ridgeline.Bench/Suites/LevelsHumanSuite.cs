@@ -136,10 +136,13 @@ public sealed class LevelsHumanSuite : IBenchSuite
     }
 
     /// <summary>
-    /// Plays the loaded level to its end; with an ad network given, the continue offer is taken
-    /// once by a completed video. Game seconds from the tap to play to the outcome.
+    /// Plays the loaded level to its end; with the house-ad network given, the continue offer is
+    /// taken once, as a player does: a moment to read it, the tap on the video button, the 5 s
+    /// video watched to its end. Game seconds from the tap to play to the outcome.
     /// </summary>
-    static HumanResult PlayLoaded(TestHost host, FakeAdNetwork? videos)
+    static HumanResult PlayLoaded(TestHost host, HouseAds? videos) => PlayLoaded(host, videos, out _);
+
+    static HumanResult PlayLoaded(TestHost host, HouseAds? videos, out bool continued)
     {
         var rt = host.Runtime;
         var clicks = rt.FindObjectOfType<InGameclicks>()!;
@@ -147,7 +150,7 @@ public sealed class LevelsHumanSuite : IBenchSuite
         var health = rt.FindObjectOfType<PlayerHealth>();
         host.StepUntil(() => clicks.tapPanel?.activeSelf == false && rt.Time.timeScale > 0f, 60f);
         double start = rt.Time.time, ended = -1;
-        bool continued = false;
+        continued = false;
         while (true)
         {
             host.StepUntil(() =>
@@ -158,13 +161,17 @@ public sealed class LevelsHumanSuite : IBenchSuite
             if (videos is not null && !continued && clicks.Continue_GameOverpanel!.activeSelf
                 && clicks.Continue_GameOverpanel.GetComponent<GameOverContinuePanel>() is { } offer)
             {
-                continued = true;
-                videos.rewardedAvailable = true;
+                // a third of a second to see the offer, well inside its ring
+                host.Advance(0.35f);
+                if (!clicks.Continue_GameOverpanel.activeSelf) break;
                 offer.WatchVideo();
-                videos.Reward();
+                if (!videos.rewardedShowing) break;
+                continued = true;
+                host.StepUntil(() => !videos.rewardedShowing, videos.rewardedSeconds + 2f);
+                host.StepUntil(() => !offer.watchingVideo && !clicks.Continue_GameOverpanel.activeSelf || clicks.GameOverPanel!.activeSelf, 2f);
                 host.Step();
                 ended = -1;
-                if (rt.Time.timeScale > 0f && !clicks.Continue_GameOverpanel.activeSelf) continue;
+                if (rt.Time.timeScale > 0f && !clicks.Continue_GameOverpanel.activeSelf && !clicks.GameOverPanel!.activeSelf) continue;
             }
             break;
         }
@@ -186,38 +193,50 @@ public sealed class LevelsHumanSuite : IBenchSuite
         var lines = new List<string>();
         using var host = new TestHost(GameSetup.Install, seed: seed, frameTime: 1f / 30f);
         var rt = host.Runtime;
-        var videos = new FakeAdNetwork { interstitialReady = false, rewardedAvailable = true };
-        GameServices.Of(rt).Ads = videos;
+        // the game's own network: a 5 s video for the continue, interstitials between levels
+        var videos = rt.System<HouseAds>();
         var keep = rt.CreateObject("Managers");
         var store = keep.AddComponent<StoreManager>();
         keep.AddComponent<AdsManager>();
         HumanBot.EnableFor(rt, seed);
-        int reached = 0, retriesTotal = 0;
+        int reached = 0, retriesTotal = 0, continuesTotal = 0;
         for (int level = 1; level <= LevelsSuite.LevelsPerMission; level++)
         {
             int retries = 0;
-            bool cleared = false, continueUsed = false;
+            bool cleared = false, continueUsed = false, levelContinued = false;
             while (true)
             {
                 Shop(store);
                 GameController.Instance.ChooseLevel(1, level);
                 host.Load(GamePlayScene.Name);
-                var r = PlayLoaded(host, continueUsed ? null : videos);
-                continueUsed |= videos.videosShown > 0;
-                videos.videosShown = 0;
+                var r = PlayLoaded(host, continueUsed ? null : videos, out bool continued);
+                if (continued) { continueUsed = levelContinued = true; continuesTotal++; }
+                CloseInterstitial(host, videos);
                 if (r.cleared) { cleared = true; break; }
                 if (retries == MaxRetries) break;
                 retries++;
             }
             retriesTotal += retries;
             lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.retries {retries} count"));
+            lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.continued {(levelContinued ? 1 : 0)} count"));
             lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.coins_after {store.GetTotalCoinsCount()} coins"));
+            lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.medikits_after {store.GetMediPackCount()} count"));
+            lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.rockets_after {store.GetMissileCount()} count"));
             if (!cleared) break;
             reached = level;
         }
         lines.Add(Invariant($"@ levels.human.campaign.reached {reached} level"));
         lines.Add(Invariant($"@ levels.human.campaign.retries_total {retriesTotal} count"));
+        lines.Add(Invariant($"@ levels.human.campaign.continues_total {continuesTotal} count"));
         return lines;
+    }
+
+    /// <summary>An interstitial shown at the level's end is closed as soon as its close button allows.</summary>
+    static void CloseInterstitial(TestHost host, HouseAds ads)
+    {
+        if (!ads.interstitialShowing) return;
+        host.StepUntil(() => ads.CloseInterstitial(), ads.interstitialCloseDelay + 2f);
+        host.Step();
     }
 
     /// <summary>The store's rule of a thrifty player: refill what ran out, medikits first, then rockets, then armour.</summary>

@@ -17,7 +17,8 @@ namespace Ridgeline.Bench.Suites;
 /// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
 /// it opens, for quick looks), --lod-pixels N (the ground's level-of-detail limit), --views DIR
 /// (only pictures of the ground at full detail beside its levels of detail, then exit), --preset
-/// low|medium|high (the graphics preset, "high" by default; --lod-pixels overrides its terrain detail).
+/// low|medium|high (the graphics preset, "high" by default; --lod-pixels overrides its terrain detail), --mission M (whose valley;
+/// RIDGELINE_RENDER_MISSION=M sets it for the whole suite, 1 by default).
 /// </summary>
 public static class RenderChild
 {
@@ -31,6 +32,7 @@ public static class RenderChild
         float? lodPixels = null;
         string preset = "high";
         string? views = null;
+        int mission = int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_RENDER_MISSION"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) && m is 1 or 2 ? m : 1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -44,6 +46,7 @@ public static class RenderChild
                 case "--views": views = args[i + 1]; break;
                 case "--preset": preset = args[i + 1]; break;
                 case "--lod-pixels": lodPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--mission": mission = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
 
@@ -52,7 +55,7 @@ public static class RenderChild
         rt.Log.MinimumLevel = LogLevel.Error;
         PlayerBot.EnableFor(rt, shoot: true);
         host.Prefs.SetInt(PrefKeys.tutorialView, 2);
-        GameController.Instance.SelectedMission = 1;
+        GameController.Instance.SelectedMission = mission;
         GameController.Instance.SelectedLevel = 30;
         var graphics = GameSettings.For(rt).current;
         GraphicsPresets.Apply(graphics, preset);

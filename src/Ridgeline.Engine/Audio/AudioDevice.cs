@@ -21,13 +21,28 @@ public sealed class AudioClip
 }
 
 /// <summary>
+/// The stereo pan law every device follows: constant power, so a sound keeps its loudness as it
+/// moves across and a centred one is 3 dB down in each channel.
+/// </summary>
+public static class StereoPan
+{
+    /// <summary>Channel gains for <paramref name="pan"/> from -1 (left) through 0 (centre) to 1 (right); left² + right² = 1.</summary>
+    public static (float left, float right) Gains(float pan)
+    {
+        float p = float.IsFinite(pan) ? Math.Clamp(pan, -1f, 1f) : 0f;
+        float a = (p + 1f) * (MathF.PI / 4f);
+        return (MathF.Cos(a), MathF.Sin(a));
+    }
+}
+
+/// <summary>
 /// The sound output. Voices are numbered handles; a device without hardware (headless, no sound
 /// card) accepts every call and plays silence.
 /// </summary>
 public interface IAudioDevice
 {
     bool Available { get; }
-    /// <summary>Starts a clip; returns a voice handle (0 = none).</summary>
+    /// <summary>Starts a clip; returns a voice handle (0 = none). Pan runs -1 (left) to 1 (right), by <see cref="StereoPan"/>.</summary>
     int Play(AudioClip clip, float volume, float pitch, float pan, bool loop);
     void Stop(int voice);
     void SetPaused(int voice, bool paused);

@@ -129,8 +129,11 @@ public sealed class AudioSource : Behaviour
         if (v != 0) oneShots.Add((v, 0f, oneShot.length, volumeScale));
     }
 
-    /// <summary>A clip at a point in the world, from a temporary object removed when it ends.</summary>
-    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f)
+    /// <summary>
+    /// A clip at a point in the world, from a temporary object removed when it ends; heard at its
+    /// full level within <paramref name="minDistance"/> m, fading beyond.
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(AudioClip? clip, Vector3 position, float volume = 1f, float minDistance = 1f)
     {
         var rt = GameRuntime.Current;
         if (clip is null || rt is null) return null;
@@ -141,6 +144,7 @@ public sealed class AudioSource : Behaviour
         src.clip = clip;
         src.volume = volume;
         src.spatialBlend = 1f;
+        src.minDistance = minDistance;
         src.Play();
         rt.Destroy(go, clip.length + 0.1f);
         return src;

@@ -4,10 +4,10 @@ using Ridgeline.Engine;
 namespace Ridgeline.Game.Art;
 
 /// <summary>
-/// The battlefield valley: a long valley running along +Z from the player's ridge, a road that
-/// enters some 600 units away and winds up the valley floor in wide curves to a checkpoint just
-/// below the ridge, and mountains with snowy peaks on both sides. One unit is about a metre.
-/// Everything is made from a fixed seed, so the same valley comes out every run.
+/// A battlefield valley: a long valley running along +Z from the player's ridge, a road that
+/// enters some 600 units away and winds up the valley floor to a checkpoint just below the ridge,
+/// and mountains on both sides, all shaped by its <see cref="ValleyLayout"/>. One unit is about a
+/// metre. Everything is made from the layout's seed, so the same valley comes out every run.
 /// </summary>
 public sealed partial class Valley
 {
@@ -18,10 +18,17 @@ public sealed partial class Valley
     public const float RoadWidth = 7f;
     public const float Length = 660f;
 
-    static readonly Lazy<Valley> _default = new(() => new Valley(7), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<Valley> _meadow = new(() => new Valley(ValleyLayout.Meadow), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<Valley> _canyon = new(() => new Valley(ValleyLayout.Canyon), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The valley every scene uses.</summary>
-    public static Valley Default => _default.Value;
+    /// <summary>Mission 1's valley, also the menus' backdrop.</summary>
+    public static Valley Default => _meadow.Value;
+
+    /// <summary>The valley a mission is fought in, made once.</summary>
+    public static Valley ForMission(int mission) => ValleyLayout.ForMission(mission) == ValleyLayout.Canyon ? _canyon.Value : _meadow.Value;
+
+    /// <summary>The description this valley was made from.</summary>
+    public readonly ValleyLayout layout;
 
     /// <summary>The ground: terrain mesh, collider and walk grid are made from it.</summary>
     public readonly HeightField terrain;
@@ -42,23 +49,16 @@ public sealed partial class Valley
     readonly float[] _roadDistance;
     const float FarFromRoad = 40f;
 
-    // control points of the road (x, z), far end first
-    static readonly Vector2[] RoadControl =
+    public Valley(ValleyLayout layout)
     {
-        new(70, 650), new(10, 600), new(-55, 545), new(-60, 480), new(5, 430), new(70, 380),
-        new(75, 315), new(20, 265), new(-55, 220), new(-85, 160), new(-55, 105), new(10, 85),
-        new(55, 75), new(38, 56), new(20, 46),
-    };
-
-    public Valley(int seed)
-    {
-        _seed = seed;
+        this.layout = layout;
+        _seed = layout.Seed;
         const float cell = 5f;
         const int w = 161, d = 185;
         var origin = new Vector3(-400f, 0f, -220f);
         terrain = new HeightField(w, d, cell, origin);
 
-        var centre = SampleRoadControl(3f);
+        var centre = SampleRoadControl(layout.RoadControl, 3f);
         // ground without the road, then the road bed pressed into it
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
@@ -144,17 +144,18 @@ public sealed partial class Valley
     // ---- the shape of the land ----
 
     /// <summary>X of the valley's middle line at a distance along it.</summary>
-    static float ValleyCentre(float z) => 30f * MathF.Sin(z / 150f) - 10f * MathF.Sin(z / 61f);
+    float ValleyCentre(float z) => layout.CentreAmp1 * MathF.Sin(z / layout.CentreWave1) - layout.CentreAmp2 * MathF.Sin(z / layout.CentreWave2);
 
     float NaturalHeight(float x, float z)
     {
-        float floor = FloorY - MathF.Max(0f, z - 70f) * 0.022f;           // falls gently away from the ridge
+        var l = layout;
+        float floor = FloorY - MathF.Max(0f, z - l.FloorFallFrom) * l.FloorFall;           // falls gently away from the ridge
         float across = MathF.Abs(x - ValleyCentre(z));
-        float wall = SmoothStep(95f, 300f, across);
-        float mountains = MathF.Pow(wall, 1.25f) * 175f;
+        float wall = SmoothStep(l.WallFrom, l.WallTo, across);
+        float mountains = MathF.Pow(wall, l.WallPower) * l.MountainHeight;
         // peaks and gullies along the walls
-        float crest = Fbm(x * 0.006f, z * 0.006f, 4) * 90f * wall;
-        float bumps = Fbm(x * 0.03f + 11f, z * 0.03f - 7f, 3) * (2.5f + 20f * wall);
+        float crest = Fbm(x * 0.006f, z * 0.006f, 4) * l.CrestHeight * wall;
+        float bumps = Fbm(x * 0.03f + 11f, z * 0.03f - 7f, 3) * (l.FloorBumps + l.WallBumps * wall);
         float h = floor + mountains + crest + bumps;
 
         // the ridge across the head of the valley, its top flat where the player stands
@@ -162,7 +163,7 @@ public sealed partial class Valley
         float spur = FloorY + RidgeHeight * headRise + Fbm(x * 0.05f, z * 0.05f, 2) * 2f * (1f - headRise);
         float flatTop = SmoothStep(12f, 2f, MathF.Abs(x)) * SmoothStep(10f, 2f, MathF.Abs(z));
         spur = spur + (FloorY + RidgeHeight - spur) * flatTop;
-        float behind = SmoothStep(-30f, -200f, z) * 140f * (0.6f + 0.4f * Fbm(x * 0.01f, z * 0.01f + 3f, 3));
+        float behind = SmoothStep(-30f, -200f, z) * l.BehindHeight * (0.6f + 0.4f * Fbm(x * 0.01f, z * 0.01f + 3f, 3));
         h = MathF.Max(h, spur + behind);
         if (z < 10f) h = MathF.Max(h, spur);
         // keep the ridge top exactly at its height
@@ -220,10 +221,9 @@ public sealed partial class Valley
     }
 
     /// <summary>The road's control points through a Catmull-Rom curve, about <paramref name="step"/> apart.</summary>
-    static Vector2[] SampleRoadControl(float step)
+    static Vector2[] SampleRoadControl(Vector2[] c, float step)
     {
         var pts = new List<Vector2>();
-        var c = RoadControl;
         for (int i = 0; i < c.Length - 1; i++)
         {
             Vector2 p0 = c[Math.Max(0, i - 1)], p1 = c[i], p2 = c[i + 1], p3 = c[Math.Min(c.Length - 1, i + 2)];
@@ -264,11 +264,6 @@ public sealed partial class Valley
     }
 
     // ---- meshes ----
-
-    static readonly Color Grass = Color.FromHex(0x6E9A45), GrassHigh = Color.FromHex(0x8E9A55), GrassDark = Color.FromHex(0x557E3A);
-    static readonly Color Rock = Color.FromHex(0x8A8078), RockDark = Color.FromHex(0x6D655F);
-    static readonly Color Snow = Color.FromHex(0xF2F5F8), Dust = Color.FromHex(0xC8AC7E), RoadColor = Color.FromHex(0xB89A6C);
-    static readonly Color Pine = Color.FromHex(0x3E6B35), PineDark = Color.FromHex(0x2F5530), Trunk = Color.FromHex(0x6B4A2F);
 
     /// <summary>The ground, two flat-shaded triangles a cell, coloured by height and slope (made afresh on each call).</summary>
     public Mesh TerrainMesh => BuildTerrain();
@@ -313,17 +308,18 @@ public sealed partial class Valley
         float slope = 1f - MathF.Abs(n.Y);
         float h = m.Y - FloorY;
         float jitter = 1f + Hash((int)(m.X * 3), (int)(m.Z * 3), 9) * 0.05f;
-        float snowLine = 135f + Fbm(m.X * 0.02f, m.Z * 0.02f, 2) * 25f;
+        var l = layout;
+        float snowLine = l.SnowLine + Fbm(m.X * 0.02f, m.Z * 0.02f, 2) * 25f;
         Color col;
-        if (h > snowLine && slope < 0.55f) col = Snow;
-        else if (slope > 0.42f || h > snowLine - 25f) col = Color.Lerp(Rock, RockDark, Fbm(m.X * 0.05f, m.Z * 0.05f, 2) * 0.5f + 0.5f);
+        if (h > snowLine && slope < 0.55f) col = l.Snow;
+        else if (slope > l.RockSlope || h > snowLine - 25f) col = Color.Lerp(l.Rock, l.RockDark, Fbm(m.X * 0.05f, m.Z * 0.05f, 2) * 0.5f + 0.5f);
         else
         {
             float dry = Math.Clamp(h / 90f, 0f, 1f);
-            col = Color.Lerp(Color.Lerp(GrassDark, Grass, Fbm(m.X * 0.04f + 5f, m.Z * 0.04f, 2) * 0.5f + 0.5f), GrassHigh, dry);
-            if (slope > 0.3f) col = Color.Lerp(col, Rock, (slope - 0.3f) / 0.12f * 0.6f);
+            col = Color.Lerp(Color.Lerp(l.GrassDark, l.Grass, Fbm(m.X * 0.04f + 5f, m.Z * 0.04f, 2) * 0.5f + 0.5f), l.GrassHigh, dry);
+            if (slope > l.RockBlendFrom) col = Color.Lerp(col, l.Rock, (slope - l.RockBlendFrom) / l.RockBlendWidth * 0.6f);
             if (h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f)
-                col = Color.Lerp(col, Dust, 0.55f);
+                col = Color.Lerp(col, l.Dust, 0.55f);
         }
         return col * jitter;
     }
@@ -348,7 +344,7 @@ public sealed partial class Valley
         for (int i = 0; i + 1 < road.Length; i++)
         {
             var l0 = Edge(i, -1); var r0 = Edge(i, 1); var l1 = Edge(i + 1, -1); var r1 = Edge(i + 1, 1);
-            var col = RoadColor * (1f + Hash(i, 3, 5) * 0.03f);
+            var col = layout.Road * (1f + Hash(i, 3, 5) * 0.03f);
             // clockwise seen from above
             b.Quad(l0, l1, r1, r0, col);
         }
@@ -362,8 +358,9 @@ public sealed partial class Valley
     {
         var b = new MeshBuilder();
         var rnd = new Random(_seed * 31 + 1);
+        var l = layout;
         int trees = 0, rocks = 0;
-        for (int tries = 0; tries < 6000 && (trees < 480 || rocks < 140); tries++)
+        for (int tries = 0; tries < 6000 && (trees < l.Trees || rocks < l.Boulders); tries++)
         {
             float x = (float)(rnd.NextDouble() * 700 - 350);
             float z = (float)(rnd.NextDouble() * 720 - 60);
@@ -372,25 +369,25 @@ public sealed partial class Valley
             float y = terrain.SampleHeight(x, z);
             float h = y - FloorY;
             if (RoadDistanceFast(x, z) < RoadWidth + 6f) continue;
-            if (trees < 480 && n.Y > 0.86f && h < 110f && Fbm(x * 0.02f, z * 0.02f, 2) > 0.05f)
+            if (trees < l.Trees && n.Y > 0.86f && h < l.TreeLine && Fbm(x * 0.02f, z * 0.02f, 2) > 0.05f)
             {
                 float s = 0.8f + (float)rnd.NextDouble() * 0.7f;
                 var at = new Vector3(x, y - 0.3f, z);
                 b.At(at, Maths.Euler(0, (float)rnd.NextDouble() * 360f, 0), new Vector3(s));
-                if (plain) PlainPine(b);
+                if (plain) PlainPine(b, l);
                 else
                 {
-                    Open(b, Vector3.Zero, 0.35f, 0.35f, 2.2f, 5, Trunk);
-                    Open(b, new Vector3(0, 1.8f, 0), 2.4f, 0f, 4.5f, 6, PineDark);
-                    Open(b, new Vector3(0, 4.2f, 0), 1.8f, 0f, 3.8f, 6, Pine);
+                    Open(b, Vector3.Zero, 0.35f, 0.35f, 2.2f, 5, l.Trunk);
+                    Open(b, new Vector3(0, 1.8f, 0), 2.4f, 0f, 4.5f, 6, l.PineDark);
+                    Open(b, new Vector3(0, 4.2f, 0), 1.8f, 0f, 3.8f, 6, l.Pine);
                 }
                 trees++;
             }
-            else if (rocks < 140 && n.Y > 0.6f && h < 140f)
+            else if (rocks < l.Boulders && n.Y > 0.6f && h < 140f)
             {
                 float s = 1f + (float)rnd.NextDouble() * 2.5f;
                 b.At(new Vector3(x, y - s * 0.3f, z), Maths.Euler((float)rnd.NextDouble() * 40f, (float)rnd.NextDouble() * 360f, 0), new Vector3(s * 1.3f, s * 0.8f, s));
-                b.Ball(Vector3.Zero, 1f, 0, RockDark);
+                b.Ball(Vector3.Zero, 1f, 0, l.RockDark);
                 rocks++;
             }
         }
@@ -416,11 +413,11 @@ public sealed partial class Valley
     }
 
     /// <summary>A far pine: one five-sided cone from the lower crown's foot to the top, no base (never seen from the ridge).</summary>
-    static void PlainPine(MeshBuilder b)
+    static void PlainPine(MeshBuilder b, ValleyLayout l)
     {
         const int sides = 5;
         var top = new Vector3(0, 8f, 0);
-        var colour = Color.Lerp(PineDark, Pine, 0.4f);
+        var colour = Color.Lerp(l.PineDark, l.Pine, 0.4f);
         for (int i = 0; i < sides; i++)
         {
             float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
@@ -430,25 +427,102 @@ public sealed partial class Valley
         }
     }
 
-    // ---- dressing a scene ----
+    // ---- a picture of the valley ----
 
-    /// <summary>Sky, fog, ambient light and the sun of the valley at midday.</summary>
-    public static void ApplyDaylight(GameRuntime rt)
+    readonly Dictionary<(int, int), byte[]> _views = new();
+
+    /// <summary>
+    /// The valley as the player sees it from the firing position, drawn column by column over
+    /// the height field in the valley's colours, light and fog: RGBA rows, the top row first.
+    /// Made once a size and kept.
+    /// </summary>
+    public byte[] ViewPicture(int w, int h)
     {
-        var s = rt.Render.settings;
-        s.skyTop = Color.FromHex(0x3F78C8);
-        s.skyHorizon = Color.FromHex(0xC9DAE8);
-        s.fog = true;
-        s.fogColor = Color.FromHex(0xBFD0E0);
-        s.fogStart = 140f;
-        s.fogEnd = 1100f;
-        s.ambientLight = new Color(0.46f, 0.48f, 0.55f);
+        lock (_views)
+        {
+            if (_views.TryGetValue((w, h), out var done)) return done;
+            var px = DrawView(w, h);
+            _views[(w, h)] = px;
+            return px;
+        }
     }
 
-    /// <summary>Adds the ground, road, props and sun to the scene being built.</summary>
+    byte[] DrawView(int w, int h)
+    {
+        var l = layout;
+        var light = l.Light;
+        var px = new byte[w * h * 4];
+        var eye = new Vector3(l.PlayerSpot.X, terrain.SampleHeight(l.PlayerSpot.X, l.PlayerSpot.Y) + 8f, l.PlayerSpot.Y);
+        const float fov = 72f * MathF.PI / 180f;
+        float focal = w * 0.5f / MathF.Tan(fov * 0.5f);
+        float horizon = h * 0.3f;
+        var toSun = -Vector3.Normalize(light.SunDirection);
+        float yaw = l.PlayerYaw * MathF.PI / 180f;
+        for (int x = 0; x < w; x++)
+        {
+            float a = yaw + ((x + 0.5f) / w - 0.5f) * fov;
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            int lowest = h;    // rows from here down are drawn
+            for (float d = 3f; d < 1400f && lowest > 0; d += 0.5f + d * 0.008f)
+            {
+                float gx = eye.X + dir.X * d, gz = eye.Z + dir.Y * d;
+                if (!terrain.Contains(gx, gz)) break;
+                float gy = terrain.SampleHeight(gx, gz);
+                int top = (int)MathF.Floor(horizon - (gy - eye.Y) / d * focal);
+                if (top >= lowest) continue;
+                var n = terrain.SampleNormal(gx, gz);
+                var ground = new Vector3(gx, gy, gz);
+                var col = RoadDistanceFast(gx, gz) < RoadWidth * 0.5f
+                    ? l.Road
+                    : GroundColor(ground, ground + new Vector3(0f, 0f, 1f), ground + new Vector3(1f, 0f, 0f));
+                float lit = light.SunIntensity * MathF.Max(0f, Vector3.Dot(n, toSun));
+                col = new Color(col.r * (light.Ambient.r + lit * light.SunColor.r), col.g * (light.Ambient.g + lit * light.SunColor.g), col.b * (light.Ambient.b + lit * light.SunColor.b));
+                col = Color.Lerp(col, light.Fog, Math.Clamp((d - light.FogStart) / (light.FogEnd - light.FogStart), 0f, 1f));
+                for (int y = Math.Max(0, top); y < lowest; y++) PutPixel(px, (y * w + x) * 4, col);
+                lowest = Math.Max(0, top);
+            }
+            for (int y = 0; y < lowest; y++)
+                PutPixel(px, (y * w + x) * 4, Color.Lerp(light.SkyTop, light.SkyHorizon, Math.Clamp(y / horizon, 0f, 1f)));
+        }
+        return px;
+    }
+
+    static void PutPixel(byte[] px, int i, Color c)
+    {
+        px[i] = (byte)(Math.Clamp(c.r, 0f, 1f) * 255);
+        px[i + 1] = (byte)(Math.Clamp(c.g, 0f, 1f) * 255);
+        px[i + 2] = (byte)(Math.Clamp(c.b, 0f, 1f) * 255);
+        px[i + 3] = 255;
+    }
+
+    // ---- dressing a scene ----
+
+    /// <summary>Sky, fog and ambient light of a valley's light.</summary>
+    public static void ApplySky(GameRuntime rt, ValleyLight light)
+    {
+        var s = rt.Render.settings;
+        s.skyTop = light.SkyTop;
+        s.skyHorizon = light.SkyHorizon;
+        s.fog = true;
+        s.fogColor = light.Fog;
+        s.fogStart = light.FogStart;
+        s.fogEnd = light.FogEnd;
+        s.ambientLight = light.Ambient;
+    }
+
+    /// <summary>A valley's light on the scene: its sky, and its sun on the directional light given.</summary>
+    public static void ApplyLight(GameRuntime rt, Light? sun, ValleyLight light)
+    {
+        ApplySky(rt, light);
+        if (sun is null) return;
+        sun.color = light.SunColor;
+        sun.intensity = light.SunIntensity;
+        sun.transform.rotation = Maths.LookRotation(Vector3.Normalize(light.SunDirection));
+    }
+
+    /// <summary>Adds the ground, road, props and sun to the scene being built, in the valley's own light.</summary>
     public GameObject Dress(GameRuntime rt)
     {
-        ApplyDaylight(rt);
         var root = rt.CreateObject("Valley");
         var ground = root.CreateChild("Terrain");
         ground.tag = "Ground";
@@ -462,9 +536,7 @@ public sealed partial class Valley
         var sun = root.CreateChild("Sun");
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
-        light.color = new Color(1f, 0.95f, 0.86f);
-        light.intensity = 0.85f;
-        sun.transform.rotation = Maths.LookRotation(Vector3.Normalize(new Vector3(0.45f, -0.7f, 0.55f)));
+        ApplyLight(rt, light, layout.Light);
         return root;
     }
 }

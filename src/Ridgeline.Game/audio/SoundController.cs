@@ -97,7 +97,19 @@ public class SoundController : Behaviour, IMenuSounds
 
     // ---- named messages from the gameplay ----
 
-    public void playExplosion() => Effect(explosionClip);
+    /// <summary>Metres within which an explosion is heard at its full level: a blast fills the valley, but from its side.</summary>
+    public const float ExplosionReach = 200f;
+
+    /// <summary>The explosion, heard from the blast reported this frame when there is one (else at the ear).</summary>
+    public void playExplosion()
+    {
+        if (!Constants.isSoundOn() || explosionClip is null) return;
+        var feed = Runtime.GetSystem<CaptionFeed>();
+        var at = feed is not null && feed.TryGet(feed.count - 1, out var e) && e.Kind == CaptionKind.Explosion && e.Time == Time.time
+            ? e.Source : EarPosition();
+        AudioSource.PlayClipAtPoint(explosionClip, at, minDistance: ExplosionReach);
+    }
+
     public void playerDeath() => Effect(playerDeathClip);
     public void LevelCompleteSound() => Effect(levelCompleteClip);
     public void GameOverSound() => Effect(gameOverClip);

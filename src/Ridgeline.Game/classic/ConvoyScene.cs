@@ -66,7 +66,8 @@ public static class ConvoyScene
         Core.GamePrefs.Store.SetInt(PrefKeys.GameMission, mission);
         int level = Math.Clamp(ConvoyMissions.Level(mission), ConvoyMissions.FirstLevel(mission), ConvoyMissions.Bound(mission) - 1);
         int mode = ConvoyMissions.gameMode;
-        var battlefield = BattlefieldStage.Build(runtime, new LevelContext(mission, level));
+        // the older mode keeps its convoy to the first valley whatever its mission
+        var battlefield = BattlefieldStage.Build(runtime, new LevelContext(mission, level), Valley.Default);
         // the ridge game's level outcome is not here: the convoy screen decides
         UniversalController.Instance.ref_GameStatehandler = null;
         var valley = battlefield.Valley;

@@ -86,8 +86,9 @@ public class DamageManager : Behaviour
         if (selectedEnemy != EnemyType.Helicopter)
         {
             if (explosion_prefabs is not null) Instantiate(explosion_prefabs, blastAt, Quaternion.Identity);
-            if (outcome != null) outcome!.explosionSound();
+            // reported first: the sound controller plays the explosion from where it was reported
             CaptionFeed.Report(Runtime, CaptionKind.Explosion, blastAt);
+            if (outcome != null) outcome!.explosionSound();
         }
         Destroy(gameObject, WreckDelay);
 

@@ -48,20 +48,19 @@ public static partial class BattlefieldStage
             return result;
         }
 
+        var l = valley.layout;
         var pos = root.AddComponent<GamePlayPositions>();
-        pos.enemy_standing_pos1 = Set("enemy_standing_pos1", new (float, float)[] { (-20, 100), (30, 95), (-45, 130), (55, 120), (0, 150), (-70, 170) });
-        pos.enemy_petroling1 = Set("enemy_petroling1", new (float, float)[] { (-35, 90), (-5, 110), (25, 120), (60, 100), (45, 145), (-25, 150), (-60, 120), (10, 175) });
-        var hiding = new (float, float)[] { (-28, 112), (18, 104), (48, 132), (-52, 148), (6, 138), (70, 112), (-12, 170), (36, 160) };
-        pos.enemy_hiding1 = Set("enemy_hiding1", hiding);
-        pos.fake_enemy_hiding1 = Set("fake_enemy_hiding1", new (float, float)[] { (-40, 185), (20, 190), (60, 175), (-75, 160) });
-        pos.enemy_born_pos1 = Set("enemy_born_pos1", new (float, float)[] { (-30, 200), (30, 205), (-70, 190), (75, 150) });
+        pos.enemy_standing_pos1 = Set("enemy_standing_pos1", l.Standing);
+        pos.enemy_petroling1 = Set("enemy_petroling1", l.Patrol);
+        pos.enemy_hiding1 = Set("enemy_hiding1", l.Hiding);
+        pos.fake_enemy_hiding1 = Set("fake_enemy_hiding1", l.FakeHiding);
+        pos.enemy_born_pos1 = Set("enemy_born_pos1", l.Born);
 
-        pos.xenemy_standing_pos1 = Set("xenemy_standing_pos1", new (float, float)[] { (-12, 58), (22, 62), (-30, 70), (40, 68) });
-        pos.xenemy_petroling1 = Set("xenemy_petroling1", new (float, float)[] { (-20, 55), (5, 60), (30, 55), (-35, 78), (45, 80), (0, 80) });
-        var xhiding = new (float, float)[] { (-16, 66), (12, 70), (34, 74), (-38, 62), (48, 60), (-4, 88) };
-        pos.xenemy_hiding1 = Set("xenemy_hiding1", xhiding);
-        pos.xfake_enemy_hiding1 = Set("xfake_enemy_hiding1", new (float, float)[] { (-25, 95), (25, 98), (55, 92) });
-        pos.xenemy_born_pos1 = Set("xenemy_born_pos1", new (float, float)[] { (-45, 100), (50, 105), (0, 115) });
+        pos.xenemy_standing_pos1 = Set("xenemy_standing_pos1", l.AdvanceStanding);
+        pos.xenemy_petroling1 = Set("xenemy_petroling1", l.AdvancePatrol);
+        pos.xenemy_hiding1 = Set("xenemy_hiding1", l.AdvanceHiding);
+        pos.xfake_enemy_hiding1 = Set("xfake_enemy_hiding1", l.AdvanceFakeHiding);
+        pos.xenemy_born_pos1 = Set("xenemy_born_pos1", l.AdvanceBorn);
 
         var targets = runtime.CreateObject("TargetAssigner");
         var ta = targets.AddComponent<TargetAssigner>();
@@ -69,7 +68,7 @@ public static partial class BattlefieldStage
         ta.hidingTargetAdvance = pos.xenemy_hiding1;
 
         var fake = runtime.CreateObject("FakeCoverPos");
-        fake.AddComponent<FakeCoverPos>().fakePOS = Set("fakePOS", new (float, float)[] { (-10, 125), (28, 118), (-40, 105) });
+        fake.AddComponent<FakeCoverPos>().fakePOS = Set("fakePOS", l.FakeCover);
         runtime.CreateObject("Test").AddComponent<Test>().level = 1;
 
         // cover beside each hiding point, on the side facing the player
@@ -98,14 +97,14 @@ public static partial class BattlefieldStage
             seed++;
         }
         // huts and trees that dress the bends near the ridge
-        foreach (var (x, z, yaw) in new (float, float, float)[] { (-62, 92, 30), (82, 138, -20) })
+        foreach (var (x, z, yaw) in l.Huts)
         {
             var hut = runtime.Instantiate(new Template("RuinedHut", r => PropModels.RuinedHut(r, (int)x)),
                 new Vector3(x, terrain.SampleHeight(x, z), z), Maths.Euler(0, yaw, 0), cover.transform);
             AddSolid(hut);
         }
         int tree = 0;
-        foreach (var (x, z) in new (float, float)[] { (-48, 60), (-70, 75), (62, 52), (78, 70), (-85, 120), (92, 105), (-20, 205), (58, 210) })
+        foreach (var (x, z) in l.NearTrees)
         {
             var pine = runtime.Instantiate(new Template("Pine", r => PropModels.PineTree(r, 40 + tree)),
                 new Vector3(x, terrain.SampleHeight(x, z), z), Maths.Euler(0, tree * 47f, 0), cover.transform);
@@ -114,7 +113,7 @@ public static partial class BattlefieldStage
         }
 
         var grid = runtime.System<NavigationSystem>().Build(terrain, 35f, 2f, 0.4f);
-        CloseDeadGround(grid, terrain);
+        CloseDeadGround(grid, valley);
         return pos;
     }
 
@@ -124,16 +123,17 @@ public static partial class BattlefieldStage
     public const float SightHeight = 1.2f;
 
     /// <summary>The player's eye on the firing position.</summary>
-    public static Vector3 PlayerEye(HeightField terrain) => Ground(terrain, PlayerSpot.X, PlayerSpot.Y) + new Vector3(0f, 1.7f, 0f);
+    public static Vector3 PlayerEye(Valley valley) => Ground(valley.terrain, valley.layout.PlayerSpot.X, valley.layout.PlayerSpot.Y) + new Vector3(0f, 1.7f, 0f);
 
     /// <summary>
     /// Takes the ground under the ridge's lip that the player cannot see off the walk grid, so a
     /// soldier running at the ridge halts where the player can answer it rather than in dead ground
     /// for good (the slope is too steep to climb, so it stops at the nearest cell it can reach).
     /// </summary>
-    static void CloseDeadGround(NavGrid grid, HeightField terrain)
+    static void CloseDeadGround(NavGrid grid, Valley valley)
     {
-        var eye = PlayerEye(terrain);
+        var terrain = valley.terrain;
+        var eye = PlayerEye(valley);
         bool closed = false;
         for (int z = 0; z < grid.depth; z++)
             for (int x = 0; x < grid.width; x++)

@@ -9,11 +9,10 @@ namespace Ridgeline.Game.Scenes;
 // The land, the light and the firing position on the ridge.
 public static partial class BattlefieldStage
 {
-    /// <summary>Land, sky and light for the mission; the ground's collider; the layers that do not meet.</summary>
-    static void DressLand(GameRuntime runtime, Valley valley, int mission)
+    /// <summary>Land, sky and light of the valley; the ground's collider; the layers that do not meet.</summary>
+    static void DressLand(GameRuntime runtime, Valley valley)
     {
         var land = valley.Dress(runtime);
-        LightForMission(runtime, land, mission);
         var ground = land.transform.Find("Terrain")!.gameObject;
         ground.AddComponent<TerrainCollider>().heightField = valley.terrain;
         PrewarmEffects(runtime);
@@ -30,13 +29,14 @@ public static partial class BattlefieldStage
         var player = runtime.CreateObject("Player");
         player.tag = "Player";
         player.layer = CombatTemplates.PlayerLayer;
-        player.transform.position = Ground(valley.terrain, PlayerSpot.X, PlayerSpot.Y);
-        player.transform.rotation = Maths.Euler(0f, 8f, 0f);
+        var spot = valley.layout.PlayerSpot;
+        player.transform.position = Ground(valley.terrain, spot.X, spot.Y);
+        player.transform.rotation = Maths.Euler(0f, valley.layout.PlayerYaw, 0f);
         var body = player.AddComponent<BoxCollider>();
         body.size = new Vector3(3f, 3f, 3f);
         body.center = new Vector3(0f, 1.5f, 0f);
         var camObj = player.CreateChild("Main Camera", new Vector3(0f, 1.7f, 0f));
-        camObj.transform.localRotation = Maths.Euler(16f, 0f, 0f);
+        camObj.transform.localRotation = Maths.Euler(valley.layout.CameraPitch, 0f, 0f);
         var cam = camObj.AddComponent<Camera>();
         cam.fieldOfView = ViewAngle.Setting(runtime);
         cam.nearClipPlane = 0.1f;
@@ -81,44 +81,17 @@ public static partial class BattlefieldStage
         return new Vector3(MathF.Cos(a) * r, 0.4f + i * 1.3f % 4.6f, MathF.Sin(a) * r);
     }
 
-    /// <summary>
-    /// The same valley at another hour for each mission, so its thirty levels feel new: midday
-    /// for mission 1, dusk with a low warm sun for mission 2, a cold grey morning for mission 3.
-    /// </summary>
+    /// <summary>A cold grey morning, for looking a valley over in another light.</summary>
+    static readonly ValleyLight GreyMorning = new(
+        SkyTop: Color.FromHex(0x6F7F91), SkyHorizon: Color.FromHex(0xD5DCE3), Fog: Color.FromHex(0xC8D0D8),
+        FogStart: 70f, FogEnd: 700f, Ambient: new Color(0.55f, 0.58f, 0.64f),
+        SunColor: new Color(0.86f, 0.9f, 1f), SunIntensity: 0.55f, SunDirection: new Vector3(0.45f, -0.7f, 0.55f));
+
+    /// <summary>Lights the land as the mission's valley is lit (3: a grey morning).</summary>
     internal static void LightForMission(GameRuntime runtime, GameObject land, int mission)
     {
-        var s = runtime.Render.settings;
         var sun = land.transform.Find("Sun")?.GetComponent<Light>();
-        switch (mission)
-        {
-            case 2:
-                s.skyTop = Color.FromHex(0x2B3A67);
-                s.skyHorizon = Color.FromHex(0xF2A35E);
-                s.fogColor = Color.FromHex(0xC98E6B);
-                s.fogStart = 110f;
-                s.fogEnd = 900f;
-                s.ambientLight = new Color(0.42f, 0.36f, 0.40f);
-                if (sun is not null)
-                {
-                    sun.color = new Color(1f, 0.72f, 0.45f);
-                    sun.intensity = 0.8f;
-                    sun.transform.rotation = Maths.LookRotation(Vector3.Normalize(new Vector3(-0.55f, -0.32f, 0.77f)));
-                }
-                break;
-            case 3:
-                s.skyTop = Color.FromHex(0x6F7F91);
-                s.skyHorizon = Color.FromHex(0xD5DCE3);
-                s.fogColor = Color.FromHex(0xC8D0D8);
-                s.fogStart = 70f;
-                s.fogEnd = 700f;
-                s.ambientLight = new Color(0.55f, 0.58f, 0.64f);
-                if (sun is not null)
-                {
-                    sun.color = new Color(0.86f, 0.9f, 1f);
-                    sun.intensity = 0.55f;
-                }
-                break;
-        }
+        Valley.ApplyLight(runtime, sun, mission == 3 ? GreyMorning : ValleyLayout.ForMission(mission).Light);
     }
 
     /// <summary>Rounds and effects for a level's peak, built now: a fight takes them from their pools instead of building them.</summary>

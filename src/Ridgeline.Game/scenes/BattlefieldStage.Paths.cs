@@ -11,12 +11,6 @@ public static partial class BattlefieldStage
     /// <summary>Height the helicopter route keeps above the ground under it: a little above the
     /// player's eye, so it shows against the far slopes and the sky rather than the valley floor.</summary>
     public const float HeliAltitude = 46f;
-    /// <summary>
-    /// The helicopter's circuit (x, z), entered from the road's side of the valley: 100–200 m from
-    /// the firing position, inside the rocket launcher's lock range, never behind the ridge.
-    /// </summary>
-    static readonly (float x, float z)[] HeliCircuit =
-        { (45, 188), (0, 182), (-55, 165), (-75, 122), (-45, 92), (10, 92), (60, 108), (78, 150) };
     static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley, int entry)
     {
         var pathRoot = runtime.CreateObject("Paths");
@@ -73,16 +67,14 @@ public static partial class BattlefieldStage
     }
 
     /// <summary>
-    /// How far from the firing position the convoy comes into the valley. A vehicle's shells find
-    /// the ridge from anywhere, but the mini-gun's spread makes a far vehicle slow to kill: from
-    /// here an alerted convoy halts 80–210 m out, where the rounds tell, and one left alone still
-    /// needs some 25 s to reach the checkpoint.
+    /// The first road point within the valley's convoy entry distance of the ridge. A vehicle's
+    /// shells find the ridge from anywhere, but the mini-gun's spread makes a far vehicle slow to
+    /// kill: from there an alerted convoy halts 80–210 m out, where the rounds tell, and one left
+    /// alone still needs some 25 s to reach the checkpoint.
     /// </summary>
-    public const float ConvoyEntryDistance = 185f;
-
-    /// <summary>The first road point within <paramref name="distance"/> of the ridge.</summary>
-    public static int ConvoyEntry(Valley valley, float distance = ConvoyEntryDistance)
+    public static int ConvoyEntry(Valley valley)
     {
+        float distance = valley.layout.ConvoyEntryDistance;
         var road = valley.road;
         for (int i = 0; i < road.Length - 12; i++)
             if (Vector3.Distance(road[i], valley.ridge) <= distance) return i;
@@ -107,10 +99,11 @@ public static partial class BattlefieldStage
             return p;
         }
 
-        // 0: a loop over the valley floor in front of the ridge; wherever the alert halts the
-        // helicopter on it, it hovers in sight and within reach of the mini-gun and the rockets' lock
+        // 0: a loop over the valley floor in front of the ridge, 100–200 m out and never behind it;
+        // wherever the alert halts the helicopter on it, it hovers in sight and within reach of
+        // the mini-gun and the rockets' lock
         var heli = NewPath("Path 0 (air)");
-        foreach (var (x, z) in HeliCircuit)
+        foreach (var (x, z) in valley.layout.HeliCircuit)
             heli.AddWaypoint(new Vector3(x, MathF.Max(terrain.SampleHeight(x, z), 0f) + HeliAltitude, z));
 
         // 1: the road, every third centreline point

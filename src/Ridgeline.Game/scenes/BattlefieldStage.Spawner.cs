@@ -17,7 +17,7 @@ public static partial class BattlefieldStage
         startPos.transform.position = valley.road[entry];
         var terroristRoot = runtime.CreateObject("terroristPOS");
         var terroristSpots = new List<Transform>();
-        foreach (var (x, z) in new (float, float)[] { (-30, 95), (40, 110), (-60, 140), (70, 90), (-15, 160), (25, 135) })
+        foreach (var (x, z) in valley.layout.SoldierSpawns)
         {
             var t = terroristRoot.CreateChild("terroristPOS " + terroristSpots.Count);
             t.transform.position = Ground(valley.terrain, x, z);
@@ -74,9 +74,10 @@ public static partial class BattlefieldStage
     {
         var terrain = valley.terrain;
         var patrol = runtime.CreateObject("PatrolRoute");
-        var pStart = patrol.CreateChild("start"); pStart.transform.position = Ground(terrain, -40f, 520f);
-        var pTurn = patrol.CreateChild("turn"); pTurn.transform.position = Ground(terrain, -10f, 470f);
-        var pEnd = patrol.CreateChild("end"); pEnd.transform.position = Ground(terrain, 40f, 500f);
+        var route = valley.layout.PatrolRoute;
+        var pStart = patrol.CreateChild("start"); pStart.transform.position = Ground(terrain, route[0].x, route[0].z);
+        var pTurn = patrol.CreateChild("turn"); pTurn.transform.position = Ground(terrain, route[1].x, route[1].z);
+        var pEnd = patrol.CreateChild("end"); pEnd.transform.position = Ground(terrain, route[2].x, route[2].z);
         pStart.transform.LookAt(pTurn.transform.position);
         var deco = runtime.Instantiate(new Template("PatrolPickUp", VehicleModels.PickUp), pStart.transform.position, Quaternion.Identity);
         var mover = deco.AddComponent<PickupMovement>();

@@ -58,23 +58,20 @@ public static partial class BattlefieldStage
     /// </summary>
     public static float CruiseSpeed(int level) => level <= 1 ? 3.4f : 5.8f;
 
-    /// <summary>Where the player stands (x, z): the front of the ridge top.</summary>
-    public static readonly Vector2 PlayerSpot = new(0f, 9f);
-
     /// <summary>
-    /// Where a destroyed tank's medikit lands: on the valley floor below and left of the player,
-    /// in view, at x = <see cref="MediKitDropX"/> and z an integer drawn from 70–79; it is let go
-    /// just above the highest ground of that line and settles.
+    /// Where a destroyed tank's medikit lands: on the valley floor below and beside the player,
+    /// in view, at the valley's <see cref="ValleyLayout.MediKitDropX"/> and z an integer drawn
+    /// from 70–79; it is let go just above the highest ground of that line and settles.
     /// </summary>
-    public const float MediKitDropX = -18f;
     public const int MediKitDropMin = 70, MediKitDropMax = 80;
 
-    public static BattlefieldParts Build(GameRuntime runtime, LevelContext level)
+    /// <summary>Builds the battlefield in the mission's valley, or in the one given.</summary>
+    public static BattlefieldParts Build(GameRuntime runtime, LevelContext level, Valley? valleyOverride = null)
     {
-        var valley = Valley.Default;
+        var valley = valleyOverride ?? Valley.ForMission(level.Mission);
         // the count of staggered vehicles belongs to one level, so every battlefield starts it afresh
         car_AI.i = 0;
-        DressLand(runtime, valley, level.Mission);
+        DressLand(runtime, valley);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         var ridgeCover = PlaceRidgeCover(runtime, valley);
         var targetPoints = PlaceTargetPoints(runtime, player, LevelTuning.For(level.Level));

@@ -23,11 +23,11 @@ static class EnemyTemplates
         _ => (DamageManager.EnemyType.Helicopter, 120, 16f, false),
     };
 
-    static Vector3 MediKitDropBase(HeightField terrain)
+    static Vector3 MediKitDropBase(Valley valley)
     {
-        float top = float.MinValue;
-        for (int z = BattlefieldStage.MediKitDropMin; z < BattlefieldStage.MediKitDropMax; z++) top = MathF.Max(top, terrain.SampleHeight(BattlefieldStage.MediKitDropX, z));
-        return new Vector3(BattlefieldStage.MediKitDropX, top + 1.2f, 0f);
+        float x = valley.layout.MediKitDropX, top = float.MinValue;
+        for (int z = BattlefieldStage.MediKitDropMin; z < BattlefieldStage.MediKitDropMax; z++) top = MathF.Max(top, valley.terrain.SampleHeight(x, z));
+        return new Vector3(x, top + 1.2f, 0f);
     }
 
     /// <summary>A vehicle's shell: flies at 90, bursts on contact, gone after 9 s; passes through enemies.</summary>
@@ -76,7 +76,11 @@ static class EnemyTemplates
                 rb.mass = 1f;
                 // swept, so its landing is reported however it comes down
                 rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
-                root.AddComponent<AudioSource>().playOnAwake = false;
+                // the crash blast is heard from the wreck's side, at an explosion's full level
+                var blastAudio = root.AddComponent<AudioSource>();
+                blastAudio.playOnAwake = false;
+                blastAudio.spatialBlend = 1f;
+                blastAudio.minDistance = Audio.SoundController.ExplosionReach;
                 var crash = root.AddComponent<RandomForce>();
                 crash.crashOnStart = true;
                 crash.fireParticle = fx;
@@ -147,7 +151,7 @@ static class EnemyTemplates
             dm.centPOs = centre.transform;
             dm.explosion_prefabs = explosion;
             dm.GiftOfMediPack = medikit;
-            dm.GiftDropBase = MediKitDropBase(valley.terrain);
+            dm.GiftDropBase = MediKitDropBase(valley);
             dm.GiftDropAxis = Vector3.UnitZ;
             dm.GiftDropMin = BattlefieldStage.MediKitDropMin;
             dm.GiftDropMax = BattlefieldStage.MediKitDropMax;

@@ -15,6 +15,8 @@ public static class MissionSelectionScene
 {
     public const string Name = "MissionSelection";
     public const int MissionCount = 2;
+    /// <summary>Size of the valley picture on a mission card.</summary>
+    static readonly (int w, int h) ViewSize = (340, 230);
 
     public static void Build(GameRuntime rt)
     {
@@ -46,6 +48,10 @@ public static class MissionSelectionScene
             b.targetGraphic = card;
             b.onClick.AddListener(() => ui.MissionClicked(n));
             var c = card.gameObject;
+            // the mission's own valley as the player will see it, under the card's words
+            var view = Art.Valley.ForMission(n).ViewPicture(ViewSize.w, ViewSize.h);
+            UIBuild.Image(c, "Valley View", UIBuild.Center, new Vector2(0f, -6f), new Vector2(ViewSize.w, ViewSize.h), Color.white,
+                Sprite.Create(new Texture(ViewSize.w, ViewSize.h, view, "mission-" + n + "-view"))).cornerRadius = 12f;
             var word = Text(c, "Mission Word", "mission", 36f, UIBuild.Top, new Vector2(0f, -40f), new Vector2(350f, 50f), color: Accent);
             word.effect = TextEffect.Outline;
             var num = UIBuild.Label(c, "Number", n.ToString(CultureInfo.InvariantCulture), 150f, UIBuild.Center, new Vector2(0f, 10f), new Vector2(380f, 170f));

@@ -84,6 +84,42 @@ public sealed class AudioTests : IDisposable
         Assert.True(vn.volume < 0.05f && MathF.Abs(vn.pan) < 0.05f, "follows the source as it moves");
     }
 
+    // the listener stands at (10, 0, 10) facing +X (turned 90° right), so its left is +Z, not -X
+    [Theory]
+    [InlineData(10f, 0f, 15f, -1f)]    // left
+    [InlineData(10f, 0f, 5f, 1f)]      // right
+    [InlineData(15f, 0f, 10f, 0f)]     // ahead
+    [InlineData(5f, 0f, 10f, 0f)]      // behind
+    [InlineData(15f, 0f, 15f, -0.7071f)] // ahead and to the left
+    public void A_spatial_source_pans_by_where_it_is_from_the_listener(float x, float y, float z, float pan)
+    {
+        var dev = new RecordingAudioDevice();
+        Rt.Audio = dev;
+        var ears = Rt.CreateObject("ears");
+        ears.transform.position = new Vector3(10, 0, 10);
+        ears.transform.rotation = Maths.Euler(0f, 90f, 0f);
+        ears.AddComponent<AudioListener>();
+        var s = Source(new Vector3(x, y, z));
+        s.spatialBlend = 1f;
+        s.minDistance = 5f;
+        s.Play();
+        Assert.Equal(pan, dev.Last.pan, 3);
+        var (l, r) = StereoPan.Gains(dev.Last.pan);
+        Assert.Equal(1f, l * l + r * r, 4);   // the same power wherever it sits
+        if (pan < 0) Assert.True(l > r);
+
+        // half spatial: half way to the centre; farther off: quieter by the log rolloff, same side
+        s.spatialBlend = 0.5f;
+        _host.Step();
+        Assert.Equal(pan * 0.5f, dev.Last.pan, 3);
+        s.spatialBlend = 1f;
+        var at = new Vector3(x, y, z) - ears.transform.position;
+        s.transform.position = ears.transform.position + at * 4f;
+        _host.Step();
+        Assert.Equal(5f / (at.Length() * 4f), dev.Last.volume, 3);
+        Assert.Equal(pan, dev.Last.pan, 3);
+    }
+
     [Fact]
     public void One_shots_and_clips_at_a_point_play_and_clean_up()
     {

@@ -11,10 +11,11 @@ namespace Ridgeline.Game.Tests.Convoy;
 /// <summary>The shipped "GamePlay" scene: what the gameplay code finds in it by name, tag and type.</summary>
 public class BattlefieldTests
 {
-    static TestHost LoadGamePlay(int level = 1, float frameTime = 1f / 30f)
+    static TestHost LoadGamePlay(int level = 1, float frameTime = 1f / 30f, int mission = 1)
     {
         var host = new TestHost(GameScenes.Register, frameTime: frameTime);
         host.Runtime.MakeCurrent();
+        GameController.Instance.SelectedMission = mission;
         GameController.Instance.SelectedLevel = level;
         host.Load(GamePlayScene.Name);
         host.Step();
@@ -72,12 +73,14 @@ public class BattlefieldTests
         Assert.Equal(0, car_AI.i);
     }
 
-    [Fact]
-    public void The_paths_lie_where_their_vehicles_need_them()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_paths_lie_where_their_vehicles_need_them(int mission)
     {
-        using var host = LoadGamePlay();
+        using var host = LoadGamePlay(mission: mission);
         var rt = host.Runtime;
-        var terrain = Valley.Default.terrain;
+        var terrain = Valley.ForMission(mission).terrain;
         var paths = UniversalController.Instance.ref_PathAssigner!._array_pathContainer;
         var trigger = rt.FindObjectOfType<Enemy_Reached>()!.GetComponent<BoxCollider>()!;
         var (tMin, tMax) = trigger.bounds;
@@ -185,10 +188,12 @@ public class BattlefieldTests
         }
     }
 
-    [Fact]
-    public void A_destroyed_tank_drops_its_medikit_where_the_player_sees_it()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_destroyed_tank_drops_its_medikit_where_the_player_sees_it(int mission)
     {
-        using var host = LoadGamePlay();
+        using var host = LoadGamePlay(mission: mission);
         var rt = host.Runtime;
         var sp = UniversalController.Instance.ref_spawner!;
         rt.BeginBuild();
@@ -200,7 +205,7 @@ public class BattlefieldTests
         host.Advance(3f);
         var gift = rt.FindGameObjectsWithTag("Gift").Single();
         var at = gift.transform.position;
-        Assert.InRange(at.Y - Valley.Default.terrain.SampleHeight(at.X, at.Z), 0f, 1f);   // settled on the ground
+        Assert.InRange(at.Y - Valley.ForMission(mission).terrain.SampleHeight(at.X, at.Z), 0f, 1f);   // settled on the ground
         var cam = UniversalController.Instance.ref_GameStatehandler!.ref_cam!;
         var screen = cam.WorldToScreenPoint(gift.transform.position);
         Assert.True(screen.Z > 0 && screen.X > 0 && screen.X < host.Runtime.Screen.width && screen.Y > 0 && screen.Y < host.Runtime.Screen.height,

@@ -10,8 +10,9 @@ using Ridgeline.Game.Scenes;
 namespace Ridgeline.Game.Tests.Convoy;
 
 /// <summary>
-/// The battlefield as laid out for play, through the real "GamePlay" scene: whatever fights the
-/// player stays within reach of the player's weapons and in sight, and the levels can be won.
+/// The battlefield as laid out for play, through the real "GamePlay" scene, in each mission's
+/// valley: whatever fights the player stays within reach of the player's weapons and in sight,
+/// the player has time to answer the convoy, and the levels can be won.
 /// </summary>
 public class LevelDesignTests
 {
@@ -37,12 +38,15 @@ public class LevelDesignTests
         return (reach, rockets.DistanceLock);
     }
 
-    [Fact]
-    public void The_helicopter_circuit_stays_in_sight_within_the_guns_reach_and_the_bot_brings_it_down()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_helicopter_circuit_stays_in_sight_within_the_guns_reach_and_the_bot_brings_it_down(int mission)
     {
-        using var host = Level(mission: 1, level: 2, seed: 1002);   // 0, 4, 1, 2: the helicopter comes second
-        var terrain = Valley.Default.terrain;
-        var eye = BattlefieldStage.PlayerEye(terrain);
+        using var host = Level(mission, level: 2, seed: 1002);   // 0, 4, 1, 2: the helicopter comes second
+        var valley = Valley.ForMission(mission);
+        var terrain = valley.terrain;
+        var eye = BattlefieldStage.PlayerEye(valley);
         var (miniGunReach, rocketLock) = Reach(host);
         Assert.True(miniGunReach >= 400f, $"the mini-gun carries only {miniGunReach} m");
 
@@ -93,12 +97,15 @@ public class LevelDesignTests
         Assert.True(host.FindObjectOfType<GameStateHandler>()!.canCall, "the level was lost before the helicopter came down");
     }
 
-    [Fact]
-    public void Soldiers_stand_where_the_ridge_can_answer_them_and_never_pass_the_checkpoint()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Soldiers_stand_where_the_ridge_can_answer_them_and_never_pass_the_checkpoint(int mission)
     {
-        using var host = Level(mission: 1, level: 5, seed: 1005, bot: false);
-        var terrain = Valley.Default.terrain;
-        var eye = BattlefieldStage.PlayerEye(terrain);
+        using var host = Level(mission, level: 5, seed: 1005, bot: false);
+        var valley = Valley.ForMission(mission);
+        var terrain = valley.terrain;
+        var eye = BattlefieldStage.PlayerEye(valley);
         var grid = host.Runtime.System<NavigationSystem>().grid!;
 
         // no walkable cell in dead ground under the lip, where a chaser would wait unseen for good
@@ -130,6 +137,43 @@ public class LevelDesignTests
             var (mn, mx) = ModelKit.Bounds(piece);
             Assert.True(mx.Y - mn.Y < 1.3f, $"{piece.name} stands {mx.Y - mn.Y:0.0} m tall and hides a standing soldier");
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_convoy_comes_in_where_the_guns_tell_and_gives_the_player_time_before_the_checkpoint(int mission)
+    {
+        using var host = Level(mission, level: 5, seed: 1005, bot: false);
+        var valley = Valley.ForMission(mission);
+        var eye = BattlefieldStage.PlayerEye(valley);
+        float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+        // it enters within the mini-gun's telling range, but far enough out for a fight
+        var sp = UniversalController.Instance.ref_spawner!;
+        float entry = Flat(sp.startPos!.position, eye);
+        Assert.InRange(entry, 150f, valley.layout.ConvoyEntryDistance + 1f);
+
+        // left alone, the first level's convoy takes a minute to the checkpoint, any later one 35 s,
+        // and even an alerted one driving flat out is not there at once
+        var road = UniversalController.Instance.ref_PathAssigner!._array_pathContainer[PathAssigner.RoadPath].waypoints;
+        float length = 0f;
+        for (int i = 1; i < road.Count; i++) length += Vector3.Distance(road[i - 1].position, road[i].position);
+        Assert.True(length / BattlefieldStage.CruiseSpeed(1) >= 60f, $"level 1's convoy reaches the checkpoint in {length / BattlefieldStage.CruiseSpeed(1):0} s");
+        Assert.True(length / BattlefieldStage.CruiseSpeed(2) >= 35f, $"a later convoy reaches the checkpoint in {length / BattlefieldStage.CruiseSpeed(2):0} s");
+        Assert.True(length / BattlefieldStage.ConvoySpeed >= 18f, $"an alerted convoy reaches the checkpoint in {length / BattlefieldStage.ConvoySpeed:0} s");
+
+        // alerted, the convoy halts where the rounds tell, short of the checkpoint
+        sp.GenerateEnemies();
+        host.Advance(4f);
+        UniversalController.Instance.ref_enemyAlerter!.alertAll();
+        host.Advance(30f);
+        var outcome = UniversalController.Instance.ref_GameStatehandler!;
+        Assert.True(outcome.canCall, "an alerted convoy drove through to the checkpoint");
+        var halted = host.Runtime.FindObjectsOfType<car_AI>().Where(c => c.name != car_AI.Heli).ToArray();
+        Assert.NotEmpty(halted);
+        foreach (var car in halted)
+            Assert.InRange(Flat(car.transform.position, eye), 70f, 215f);
     }
 
     // The bench plays every level this way; this one pins a late level, seed as the bench's.

@@ -119,6 +119,29 @@ public class OptionsSoundQuitTests
         Assert.Equal(1, m.audio.Count(clip));
     }
 
+    [Fact]
+    public void AnExplosionIsHeardFromTheSideItWasReportedAtFullLevel()
+    {
+        var (m, _) = Menu();
+        using var _m = m;
+        var ears = m.Runtime.System<AudioSystem>().listener!.transform;
+        var target = m.Runtime.FindWithTag(SoundController.Tag)!;
+        target.SendMessage("playExplosion");   // nothing reported: at the ear, centred
+        var atEar = m.audio.Last;
+        Assert.Equal((1f, 0f), (atEar.volume, atEar.pan));
+
+        CaptionFeed.Report(m.Runtime, CaptionKind.Explosion, ears.position - ears.right * 120f + ears.forward * 5f);
+        target.SendMessage("playExplosion");
+        var left = m.audio.Last;
+        Assert.Equal(Sounds.Explosion, left.name);
+        Assert.Equal(1f, left.volume, 3);
+        Assert.True(left.pan < -0.95f, $"pan {left.pan}");
+
+        m.host.Step();   // a report from an earlier frame is not this explosion's
+        target.SendMessage("playExplosion");
+        Assert.Equal(0f, m.audio.Last.pan, 3);
+    }
+
     [Theory]
     [InlineData("IngameMusicPlay")]
     [InlineData("IngameMusicPlay2")]

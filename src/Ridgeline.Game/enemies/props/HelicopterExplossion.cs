@@ -12,7 +12,8 @@ public class HelicopterExplossion : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (explosion_prefabs is not null) Instantiate(explosion_prefabs, transform.position, Quaternion.Identity);
-        FindWithTag("SoundController")?.SendMessage("playExplosion");
+        // reported first: the sound controller plays the explosion from where it was reported
         CaptionFeed.Report(Runtime, CaptionKind.Explosion, transform.position);
+        FindWithTag("SoundController")?.SendMessage("playExplosion");
     }
 }
