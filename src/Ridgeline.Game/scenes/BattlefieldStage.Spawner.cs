@@ -86,7 +86,7 @@ public static partial class BattlefieldStage
 
     /// <summary>
     /// Makes every wreck's model and every vehicle's merged model now, so neither the first kill
-    /// nor the first spawn of a kind builds a mesh mid-fight.
+    /// nor the first spawn of a kind builds or uploads a mesh mid-fight.
     /// </summary>
     static void PrepareWreckModels(GameRuntime runtime)
     {
@@ -98,6 +98,9 @@ public static partial class BattlefieldStage
             VehicleModels.Build(kind, live);
             ModelKit.MergeRigid(live, VehicleModels.MovingParts);
         }
+        // and on the GPU at the first frame: a wreck is first drawn at a kill, mid-fight
+        foreach (var r in scratch.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.mesh is not null) runtime.Render.UploadSoon(r.mesh);
         runtime.DestroyImmediate(scratch);
     }
 
