@@ -225,9 +225,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         }
         if (_killNoteTimer > 0f && _killNote.Length > 0)
         {
-            var c = killMark;
-            c.a = MathF.Min(1f, _killNoteTimer / 0.4f);
-            Banner(p, _killNote, new Vector2(w * 0.5f, h * 0.5f + 70f * s), 26f * s, c);
+            Banner(p, _killNote, new Vector2(w * 0.5f, h * 0.5f + 70f * s), 26f * s, killMark, MathF.Min(1f, _killNoteTimer / 0.4f));
         }
 
         // where the hits came from: a red chevron on a ring round the crosshair
@@ -318,11 +316,15 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         p.DrawLine(back, tip, 6f * s, colour);
     }
 
-    static void Banner(IPainter2D p, ReadOnlySpan<char> text, Vector2 centre, float size, Color c)
+    // the backing fades with its text: alone it is an empty dark box (the kill note's sits by the muzzle)
+    static void Banner(IPainter2D p, ReadOnlySpan<char> text, Vector2 centre, float size, Color c, float fade = 1f)
     {
         var m = p.MeasureText(text, size);
         var box = new Rect(centre.X - m.X * 0.5f - size * 0.5f, centre.Y - m.Y * 0.5f - size * 0.2f, m.X + size, m.Y + size * 0.4f);
-        p.FillRoundedRect(box, size * 0.3f, Backing);
+        var backing = Backing;
+        backing.a *= fade;
+        c.a *= fade;
+        p.FillRoundedRect(box, size * 0.3f, backing);
         p.DrawText(text, new Vector2(centre.X - m.X * 0.5f, centre.Y - m.Y * 0.5f), size, c);
     }
 

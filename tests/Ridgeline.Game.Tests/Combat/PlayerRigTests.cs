@@ -65,6 +65,36 @@ public class PlayerRigTests
     }
 
     [Fact]
+    public void A_fresh_rounds_tracer_starts_at_the_muzzle_not_back_through_the_gun()
+    {
+        using var host = Scene();
+        var controller = host.FindObjectOfType<WeaponController>()!;
+        host.Advance(1.3f);
+        controller.LaunchWeapon(1);
+        var tracers = host.Runtime.GetSystem<TracerBatch>()!;
+        var round = host.Runtime.AllObjects.Last(o => o.name == "Bullet(Clone)");
+        var muzzle = round.transform.position;
+        var mover = round.GetComponent<MoverBullet>()!;
+        bool sawShort = false;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            host.Step();
+            var flown = Vector3.Distance(round.transform.position, muzzle);
+            foreach (var b in tracers.Billboards)
+            {
+                var axis = Vector3.Normalize(b.axis);
+                var rear = b.position - axis * (b.size.X * 0.5f);
+                // the streak's rear end never lies behind the muzzle along the flight
+                Assert.True(Vector3.Dot(rear - muzzle, axis) > -0.01f, $"frame {frame}: rear end {Vector3.Dot(rear - muzzle, axis):F2} m behind the muzzle");
+                Assert.True(b.size.X <= mover.TracerLength + 1e-3f);
+            }
+            if (flown < mover.TracerLength && tracers.Billboards.Length > 0) sawShort = true;
+        }
+        Assert.True(sawShort);
+        Assert.Contains(tracers.Billboards.ToArray(), b => MathF.Abs(b.size.X - mover.TracerLength) < 1e-3f);
+    }
+
+    [Fact]
     public void A_rocket_from_the_launcher_blows_up_a_vehicle_ahead()
     {
         using var host = Scene();

@@ -54,6 +54,45 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.Equal(0f, feed.hitTimer);
     }
 
+    sealed class Banners : IPainter2D
+    {
+        public readonly List<(string text, Color c)> texts = new();
+        public readonly List<Color> backings = new();
+        public int ScreenWidth => 1280;
+        public int ScreenHeight => 720;
+        public void FillRect(Rect r, Color c) { }
+        public void FillRoundedRect(Rect r, float radius, Color c) => backings.Add(c);
+        public void DrawRectLines(Rect r, float thickness, Color c) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
+        public void FillCircle(Vector2 center, float radius, Color c) { }
+        public void FillPie(Vector2 center, float radius, float startDeg, float sweepDeg, Color c) { }
+        public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint, float rotationDeg = 0f) { }
+        public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color c) => texts.Add((text.ToString(), c));
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
+        public void PushClip(Rect r) { }
+        public void PopClip() { }
+    }
+
+    [Theory]
+    [InlineData(0.2f)]    // full
+    [InlineData(1.4f)]    // half faded
+    [InlineData(1.58f)]   // nearly gone
+    public void The_kill_notes_backing_fades_with_its_text(float after)
+    {
+        var feed = Feed;
+        feed.EnemyKilled("Terrorist(Clone)");
+        _host.Advance(after);
+        var p = new Banners();
+        feed.Draw(p);
+        int i = p.texts.FindIndex(t => t.text == feed.killNote);
+        Assert.True(i >= 0, "the kill note is not drawn");
+        // every banner is one backing then its text, so the note's backing pairs with its index
+        Assert.Equal(p.texts.Count, p.backings.Count);
+        float text = p.texts[i].c.a, backing = p.backings[i].a;
+        Assert.InRange(backing / text, 0.4f, 0.5f);
+        if (after > 1.3f) Assert.True(text < 0.75f);
+    }
+
     [Theory]
     [InlineData(4, false, 0, 1, 4)]   // the opening convoy
     [InlineData(4, true, 0, 2, 4)]    // the first reinforcement wave

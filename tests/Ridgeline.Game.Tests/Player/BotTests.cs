@@ -100,4 +100,39 @@ public class BotTests
         Assert.Equal(100, s.health.playerHealth);
         Assert.Equal(0, s.store.GetMediPackCount());
     }
+
+    [Fact]
+    public void A_rocket_at_a_moving_tank_waits_for_the_lock_to_sit_on_it()
+    {
+        using var s = WithBot(shoot: true);
+        var tank = Enemy(s, "Tank(Clone)", new Vector3(-10, 0, 90));
+        tank.AddComponent<Drive>().velocity = new Vector3(5f, 0f, 0f);
+        s.host.Advance(2.5f);                                    // the start panel and tutorial taps
+        var rl = s.rig.RocketLauncher;
+        // as just after a lock was lost: the launcher takes its time before it locks again
+        float lockFrom = s.host.Time.time + rl.TimeToLock;
+        rl.timetolockcount = s.host.Time.time;
+        int fired = s.clicks.launches[0];
+        var seen = new HashSet<MoverMissile>();
+        for (int i = 0; i < 300; i++)
+        {
+            s.host.Step();
+            foreach (var rocket in s.host.Runtime.FindObjectsOfType<MoverMissile>())
+            {
+                if (!seen.Add(rocket)) continue;
+                Assert.True(s.host.Time.time >= lockFrom, $"rocket at {s.host.Time.time:F2} s, before the lock could sit");
+                Assert.True(ReferenceEquals(tank, rocket.Target), $"rocket at {s.host.Time.time:F2} s steering to {rocket.Target?.name ?? "nothing"}");
+            }
+        }
+        fired = s.clicks.launches[0] - fired;
+        Assert.True(fired > 0);
+        // the mini-gun worked on it while the lock came
+        Assert.True(s.clicks.launches[1] > 0);
+    }
+
+    sealed class Drive : Behaviour
+    {
+        public Vector3 velocity;
+        protected override void Update() => transform.position += velocity * Time.deltaTime;
+    }
 }

@@ -9,6 +9,12 @@ public class AimAlert : Behaviour
     public Image? aim;
     public Camera? lookingCam;
 
+    /// <summary>
+    /// The ray passes the player's own body and shots: the view sits just over the player's
+    /// box, which a ray looking down onto the road would otherwise meet within a metre.
+    /// </summary>
+    public const int ViewMask = ~((1 << Player.CombatTemplates.PlayerLayer) | (1 << Player.CombatTemplates.PlayerProjectileLayer));
+
     protected override void FixedUpdate()
     {
         var main = Camera.main;
@@ -17,7 +23,7 @@ public class AimAlert : Behaviour
         var screen = cam.WorldToScreenPoint(transform.position);
         var ray = cam.ScreenPointToRay(new System.Numerics.Vector2(screen.X, screen.Y));
         var colour = Color.white;
-        if (Runtime.System<PhysicsWorld>().Raycast(ray, out var hit))
+        if (Runtime.System<PhysicsWorld>().Raycast(ray, out var hit, float.PositiveInfinity, ViewMask))
         {
             var go = hit.collider.gameObject;
             var root = go.transform.root.gameObject;

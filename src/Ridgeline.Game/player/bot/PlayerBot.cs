@@ -29,8 +29,9 @@ public sealed class BotOrders
 /// cover), stays on it until it falls unless a much better one shows, holds the fire button
 /// while the crosshair is on it, spends the level's free rockets on soldiers and on tanks,
 /// helicopters and bunched vehicles once they have slowed (stored ones only on the heavy
-/// ones), shoots a medikit crate when one lands, and spends a medikit below 40 health. It never moves a shot:
-/// the launchers fire along the view, so it hits only what the crosshair is on.
+/// ones), each once the launcher's narrow lock sits on it (the mini-gun works on it until
+/// then), shoots a medikit crate when one lands, and spends a medikit below 40 health. It
+/// never moves a shot: the launchers fire along the view, so it hits only what the crosshair is on.
 /// </summary>
 public class PlayerBot : Behaviour
 {
@@ -123,18 +124,23 @@ public class PlayerBot : Behaviour
                        && ((clicks.missileAvailabel > 0 && (soldier || heavy || (vehicle && Grouped(target))))
                            || (heavy && clicks.storeMissiles > 0))
                        && RocketGoesTo(target);
+        // the launcher locks only what has sat in its narrow cone a while: until the lock sits on
+        // this target (or on one its blast is as good for) the mini-gun keeps working on it
+        var launcher = clicks.ref_weaponController?.Launcher(0);
+        var lockOn = rockets ? LockFor(launcher, target) : null;
+        rockets &= lockOn is not null;
         aimError = Aim(target, rockets ? rocketSpeed : bulletSpeed);
         if (rockets)
         {
             if (Shown(clicks.machine_btn)) clicks.switchWeapon();
             // one rocket in flight per target: its blast may well be enough, and a second one that lands after it is lost
-            if (orders.shoot && Shown(clicks.misile_btn) && aimError < rocketCone && Time.time >= _nextRocket
-                && (target != _rocketTarget || Time.time >= _rocketLands))
+            if (orders.shoot && Shown(clicks.misile_btn) && (aimError < rocketCone || lockOn != target) && Time.time >= _nextRocket
+                && (lockOn != _rocketTarget || Time.time >= _rocketLands))
             {
                 clicks.missileFire();
                 _nextRocket = Time.time + rocketInterval;
-                _rocketTarget = target;
-                _rocketLands = Time.time + distance / rocketSpeed + rocketSettle;
+                _rocketTarget = lockOn;
+                _rocketLands = Time.time + Reach(lockOn!, look.transform.position) / rocketSpeed + rocketSettle;
             }
             return;
         }
@@ -266,6 +272,26 @@ public class PlayerBot : Behaviour
         foreach (var o in _enemies)
             if (o != e && o.activeInHierarchy && Vector3.DistanceSquared(o.transform.position, p) < groupRadius * groupRadius) return true;
         return false;
+    }
+
+    /// <summary>Fastest a target may move for a rocket fired with no lock (it flies straight), m/s.</summary>
+    public float unguidedSpeed = 4f;
+
+    /// <summary>
+    /// Where a rocket fired now would go, when that is worth a rocket at this target: the
+    /// launcher's lock if it sits on the target or on an enemy the blast serves as well (a
+    /// soldier, a heavy one, one beside the target), or the target itself while nothing is
+    /// locked and it is near still (an unguided rocket hits that); null to wait.
+    /// </summary>
+    GameObject? LockFor(WeaponLauncher? launcher, GameObject target)
+    {
+        if (launcher is null || !launcher.Seeker) return target;
+        var locked = launcher.target;
+        if (locked is null || !locked.activeInHierarchy)
+            return _velocity.LengthSquared() < unguidedSpeed * unguidedSpeed ? target : null;
+        if (locked == target) return target;
+        if (locked.GetComponent<EnemyBehaviour>() is not null || locked.name is "Tank(Clone)" or "Heli(Clone)") return locked;
+        return Vector3.DistanceSquared(locked.transform.position, target.transform.position) < groupRadius * groupRadius ? locked : null;
     }
 
     GameObject? _lockOf;

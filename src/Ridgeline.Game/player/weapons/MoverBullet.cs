@@ -19,6 +19,9 @@ public class MoverBullet : WeaponBase
     Rigidbody? _body;
     float _launchSpeed;
 
+    /// <summary>Where this use of the bullet left the muzzle: its streak never reaches back past it.</summary>
+    public Vector3 LaunchPoint { get; private set; }
+
     protected override void Awake()
     {
         _body = GetComponent<Rigidbody>();
@@ -31,6 +34,7 @@ public class MoverBullet : WeaponBase
     {
         _launched = false;
         Speed = _launchSpeed;
+        LaunchPoint = transform.position;
         if (TracerLength > 0f) Runtime.System<TracerBatch>().Add(this);
     }
 

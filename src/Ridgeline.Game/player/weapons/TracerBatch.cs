@@ -38,10 +38,15 @@ public sealed class TracerBatch : IRuntimeSystem, IBillboardSource
             if (b.IsDestroyed) continue;
             var t = b.transform;
             var fwd = t.forward;
+            var pos = t.position;
+            // a fresh round has flown less than its streak: a full one would reach back through the gun
+            // and past the view, where its near end swells over the gun body
+            float length = MathF.Min(b.TracerLength, Vector3.Distance(pos, b.LaunchPoint));
+            if (length < b.TracerWidth) continue;
             _boards[_count++] = new Billboard
             {
-                position = t.position - fwd * (b.TracerLength * 0.5f),
-                size = new Vector2(b.TracerLength, b.TracerWidth),
+                position = pos - fwd * (length * 0.5f),
+                size = new Vector2(length, b.TracerWidth),
                 color = b.TracerColor,
                 axis = fwd,
                 additive = true,
