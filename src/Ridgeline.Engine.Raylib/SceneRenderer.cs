@@ -180,6 +180,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         CulledRenderers = 0;
         BatchFlushes = 0;
         recorder?.Clear();
+        if (reg.uploadsSoon.Count > 0)
+        {
+            foreach (var m in reg.uploadsSoon) Upload(m);
+            reg.uploadsSoon.Clear();
+        }
         var cam = reg.mainCamera;
         var set = reg.settings;
         if (cam is null) { RL.ClearBackground(PainterColor(set.skyHorizon)); return; }

@@ -78,6 +78,18 @@ public sealed partial class RenderRegistry
     /// <summary>Set by the backend: whether it has glyphs for every character of the text (a font for its script).</summary>
     public Func<string, bool> canDrawText = static _ => true;
 
+    /// <summary>Meshes the backend puts on the GPU at its next frame instead of when first drawn.</summary>
+    internal readonly List<Mesh> uploadsSoon = new();
+
+    /// <summary>
+    /// Has <paramref name="mesh"/> go up to the GPU at the next frame: for models a fight shows only
+    /// later (wrecks), whose first upload mid-fight would cost a frame its time and garbage.
+    /// </summary>
+    public void UploadSoon(Mesh mesh)
+    {
+        if (!uploadsSoon.Contains(mesh)) uploadsSoon.Add(mesh);
+    }
+
     internal void Add(MeshRenderer r)
     {
         if (r.registryIndex >= 0) return;

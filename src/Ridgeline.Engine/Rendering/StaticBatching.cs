@@ -21,10 +21,11 @@ public static class StaticBatching
         foreach (var root in roots)
         {
             found.Clear();
-            root.GetComponentsInChildren(found);
+            // with inactive ones: scenery placed in the scene's build is not awake yet, so not "active"
+            root.GetComponentsInChildren(found, true);
             foreach (var r in found)
             {
-                if (!r.visible || r.mesh is not { } mesh || mesh.triangles.Length < 3) continue;
+                if (!r.enabled || r.mesh is not { } mesh || mesh.triangles.Length < 3 || !SwitchedOn(r.gameObject)) continue;
                 if (r.GetComponentInParent<Rigidbody>() is not null) continue;
                 var model = r.transform.localToWorldMatrix;
                 var centre = Vector3.Transform((mesh.boundsMin + mesh.boundsMax) * 0.5f, model);
@@ -47,6 +48,14 @@ public static class StaticBatching
             mr.color = key.Item4;
         }
         return holder;
+    }
+
+    /// <summary>Whether the object and all above it are switched on, woken or not.</summary>
+    static bool SwitchedOn(GameObject go)
+    {
+        for (Transform? t = go.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeSelf || t.gameObject.destroyed) return false;
+        return true;
     }
 
     sealed class MeshBuilderParts

@@ -69,6 +69,12 @@ public class DesktopControls : Behaviour
         // the start panels: Enter, Space or the pad's A press whichever start button is showing
         if (clicks.tapPanel is { } tap && tap.activeInHierarchy)
         {
+            // the pause button shows (with its key) over the start panels, so its key works there too
+            if (!Shown(clicks.PausePanel) && pauseButton is not null && Shown(pauseButton) && _bindings.Pressed(input, GameAction.Pause))
+            {
+                clicks.pauseClick();
+                return;
+            }
             int step = tutorial is not null ? tutorial.currentStep : -1;
             if (step >= 0) { TutorialStep(input, pad, step); return; }
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (pad && input.GetButtonDown(GamepadButton.South)))

@@ -26,6 +26,9 @@ public static partial class BattlefieldStage
         return (startPos.transform, terroristSpots.ToArray());
     }
 
+    /// <summary>Ground wrecks of one kind kept ready: more than a peak leaves standing at once.</summary>
+    internal const int WrecksPerKind = 4;
+
     /// <summary>The spawner of the level with its five vehicles and the foot soldier.</summary>
     static (spawner spawner, Template soldier) BuildSpawner(GameRuntime runtime, Valley valley, LevelContext level, Transform startPos,
         Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts)
@@ -42,7 +45,12 @@ public static partial class BattlefieldStage
         spawnerC.startPos = startPos;
         spawnerC.terroristPOS = terroristSpots;
         for (int i = 0; i < EnemyCarOrder.Length; i++)
-            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts, CruiseSpeed(level.Level));
+        {
+            // wrecks of a peak's kills built now, not mid-fight (each stands a few seconds)
+            var wreck = EnemyTemplates.WreckTemplate(EnemyCarOrder[i], explosion);
+            runtime.Prewarm(wreck, WrecksPerKind);
+            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts, CruiseSpeed(level.Level), wreck);
+        }
         PrepareWreckModels(runtime);
         var soldier = SoldierTemplate(soldierParts);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
@@ -78,7 +86,7 @@ public static partial class BattlefieldStage
 
     /// <summary>
     /// Makes every wreck's model and every vehicle's merged model now, so neither the first kill
-    /// nor the first spawn of a kind builds a mesh mid-fight.
+    /// nor the first spawn of a kind builds or uploads a mesh mid-fight.
     /// </summary>
     static void PrepareWreckModels(GameRuntime runtime)
     {
@@ -90,6 +98,9 @@ public static partial class BattlefieldStage
             VehicleModels.Build(kind, live);
             ModelKit.MergeRigid(live, VehicleModels.MovingParts);
         }
+        // and on the GPU at the first frame: a wreck is first drawn at a kill, mid-fight
+        foreach (var r in scratch.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.mesh is not null) runtime.Render.UploadSoon(r.mesh);
         runtime.DestroyImmediate(scratch);
     }
 

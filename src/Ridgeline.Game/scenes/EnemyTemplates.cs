@@ -51,12 +51,15 @@ static class EnemyTemplates
         root.AddComponent<Damage>().Effect = CombatTemplates.Explosion;
     }) { pooled = true };
 
-    /// <param name="cruise">Ground vehicles' speed until the convoy is alerted (0: one speed throughout).</param>
-    internal static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts, float cruise = 0f)
+    /// <summary>
+    /// A vehicle's burning wreck. The ground ones are pooled (the battlefield fills their pool at
+    /// load): a wreck only stands and burns, and its fire and smoke start afresh each use. The
+    /// helicopter's falls and crashes once, so it is built each time.
+    /// </summary>
+    internal static Template WreckTemplate(string kind, Template explosion)
     {
-        var (type, hp, speed, staggered) = VehicleSpec(kind);
-        bool air = type == DamageManager.EnemyType.Helicopter;
-        var wreck = new Template(kind + "Wreck", root =>
+        bool air = VehicleSpec(kind).Item1 == DamageManager.EnemyType.Helicopter;
+        return new Template(kind + "Wreck", root =>
         {
             VehicleModels.BuildWreck(kind, root);
             var centre = ModelKit.FindPart(root, PartNames.Centre) ?? root;
@@ -84,7 +87,16 @@ static class EnemyTemplates
                 crash.blast = Sounds.Get(Sounds.Explosion);
                 root.AddComponent<HelicopterExplossion>().explosion_prefabs = explosion;
             }
-        });
+        }) { pooled = !air };
+    }
+
+    /// <param name="cruise">Ground vehicles' speed until the convoy is alerted (0: one speed throughout).</param>
+    /// <param name="wreck">What the vehicle leaves when destroyed (<see cref="WreckTemplate"/> when not given).</param>
+    internal static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts, float cruise = 0f, Template? wreck = null)
+    {
+        var (type, hp, speed, staggered) = VehicleSpec(kind);
+        bool air = type == DamageManager.EnemyType.Helicopter;
+        wreck ??= WreckTemplate(kind, explosion);
 
         return new Template(kind, root =>
         {

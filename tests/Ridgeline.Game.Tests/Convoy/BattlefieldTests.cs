@@ -147,6 +147,25 @@ public class BattlefieldTests
         Assert.False(outcome.health);
     }
 
+    /// <summary>The soldiers' cover, huts and trees are placed while the scene is still being built (not awake yet); they must still be merged.</summary>
+    [Fact]
+    public void The_cover_and_ridge_props_draw_only_as_merged_scenery()
+    {
+        using var host = LoadGamePlay(30);
+        var rt = host.Runtime;
+        foreach (var name in new[] { "Cover", "RidgeSandbags L", "RidgeRuin" })
+        {
+            var own = rt.Find(name)!.GetComponentsInChildren<MeshRenderer>(true);
+            Assert.NotEmpty(own);
+            Assert.All(own, r => Assert.False(r.visible, $"{r.transform.parent?.gameObject.name} under {name} draws on its own"));
+        }
+        var merged = rt.Find("Scenery")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.InRange(merged.Length, 1, 12);
+        Assert.All(merged, r => Assert.True(r.visible));
+        // the cover still stops bullets and soldiers' paths
+        Assert.True(rt.Find("Cover")!.GetComponentsInChildren<Collider>().Length >= 12);
+    }
+
     /// <summary>Convoys are many vehicles: each copy draws its hull and each moving part once, sharing the meshes.</summary>
     [Fact]
     public void Spawned_vehicles_draw_once_per_moving_part()
@@ -192,5 +211,36 @@ public class BattlefieldTests
         Assert.True(screen.Z > 0 && screen.X > 0 && screen.X < host.Runtime.Screen.width && screen.Y > 0 && screen.Y < host.Runtime.Screen.height,
             $"the medikit at {gift.transform.position} is off screen ({screen}), camera at {cam.transform.position} looking {cam.transform.forward}");
         Assert.InRange(gift.transform.position.Z, BattlefieldStage.MediKitDropMin, BattlefieldStage.MediKitDropMax - 1);
+    }
+
+    /// <summary>A ground vehicle's wreck comes from the pool filled at load, and burns afresh on each use.</summary>
+    [Fact]
+    public void Ground_wrecks_come_from_the_pool_and_burn_each_time()
+    {
+        using var host = LoadGamePlay();
+        var rt = host.Runtime;
+        var sp = UniversalController.Instance.ref_spawner!;
+        rt.BeginBuild();
+        var hamves = Enumerable.Range(0, 3).Select(i => rt.Instantiate(sp.enemy_cars[1]!, sp.startPos!.position + new Vector3(0, 0, -20 * i), Quaternion.Identity)).ToArray();
+        rt.EndBuild();
+        host.Step();
+        var wrecks = new List<GameObject>();
+        foreach (var hamve in hamves.Take(2))
+        {
+            int objects = rt.ObjectCount;
+            hamve.GetComponent<DamageManager>()!.ApplyDamage(1000);
+            host.Step(3);
+            // the blast's one-shot sound is the only object made (a wreck built anew is five)
+            Assert.True(rt.ObjectCount <= objects + 1, $"{rt.ObjectCount - objects} objects built for a kill");
+            var wreck = rt.Find(VehicleModels.HamveName + "Wreck(Clone)")!;
+            Assert.False(wreck.inPool);
+            var fire = wreck.GetComponentsInChildren<ParticleSystem>();
+            Assert.NotEmpty(fire);
+            Assert.All(fire, ps => Assert.True(ps.isPlaying));
+            wrecks.Add(wreck);
+            host.Advance(DamageManager.BlastLifetime + 0.5f);
+            Assert.True(wreck.inPool);
+        }
+        Assert.All(wrecks, w => Assert.Equal(VehicleModels.HamveName + "Wreck(Clone)", w.name));
     }
 }

@@ -81,7 +81,9 @@ public class ReplayTests
     /// moves it changes how a level plays: if that is meant, run this test, take the new value
     /// from its failure message, paste it here and say why in the commit message.
     /// </summary>
-    const ulong PinnedDigest = 0xB58C1F8DD8656B27UL;
+    // moved when ground wrecks became pooled: a reused wreck's fire keeps its particle seed, so
+    // fewer draws from the game's random stream than when every wreck was built anew
+    const ulong PinnedDigest = 0x7F8B0B28718CEB62UL;
 
     [Fact]
     public void The_same_seed_and_the_same_shots_give_the_same_level_after_60_seconds()

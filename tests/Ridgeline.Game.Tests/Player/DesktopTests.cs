@@ -44,6 +44,22 @@ public class DesktopTests
         Assert.Equal(0f, h.Time.timeScale);
     }
 
+    [Theory]
+    [InlineData(0, Key.Escape)]   // first play: the walk-through's first step
+    [InlineData(2, Key.Escape)]   // the plain start panel
+    [InlineData(2, Key.P)]
+    public void The_pause_key_pauses_over_the_start_panels_as_the_shown_pause_button_does(int tutorialView, Key key)
+    {
+        using var s = new HudStage(h => h.Prefs.SetInt(PrefKeys.tutorialView, tutorialView));
+        var h = s.host;
+        Assert.True(s.clicks.tapPanel!.activeSelf);
+        Assert.True(s.host.Find("PauseBtn")!.activeInHierarchy);
+        h.PressKey(key);
+        Assert.True(s.clicks.PausePanel!.activeSelf);
+        Assert.Equal(0f, h.Time.timeScale);
+        Assert.True(s.clicks.tapPanel.activeSelf);    // the level has not started behind the pause
+    }
+
     [Fact]
     public void Taps_shorter_than_a_frame_start_pause_and_fire_in_play()
     {
