@@ -217,7 +217,8 @@ public class CatalogueTests : IDisposable
         var web = _rig.host.Runtime.System<Ridgeline.Engine.Web.WebSystem>();
         long perGame = (128 * 128 + 278 * 278) * 4L;
         web.PictureBudgetBytes = 2 * perGame + perGame / 2; // two games whole, and half of a third
-        var d = Load();
+        // large decodes take their turns; on a loaded machine a 1 s time-out can end one early
+        var d = Load(x => x.pictureTimeout = 5f);
         // which pictures come first is up to the network: any two games may be the ones kept, or fewer
         int kept = Enumerable.Range(0, 4).Count(i => !d.notKept[i]);
         Assert.InRange(kept, 1, 2);
