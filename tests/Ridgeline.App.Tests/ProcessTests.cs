@@ -133,40 +133,29 @@ public class WindowedProcessTests
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         using var dir = new TempDir();
-        int display = FreeDisplay.From(90 + Environment.ProcessId % 100);
-        using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{display} -screen 0 1280x720x24 -nolisten tcp")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        try
-        {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
+        using var xvfb = TestDisplay.Start(90 + Environment.ProcessId % 100);
+        int display = xvfb.number;
 
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
-            foreach (var a in new[] { "--data-dir", Path.Combine(dir.Path, "data"), "--config-dir", Path.Combine(dir.Path, "config"), "--log-dir", Path.Combine(dir.Path, "logs") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = $":{display}";
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEndAsync();
-            // wait for the first frames: the loader writes the settings file before the window opens
-            string logs = Path.Combine(dir.Path, "logs");
-            for (int i = 0; i < 400 && !LogSays(logs, "a close or SIGTERM ends the run in order") && !p.HasExited; i++) Thread.Sleep(50);
-            await Task.Delay(1500);
-            if (p.HasExited) Assert.Fail("the game stopped on its own: " + await output + await err);
-            Assert.Equal(0, kill(p.Id, 15));
-            Assert.True(p.WaitForExit(20_000), "the game did not stop on SIGTERM");
-            string said = await output + await err;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {said}");
-            Assert.True(LogSays(logs, "Window closed after"), "the run log was not closed in order");
-        }
-        finally
-        {
-            try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
-        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(Ridgeline.AppOptions).Assembly.Location);
+        foreach (var a in new[] { "--data-dir", Path.Combine(dir.Path, "data"), "--config-dir", Path.Combine(dir.Path, "config"), "--log-dir", Path.Combine(dir.Path, "logs") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = $":{display}";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        // wait for the first frames: the loader writes the settings file before the window opens
+        string logs = Path.Combine(dir.Path, "logs");
+        for (int i = 0; i < 400 && !LogSays(logs, "a close or SIGTERM ends the run in order") && !p.HasExited; i++) Thread.Sleep(50);
+        await Task.Delay(1500);
+        if (p.HasExited) Assert.Fail("the game stopped on its own: " + await output + await err);
+        Assert.Equal(0, kill(p.Id, 15));
+        Assert.True(p.WaitForExit(20_000), "the game did not stop on SIGTERM");
+        string said = await output + await err;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {said}");
+        Assert.True(LogSays(logs, "Window closed after"), "the run log was not closed in order");
     }
 
     static bool LogSays(string dir, string text)

@@ -80,34 +80,23 @@ public class ShippedFontTests
         File.WriteAllText(Path.Combine(data, "prefs.json"),
             new JsonObject { ["format"] = "ridgeline-prefs", ["version"] = 1, ["sequence"] = 1, ["entries"] = entries }.ToJsonString());
         // a display of its own, clear of the numbers the other windowed tests take
-        int display = FreeDisplay.From(300 + Environment.ProcessId % 100);
-        using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", $":{display} -screen 0 1280x720x24 -nolisten tcp")
-        { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        try
-        {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { typeof(Ridgeline.AppOptions).Assembly.Location,
-                         "--data-dir", data, "--config-dir", Path.Combine(dir.Path, "config"), "--log-dir", logs,
-                         "--scene", "MainMenu", "--frames", "90", "--screenshot", png })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = $":{display}";
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            psi.Environment["FONTCONFIG_FILE"] = conf;
-            psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var err = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the game did not finish");
-            string said = await output + await err;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {said}");
-        }
-        finally
-        {
-            try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
-        }
+        using var xvfb = TestDisplay.Start(300 + Environment.ProcessId % 100);
+        int display = xvfb.number;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(Ridgeline.AppOptions).Assembly.Location,
+                     "--data-dir", data, "--config-dir", Path.Combine(dir.Path, "config"), "--log-dir", logs,
+                     "--scene", "MainMenu", "--frames", "90", "--screenshot", png })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = $":{display}";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["FONTCONFIG_FILE"] = conf;
+        psi.Environment["ALSA_CONFIG_PATH"] = "/dev/null";
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not finish");
+        string said = await output + await err;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {said}");
         string log = string.Join("\n", Directory.GetFiles(logs, "ridgeline-*.log").Select(File.ReadAllText));
         Assert.Contains("Fallback fonts: " + ShippedFonts.CjkFile, log);
         Assert.DoesNotContain("showing English", log);   // the language was not refused for want of a font
