@@ -76,28 +76,15 @@ public sealed class ClassicSuite : IBenchSuite
     static List<LevelRun> RunWorkers(int count)
     {
         int n = Math.Clamp(Math.Min(Environment.ProcessorCount / 2, MaxWorkers), 1, Math.Max(1, count));
-        var exe = Environment.ProcessPath!;
-        var self = typeof(ClassicSuite).Assembly.Location;
         var workers = new List<Process>();
         var results = new List<LevelRun>();
         for (int k = 0; k < n; k++)
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(self);
-            psi.ArgumentList.Add("classic");
-            psi.Environment[SliceVariable] = $"{k}/{n}";
-            var w = Process.Start(psi)!;
-            w.OutputDataReceived += (_, e) =>
+            workers.Add(LevelsSuite.StartWorker("classic", new() { [SliceVariable] = $"{k}/{n}" }, f =>
             {
-                if (e.Data is null || !e.Data.StartsWith("@ ", StringComparison.Ordinal)) return;
-                var f = e.Data.Split(' ');
                 var r = new LevelRun(int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), f[3] == "1",
                     double.Parse(f[4], CultureInfo.InvariantCulture), int.Parse(f[5], CultureInfo.InvariantCulture), f[6]);
                 lock (results) results.Add(r);
-            };
-            w.BeginOutputReadLine();
-            workers.Add(w);
-        }
+            }));
         foreach (var w in workers) w.WaitForExit();
         results.Sort((a, b) => a.level != b.level ? a.level.CompareTo(b.level) : a.seed.CompareTo(b.seed));
         return results;

@@ -209,46 +209,6 @@ public sealed class HostileSuite : IBenchSuite
             new byte[WebRequest.MaxPictureBytes - 1],  // the largest body allowed, all noise
         };
         new Random(8).NextBytes(bodies[^1]);
-
-        using var listener = new HttpListener();
-        int port = 0;
-        for (int tries = 0; tries < 20 && !listener.IsListening; tries++)
-        {
-            port = 20000 + Random.Shared.Next(30000);
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try { listener.Start(); } catch (HttpListenerException) { }
-        }
-        var serve = Task.Run(async () =>
-        {
-            while (listener.IsListening)
-            {
-                HttpListenerContext c;
-                try { c = await listener.GetContextAsync(); } catch (Exception) { return; }
-                int i = int.Parse(c.Request.Url!.AbsolutePath.Trim('/'));
-                c.Response.ContentType = "image/png";
-                c.Response.ContentLength64 = bodies[i].Length;
-                try { await c.Response.OutputStream.WriteAsync(bodies[i]); c.Response.Close(); } catch (Exception) { }
-            }
-        });
-
-        using var host = new TestHost();
-        // the game's own: the host, the server and the bodies it serves
-        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
-        var me = Process.GetCurrentProcess();
-        me.Refresh();
-        long baseline = me.WorkingSet64, peak = baseline;
-        var requests = Enumerable.Range(0, bodies.Count).Select(i => WebRequest.GetTexture($"http://127.0.0.1:{port}/{i}").Send(host.Runtime)).ToList();
-        var clock = Stopwatch.StartNew();
-        while (requests.Any(r => !r.isDone) && clock.Elapsed.TotalSeconds < 60)
-        {
-            host.Step();
-            me.Refresh();
-            peak = Math.Max(peak, me.WorkingSet64);
-            Thread.Sleep(1);
-        }
-        refused = requests.Count(r => r.isError);
-        listener.Stop();
-        return peak - baseline;
+        return PeakOfDownloads(bodies, out refused);
     }
 }

@@ -24,12 +24,7 @@ public sealed class NoFireSuite : IBenchSuite
 
     public void Run(BenchOutput output)
     {
-        var levels = new List<(int mission, int level)>();
-        var only = Environment.GetEnvironmentVariable("RIDGELINE_LEVELS_ONLY");
-        for (int m = 1; m <= LevelsSuite.Missions; m++)
-            for (int l = 1; l <= LevelsSuite.LevelsPerMission; l++)
-                if (only is null || only.Split(',').Any(x => x.Trim() == $"{m}:{l}" || x.Trim() == l.ToString(CultureInfo.InvariantCulture)))
-                    levels.Add((m, l));
+        var levels = LevelsSuite.Wanted();
 
         var slice = Environment.GetEnvironmentVariable(SliceVariable);
         if (slice is not null)
@@ -45,27 +40,14 @@ public sealed class NoFireSuite : IBenchSuite
         }
 
         var results = new List<(int m, int l, double s)>();
-        var exe = Environment.ProcessPath!;
-        var self = typeof(NoFireSuite).Assembly.Location;
         var workers = new List<Process>();
         int count = Math.Min(Workers, levels.Count);
         for (int k = 0; k < count; k++)
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(self);
-            psi.ArgumentList.Add(Name);
-            psi.Environment[SliceVariable] = $"{k}/{count}";
-            var w = Process.Start(psi)!;
-            w.OutputDataReceived += (_, e) =>
+            workers.Add(LevelsSuite.StartWorker(Name, new() { [SliceVariable] = $"{k}/{count}" }, f =>
             {
-                if (e.Data is null || !e.Data.StartsWith("@ ", StringComparison.Ordinal)) return;
-                var f = e.Data.Split(' ');
                 lock (results) results.Add((int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
                     double.Parse(f[3], CultureInfo.InvariantCulture)));
-            };
-            w.BeginOutputReadLine();
-            workers.Add(w);
-        }
+            }));
         foreach (var w in workers) w.WaitForExit();
         results.Sort((a, b) => a.m != b.m ? a.m.CompareTo(b.m) : a.l.CompareTo(b.l));
 

@@ -73,29 +73,16 @@ public sealed class RescueHumanSuite : IBenchSuite
     List<Flight> RunWorkers(int jobs, int seeds)
     {
         int n = Math.Clamp(jobs, 1, Workers);
-        var exe = Environment.ProcessPath!;
-        var self = typeof(RescueHumanSuite).Assembly.Location;
         var workers = new List<Process>();
         var runs = new List<Flight>();
+        var environment = new Dictionary<string, string> { [SeedsVariable] = seeds.ToString(CultureInfo.InvariantCulture) };
         for (int k = 0; k < n; k++)
-        {
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(self);
-            psi.ArgumentList.Add(Name);
-            psi.Environment[SliceVariable] = $"{k}/{n}";
-            psi.Environment[SeedsVariable] = seeds.ToString(CultureInfo.InvariantCulture);
-            var w = Process.Start(psi)!;
-            w.OutputDataReceived += (_, e) =>
+            workers.Add(LevelsSuite.StartWorker(Name, new(environment) { [SliceVariable] = $"{k}/{n}" }, f =>
             {
-                if (e.Data is null || !e.Data.StartsWith("@ ", StringComparison.Ordinal)) return;
-                var f = e.Data.Split(' ');
                 var r = new Flight(int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), f[3] == "1", f[4] == "1",
                     double.Parse(f[5], CultureInfo.InvariantCulture), double.Parse(f[6], CultureInfo.InvariantCulture));
                 lock (runs) runs.Add(r);
-            };
-            w.BeginOutputReadLine();
-            workers.Add(w);
-        }
+            }));
         foreach (var w in workers) w.WaitForExit();
         return runs;
     }

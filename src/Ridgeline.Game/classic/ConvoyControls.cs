@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
+using Ridgeline.Game.Player;
 using Ridgeline.Game.Enemies;
 
 namespace Ridgeline.Game.Classic;
@@ -192,26 +193,12 @@ public class ConvoyControls : Behaviour, IScreenLayer
     {
         if (look is null) return;
         var settings = GameSettings.For(Runtime).current;
+        // slower through the zoom; real time, since the binoculars stop the game
         float sens = settings.mouseSensitivity * (cam is not null ? cam.fieldOfView / 60f : 1f);
-        float invert = settings.invertY ? -1f : 1f;
-        float yaw = 0f, pitch = 0f;
-        if (input.GetMouseButton((int)MouseButton.Right) && !input.GetMouseButtonDown((int)MouseButton.Right))
-        {
-            var d = input.mouseDelta;
-            yaw += d.X * mouseDegreesPerPixel * sens;
-            pitch += d.Y * mouseDegreesPerPixel * sens * invert;
-        }
-        if (pad)
-        {
-            float rx = DeadZone(input.GetAxis(GamepadAxis.RightX)), ry = DeadZone(input.GetAxis(GamepadAxis.RightY));
-            float dt = Time.unscaledDeltaTime;
-            yaw += rx * stickYawSpeed * sens * dt;
-            pitch += ry * stickPitchSpeed * sens * invert * dt;
-        }
-        if (yaw != 0f || pitch != 0f) look.Turn(yaw, pitch);
+        var looking = new LookInput { mouseDegreesPerPixel = mouseDegreesPerPixel, stickYawSpeed = stickYawSpeed, stickPitchSpeed = stickPitchSpeed, stickDeadZone = stickDeadZone };
+        var turn = looking.Read(input, pad, sens, settings.invertY, Time.unscaledDeltaTime);
+        if (turn != Vector2.Zero) look.Turn(turn.X, turn.Y);
     }
-
-    float DeadZone(float v) => MathF.Abs(v) < stickDeadZone ? 0f : v;
 
     public int SortOrder => 15;
     public bool LayerVisible => isActiveAndEnabled;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Engine.UI;
 using Ridgeline.Game.Core;
@@ -210,28 +211,11 @@ public class DesktopControls : Behaviour
         if (look is null || !playing) return;
         if (look.player is not null && !look.player.player_isAlive) return;
         var settings = GameSettings.For(Runtime).current;
-        float sens = settings.mouseSensitivity;
-        float invert = settings.invertY ? -1f : 1f;
-        float yaw = 0f, pitch = 0f;
-        // from the second frame of the hold: the press frame's delta is the cursor's travel before it
-        if (input.GetMouseButton((int)MouseButton.Right) && !input.GetMouseButtonDown((int)MouseButton.Right))
-        {
-            var d = input.mouseDelta;
-            yaw += d.X * mouseDegreesPerPixel * sens;
-            pitch += d.Y * mouseDegreesPerPixel * sens * invert;
-        }
-        if (pad)
-        {
-            float rx = DeadZone(input.GetAxis(GamepadAxis.RightX)), ry = DeadZone(input.GetAxis(GamepadAxis.RightY));
-            float dt = Time.deltaTime;
-            yaw += rx * stickYawSpeed * sens * dt;
-            // the backend reports stick up as positive
-            pitch += ry * stickPitchSpeed * sens * invert * dt;
-        }
-        if (yaw != 0f || pitch != 0f) look.Turn(yaw, pitch);
+        var turn = Looking.Read(input, pad, settings.mouseSensitivity, settings.invertY, Time.deltaTime);
+        if (turn != Vector2.Zero) look.Turn(turn.X, turn.Y);
     }
 
-    float DeadZone(float v) => MathF.Abs(v) < stickDeadZone ? 0f : v;
+    LookInput Looking => new() { mouseDegreesPerPixel = mouseDegreesPerPixel, stickYawSpeed = stickYawSpeed, stickPitchSpeed = stickPitchSpeed, stickDeadZone = stickDeadZone };
 
     static bool Shown(GameObject? go) => go is not null && go.activeInHierarchy;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Ridgeline.Engine;
 using Ridgeline.Game.Core;
@@ -64,22 +65,8 @@ public class RescueBot : Behaviour
     protected override void Update()
     {
         if (heli is null || ui is null) return;
-        if (ui.tutorialShowing)
-        {
-            if (_panelSince < 0f) _panelSince = Time.realtimeSinceStartup;
-            if (controls is not null && Time.realtimeSinceStartup - _panelSince >= tapDelay)
-                foreach (var b in controls.tutorialButtons)
-                    if (b.gameObject.activeInHierarchy) { b.Click(); _panelSince = -1f; break; }
-            return;
-        }
-        var sc = GameController.Instance.sceneContoller as SceneController;
-        if (sc is null || !sc.isGameStarted || sc.isGameOver || sc.isGameCompleted || Time.timeScale == 0f || heli.crashed)
-        {
-            if (heli.isFireOn) ui.FireReleased();
-            heli.steer = Vector3.Zero;
-            heli.turn = 0f;
-            return;
-        }
+        if (TapThroughTutorial(Time, ui, controls, ref _panelSince, tapDelay)) return;
+        if (!InFlight(Time, heli, ui, out var sc)) return;
         var target = heli.target?.transform.position ?? sc.currentLevelsMeta?.target?.position;
         if (target is not { } t) return;
 
@@ -134,5 +121,30 @@ public class RescueBot : Behaviour
             top = MathF.Max(top, p.Y + c.center.Y + c.size.Y * 0.5f + 8f);
         }
         return top;
+    }
+
+    /// <summary>
+    /// While a tutorial panel is up, taps its button once it has been shown for the delay (real
+    /// time: the panel stops the clock). True while a panel is up.
+    /// </summary>
+    internal static bool TapThroughTutorial(GameTime time, UIController ui, HeliControls? controls, ref float panelSince, float delay)
+    {
+        if (!ui.tutorialShowing) return false;
+        if (panelSince < 0f) panelSince = time.realtimeSinceStartup;
+        if (controls is not null && time.realtimeSinceStartup - panelSince >= delay)
+            foreach (var b in controls.tutorialButtons)
+                if (b.gameObject.activeInHierarchy) { b.Click(); panelSince = -1f; break; }
+        return true;
+    }
+
+    /// <summary>Whether the level is being flown now; when it is not, the stick and the spray are let go.</summary>
+    internal static bool InFlight(GameTime time, HeliController heli, UIController ui, [NotNullWhen(true)] out SceneController? sc)
+    {
+        sc = GameController.Instance.sceneContoller as SceneController;
+        if (sc is not null && sc.isGameStarted && !sc.isGameOver && !sc.isGameCompleted && time.timeScale != 0f && !heli.crashed) return true;
+        if (heli.isFireOn) ui.FireReleased();
+        heli.steer = Vector3.Zero;
+        heli.turn = 0f;
+        return false;
     }
 }

@@ -81,20 +81,9 @@ public class RescuePilot : Behaviour
     protected override void Update()
     {
         if (heli is null || ui is null) return;
-        if (ui.tutorialShowing)
+        if (RescueBot.TapThroughTutorial(Time, ui, controls, ref _panelSince, tapDelay)) return;
+        if (!RescueBot.InFlight(Time, heli, ui, out var sc))
         {
-            if (_panelSince < 0f) _panelSince = Time.realtimeSinceStartup;
-            if (controls is not null && Time.realtimeSinceStartup - _panelSince >= tapDelay)
-                foreach (var b in controls.tutorialButtons)
-                    if (b.gameObject.activeInHierarchy) { b.Click(); _panelSince = -1f; break; }
-            return;
-        }
-        var sc = GameController.Instance.sceneContoller as SceneController;
-        if (sc is null || !sc.isGameStarted || sc.isGameOver || sc.isGameCompleted || Time.timeScale == 0f || heli.crashed)
-        {
-            if (heli.isFireOn) ui.FireReleased();
-            heli.steer = Vector3.Zero;
-            heli.turn = 0f;
             _steer = Vector3.Zero;
             _turn = 0f;
             return;
