@@ -322,10 +322,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, bool transparent)
     {
         var model = r.transform.localToWorldMatrix;
-        bool inverted = Matrix4x4.Invert(model, out var inv);
+        // the inverse is wanted before culling only by the level-of-detail choice
+        Matrix4x4 inv = default;
+        bool inverted = false;
         var mesh = r.mesh!;
         if (r.lod is { } lod)
         {
+            inverted = Matrix4x4.Invert(model, out inv);
             // every level goes up with the first: a level first needed mid-fight costs no upload then
             for (int i = 0; i < lod.levels.Length; i++) Upload(lod.levels[i]);
             var eye = inverted ? Vector3.Transform(_eye, inv) : _eye;
@@ -335,6 +338,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (gpu is null || gpu.vertexCount == 0) return;
         if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)
             || _frustum.Beyond(gpu.boundsMin, gpu.boundsMax, model, _drawDistance)) { CulledRenderers++; return; }
+        if (r.lod is null) inverted = Matrix4x4.Invert(model, out inv);
         Matrix4x4 normal = inverted ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
         var mvp = model * viewProj;

@@ -216,9 +216,12 @@ public sealed class AudioSystem : IRuntimeSystem
     }
 
     /// <summary>Volume and pan for a source now, scaled by <paramref name="scale"/>.</summary>
-    internal void Mix(AudioSource s, float scale, out float volume, out float pan)
+    internal void Mix(AudioSource s, float scale, out float volume, out float pan) => Mix(s, scale, BusGain(s.bus), out volume, out pan);
+
+    // the bus gain comes in from the caller, so a frame's refresh asks the game for it once, not per voice
+    void Mix(AudioSource s, float scale, float busGain, out float volume, out float pan)
     {
-        volume = s.mute ? 0f : Maths.Clamp01(s.volume) * MathF.Max(0f, scale) * BusGain(s.bus);
+        volume = s.mute ? 0f : Maths.Clamp01(s.volume) * MathF.Max(0f, scale) * busGain;
         pan = 0f;
         float blend = Maths.Clamp01(s.spatialBlend);
         var l = listener;
@@ -233,11 +236,13 @@ public sealed class AudioSystem : IRuntimeSystem
         if (dist > 1e-4f) pan = Maths.Clamp(Vector3.Dot(d / dist, l.transform.right), -1f, 1f) * blend;
     }
 
-    internal void Refresh(AudioSource s)
+    internal void Refresh(AudioSource s) => Refresh(s, BusGain(s.bus));
+
+    void Refresh(AudioSource s, float busGain)
     {
         var dev = _runtime.Audio;
-        if (s.voice != 0) { Mix(s, 1f, out float v, out float p); dev.SetVolume(s.voice, v); dev.SetPan(s.voice, p); }
-        for (int i = 0; i < s.oneShots.Count; i++) { Mix(s, s.oneShots[i].scale, out float v, out float p); dev.SetVolume(s.oneShots[i].voice, v); dev.SetPan(s.oneShots[i].voice, p); }
+        if (s.voice != 0) { Mix(s, 1f, busGain, out float v, out float p); dev.SetVolume(s.voice, v); dev.SetPan(s.voice, p); }
+        for (int i = 0; i < s.oneShots.Count; i++) { Mix(s, s.oneShots[i].scale, busGain, out float v, out float p); dev.SetVolume(s.oneShots[i].voice, v); dev.SetPan(s.oneShots[i].voice, p); }
     }
 
     /// <summary>Whether the main voice still sounds: the device says so, or (without hardware) its clip has not run out.</summary>
@@ -258,7 +263,7 @@ public sealed class AudioSystem : IRuntimeSystem
         if (music != _musicGain || effects != _effectsGain)
         {
             _musicGain = music; _effectsGain = effects;
-            for (int i = 0; i < _sources.Count; i++) if (!_sources[i].destroyed) Refresh(_sources[i]);
+            for (int i = 0; i < _sources.Count; i++) if (!_sources[i].destroyed) Refresh(_sources[i], Gain(_sources[i].bus));
         }
         if (globalPause) return;
         float real = _runtime.Time.unscaledDeltaTime;
@@ -279,9 +284,12 @@ public sealed class AudioSystem : IRuntimeSystem
                 bool alive = dev.Available ? dev.IsPlaying(o.voice) : o.elapsed * MathF.Max(0.05f, s.pitch) < o.length;
                 if (!alive) s.oneShots.RemoveAt(k); else s.oneShots[k] = o;
             }
-            if (s.spatialBlend > 0f && (s.voice != 0 || s.oneShots.Count > 0)) Refresh(s);
+            if (s.spatialBlend > 0f && (s.voice != 0 || s.oneShots.Count > 0)) Refresh(s, Gain(s.bus));
         }
     }
+
+    // this frame's bus gains, read once at the top of the frame
+    float Gain(AudioBus bus) => bus == AudioBus.Music ? _musicGain : _effectsGain;
 
     public void SceneUnloading() { }
 }

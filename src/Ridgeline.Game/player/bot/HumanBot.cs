@@ -256,13 +256,16 @@ public class HumanBot : Behaviour
     void Perceive(float now)
     {
         var from = look!.transform.position;
+        var physics = Runtime.GetSystem<PhysicsWorld>();
         _enemies.Clear();
         Runtime.FindGameObjectsWithTag("Enemy", _enemies);
         var crate = FindObjectOfType<GiveGiftOfMediPack>();
         if (crate is not null && !crate.OnlyOnce && crate.gameObject.activeInHierarchy) _enemies.Add(crate.gameObject);
         foreach (var e in _enemies)
         {
-            if (!e.activeInHierarchy || !OnScreen(AimPoint(e)) || !InSight(from, AimPoint(e), e)) continue;
+            if (!e.activeInHierarchy) continue;
+            var aim = AimPoint(e);
+            if (!OnScreen(aim) || !InSight(physics, from, aim, e)) continue;
             if (_seen.TryGetValue(e, out var s) && now - s.last <= memory)
             {
                 s.last = now;
@@ -398,9 +401,8 @@ public class HumanBot : Behaviour
     bool IsTarget(GameObject go) => go.CompareTag("Enemy") || (go.GetComponent<GiveGiftOfMediPack>() is { OnlyOnce: false });
 
     /// <summary>Whether the ground or a piece of cover stands between the eye and the point.</summary>
-    bool InSight(Vector3 from, Vector3 point, GameObject enemy)
+    bool InSight(PhysicsWorld? physics, Vector3 from, Vector3 point, GameObject enemy)
     {
-        var physics = Runtime.GetSystem<PhysicsWorld>();
         if (physics is null) return true;
         var to = point - from;
         float dist = to.Length();
