@@ -82,7 +82,7 @@ public static partial class BattlefieldStage
         var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry);
         var positions = BuildPositions(runtime, valley);
         // the cover and the ridge's props never move: drawn as a few merged pieces
-        StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
+        StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.PieceSize / 2, "Scenery");
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
         var (spawnerC, soldier) = BuildSpawner(runtime, valley, level, startPos, terroristSpots, soldierParts, vehicleParts);
