@@ -39,7 +39,8 @@ public sealed partial class MeshRenderer : Component
     public Mesh? LevelFor(Vector3 localEye, float pixelsPerUnit, RenderSettings settings)
     {
         if (levels is not { } l) return mesh;
-        return l.levels[l.Pick(localEye, pixelsPerUnit, lod is null ? settings.modelLodPixels : settings.lodPixels)];
+        bool ground = lod is not null;
+        return l.levels[l.Pick(localEye, pixelsPerUnit, ground ? settings.lodPixels : settings.modelLodPixels, ground)];
     }
 
     public bool visible => enabled && mesh is not null && registryIndex >= 0;

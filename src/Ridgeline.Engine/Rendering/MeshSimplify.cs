@@ -7,7 +7,7 @@ namespace Ridgeline.Engine;
 /// corners of each closed part (a wheel, a box, a barrel) that fall in one cell of a grid snap
 /// to their mean, and the triangles that collapse go. Parts are clustered apart, so a wheel
 /// never melts into the hull beside it; a part smaller than a cell is left out, and one too thin
-/// for a cell is clustered finer rather than lost. Every level states the farthest any corner moved, which is what
+/// for a cell (it would lose most of its surface) is clustered finer rather than lost. Every level states the farthest any corner moved, which is what
 /// <see cref="MeshLod.Pick"/> weighs against the pixels allowed.
 /// </summary>
 public static class MeshSimplify
@@ -16,6 +16,8 @@ public static class MeshSimplify
     static readonly float[] CellShares = { 1f / 160f, 1f / 80f, 1f / 40f, 1f / 20f, 1f / 10f, 1f / 5f, 1f / 3f };
     /// <summary>A level is kept only when it has at most this share of the triangles of the one before.</summary>
     const float MostKept = 0.75f;
+    /// <summary>Share of its surface a clustered part must keep; one that keeps less is clustered finer.</summary>
+    const float KeptArea = 0.3f;
     /// <summary>Models with fewer triangles than this are drawn as they are at every size.</summary>
     public const int FewestTriangles = 24;
 
@@ -60,6 +62,9 @@ public static class MeshSimplify
         readonly int[] _part;           // per welded corner: its part
         readonly int _partCount;
         readonly Vector3[] _partMin, _partMax;
+        readonly float[] _partArea;
+
+        static float Area(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a).Length() * 0.5f;
 
         public Parts(Mesh mesh)
         {
@@ -93,6 +98,9 @@ public static class MeshSimplify
                 _part[i] = p;
             }
             _partCount = partOf.Count;
+            _partArea = new float[_partCount];
+            for (int i = 0; i < _corner.Length; i += 3)
+                _partArea[_part[_corner[i]]] += Area(_points[_corner[i]], _points[_corner[i + 1]], _points[_corner[i + 2]]);
             _partMin = new Vector3[_partCount];
             _partMax = new Vector3[_partCount];
             Array.Fill(_partMin, new Vector3(float.MaxValue));
@@ -107,7 +115,7 @@ public static class MeshSimplify
 
         public Mesh Cluster(float cell, out float error)
         {
-            // each part takes the coarsest of cell, cell/2, cell/4 that leaves it a face, else stays whole
+            // each part takes the coarsest of cell, cell/2, cell/4 that leaves it most of its faces, else stays whole
             var partCell = new float[_partCount];
             Array.Fill(partCell, cell);
             var snapped = new int[_points.Length];
@@ -120,23 +128,29 @@ public static class MeshSimplify
             if (!allSmall)
                 for (int p = 0; p < _partCount; p++) dropped[p] = Vector3.Distance(_partMin[p], _partMax[p]) < cell;
             var alive = new bool[_partCount];
+            var area = new float[_partCount];
+            var reps = Array.Empty<Vector3>();
             for (int tries = 0; ; tries++)
             {
                 Snap(partCell, snapped, sums, counts);
-                Array.Clear(alive);
+                reps = new Vector3[sums.Count];
+                for (int i = 0; i < reps.Length; i++) reps[i] = sums[i] / counts[i];
+                Array.Clear(area);
                 for (int i = 0; i < _corner.Length; i += 3)
                 {
                     int a = snapped[_corner[i]], b = snapped[_corner[i + 1]], c = snapped[_corner[i + 2]];
-                    if (a != b && b != c && a != c) alive[_part[_corner[i]]] = true;
+                    if (a != b && b != c && a != c) area[_part[_corner[i]]] += Area(reps[a], reps[b], reps[c]);
                 }
                 bool more = false;
                 for (int p = 0; p < _partCount; p++)
+                {
+                    // a part that lost most of its faces (a blade or a strut squashed to a line) is not kept so
+                    alive[p] = area[p] >= KeptArea * _partArea[p];
                     if (!alive[p] && !dropped[p]) { partCell[p] *= 0.5f; more = true; }
+                }
                 if (tries == 2 || !more) break;
             }
 
-            var reps = new Vector3[sums.Count];
-            for (int i = 0; i < reps.Length; i++) reps[i] = sums[i] / counts[i];
             error = 0f;
             for (int i = 0; i < _points.Length; i++)
                 if (alive[_part[i]] && !dropped[_part[i]]) error = MathF.Max(error, Vector3.Distance(_points[i], reps[snapped[i]]));

@@ -63,7 +63,7 @@ public static class StaticBatching
     /// World sizes of the error the merged pieces' coarser levels may make: each level takes every
     /// model's coarsest level within its bound.
     /// </summary>
-    static readonly float[] LevelErrors = { 0.02f, 0.05f, 0.1f, 0.2f, 0.4f };
+    static readonly float[] LevelErrors = { 0.02f, 0.05f, 0.1f, 0.2f, 0.4f, 0.8f, 1.6f };
 
     sealed class MeshBuilderParts
     {

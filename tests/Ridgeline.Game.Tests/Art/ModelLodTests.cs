@@ -29,7 +29,7 @@ public class ModelLodTests
         foreach (var r in parts)
             if (r.levels is { } lod) Assert.Same(r.mesh, lod.levels[0]);   // the finest level is the model as built
 
-        var eyeAt = (float d) => new Vector3(0, 40f, -d);
+        var eyeAt = (float d) => new Vector3(0, 2f, -d);
         Assert.Equal(whole, Triangles(parts, eyeAt(5f), 60f, set));
         var distances = new[] { 5f, 30f, 80f, 200f, 500f };
         int[] byDistance = distances.Select(d => Triangles(parts, eyeAt(d), 60f, set)).ToArray();
