@@ -7,7 +7,8 @@ namespace Ridgeline.Engine;
 /// corners of each closed part (a wheel, a box, a barrel) that fall in one cell of a grid snap
 /// to their mean, and the triangles that collapse go. Parts are clustered apart, so a wheel
 /// never melts into the hull beside it; a part smaller than a cell is left out, and one too thin
-/// for a cell (it would lose most of its surface) is clustered finer rather than lost. Every level states the farthest any corner moved, which is what
+/// for a cell (it would lose most of its surface) is clustered finer rather than lost. Every
+/// level states the farthest any corner moved (or the size of a part left out), which is what
 /// <see cref="MeshLod.Pick"/> weighs against the pixels allowed.
 /// </summary>
 public static class MeshSimplify
@@ -29,19 +30,18 @@ public static class MeshSimplify
     {
         int tris = mesh.triangles.Length / 3;
         if (tris < FewestTriangles || mesh.vertices.Length == 0) return null;
+        if (mesh.boundsMax == mesh.boundsMin) mesh.RecalculateBounds();
+        float diagonal = (mesh.boundsMax - mesh.boundsMin).Length();
+        if (diagonal <= 0f) return null;
         var parts = new Parts(mesh);
         var levels = new List<Mesh> { mesh };
         var detail = new List<float> { 0f };
-        float diagonal = (mesh.boundsMax - mesh.boundsMin).Length();
-        if (mesh.boundsMax == mesh.boundsMin) mesh.RecalculateBounds();
-        diagonal = MathF.Max(diagonal, (mesh.boundsMax - mesh.boundsMin).Length());
-        if (diagonal <= 0f) return null;
         int last = tris;
         for (int l = 0; l < CellShares.Length; l++)
         {
             var coarse = parts.Cluster(diagonal * CellShares[l], out float error);
             int n = coarse.triangles.Length / 3;
-            if (n > last * MostKept) continue;
+            if (n == 0 || n > last * MostKept) continue;
             coarse.name = $"{mesh.name} lod{levels.Count}";
             levels.Add(coarse);
             detail.Add(MathF.Max(error, detail[^1]));
