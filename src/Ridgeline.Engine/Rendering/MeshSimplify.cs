@@ -156,6 +156,24 @@ public static class MeshSimplify
                 if (alive[_part[i]] && !dropped[_part[i]]) error = MathF.Max(error, Vector3.Distance(_points[i], reps[snapped[i]]));
             for (int p = 0; p < _partCount; p++)
                 if (dropped[p]) error = MathF.Max(error, Vector3.Distance(_partMin[p], _partMax[p]));
+            // a part squashed flat loses its whole thickness seen edge on (a rotor blade), not the half
+            // its corners moved: the error is what its box shrank by along any axis
+            var newMin = new Vector3[_partCount];
+            var newMax = new Vector3[_partCount];
+            Array.Fill(newMin, new Vector3(float.MaxValue));
+            Array.Fill(newMax, new Vector3(float.MinValue));
+            for (int i = 0; i < _points.Length; i++)
+            {
+                int p = _part[i];
+                newMin[p] = Vector3.Min(newMin[p], reps[snapped[i]]);
+                newMax[p] = Vector3.Max(newMax[p], reps[snapped[i]]);
+            }
+            for (int p = 0; p < _partCount; p++)
+            {
+                if (!alive[p] || dropped[p]) continue;
+                var shrank = (_partMax[p] - _partMin[p]) - (newMax[p] - newMin[p]);
+                error = MathF.Max(error, MathF.Max(shrank.X, MathF.Max(shrank.Y, shrank.Z)));
+            }
 
             var colours = _mesh.colors is { } cc && cc.Length == _mesh.vertices.Length ? cc : null;
             var seen = new HashSet<(int, int, int, Color)>();

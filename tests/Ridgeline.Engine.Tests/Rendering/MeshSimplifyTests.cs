@@ -68,6 +68,18 @@ public class MeshSimplifyTests
     }
 
     [Fact]
+    public void A_blade_squashed_flat_counts_its_whole_thickness_as_the_error()
+    {
+        // four blades 6 long, 0.3 wide and 0.06 thick: cells of 0.1 flatten them, which seen edge on removes 0.06
+        var b = new MeshBuilder();
+        for (int i = 0; i < 4; i++)
+            b.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2)).Box(new Vector3(0, 0.03f, 3f), new Vector3(0.3f, 0.06f, 6f), Color.black);
+        var coarse = MeshSimplify.Cluster(b.Reset().Build("rotor"), 0.1f, out float error);
+        Assert.True(coarse.triangles.Length > 0);
+        Assert.True(error >= 0.06f - 1e-4f, $"error {error}");
+    }
+
+    [Fact]
     public void A_plain_box_has_no_levels()
     {
         Assert.Null(MeshSimplify.Levels(new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.white).Build()));
