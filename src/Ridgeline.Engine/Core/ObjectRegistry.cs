@@ -107,6 +107,8 @@ internal sealed class ObjectRegistry
 
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
+        // the list holds this search's answer only: a caller reusing it never sees old objects
+        results.Clear();
         if (!_byTag.TryGetValue(tag, out var l)) return;
         for (int i = 0; i < l.Count; i++) if (l[i].activeInHierarchy) results.Add(l[i]);
     }
