@@ -64,9 +64,13 @@ public class LevelUIController : Behaviour, ILevelMenu
     {
         int h = unlockedLevels > stagesArray.Length ? stagesArray.Length : unlockedLevels;
         LevelClicked(h);
+        // level 1 at the top, the last at the bottom: the chosen row is always in the frame
         if (h != 0 && levelsSCroll is not null)
-            levelsSCroll.verticalNormalizedPosition = 1f - h / (float)GameController.LevelsPerMission;
+            levelsSCroll.verticalNormalizedPosition = ListPosition(h);
     }
+
+    /// <summary>The list's scroll position that shows level <paramref name="level"/> (1 the top of the list).</summary>
+    public static float ListPosition(int level) => 1f - (level - 1) / (float)(GameController.LevelsPerMission - 1);
 
     public void LevelClicked(int lvlNumb)
     {
