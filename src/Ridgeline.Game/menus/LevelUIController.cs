@@ -64,13 +64,30 @@ public class LevelUIController : Behaviour, ILevelMenu
     {
         int h = unlockedLevels > stagesArray.Length ? stagesArray.Length : unlockedLevels;
         LevelClicked(h);
-        // level 1 at the top, the last at the bottom: the chosen row is always in the frame
+        // in the frame at once; centred (as far as the list goes) once the list is laid out
         if (h != 0 && levelsSCroll is not null)
-            levelsSCroll.verticalNormalizedPosition = ListPosition(h);
+        {
+            levelsSCroll.verticalNormalizedPosition = 1f - (h - 1) / (float)Math.Max(1, stagesArray.Length - 1);
+            _centreOn = h;
+        }
     }
 
-    /// <summary>The list's scroll position that shows level <paramref name="level"/> (1 the top of the list).</summary>
-    public static float ListPosition(int level) => 1f - (level - 1) / (float)(GameController.LevelsPerMission - 1);
+    int _centreOn;
+
+    protected override void LateUpdate()
+    {
+        if (_centreOn == 0 || levelsSCroll is not { viewport: { } view, content: { } content }) return;
+        var row = stagesArray[_centreOn - 1]?.transform.parent?.gameObject.GetComponent<UIRect>();
+        if (row is null) { _centreOn = 0; return; }
+        Rect v = view.screenRect, c = content.screenRect, r = row.screenRect;
+        if (v.height <= 0f || r.height <= 0f) return;   // not laid out yet
+        _centreOn = 0;
+        float scrollable = c.height - v.height;
+        if (scrollable <= 0f) return;
+        // the row's centre to the frame's centre; level 1 stays at the top, the last at the bottom
+        float offset = Math.Clamp(r.y - c.y + r.height * 0.5f - v.height * 0.5f, 0f, scrollable);
+        levelsSCroll.verticalNormalizedPosition = 1f - offset / scrollable;
+    }
 
     public void LevelClicked(int lvlNumb)
     {

@@ -227,10 +227,10 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         }
         if (_killNoteTimer > 0f && _killNote.Length > 0)
         {
-            // below the crosshair and to its left: the barrels come in from the lower right
+            // just below the crosshair and to its left: the barrels come in from the lower right, the captions sit lower down
             float size = 26f * s, half = (p.MeasureText(_killNote, size).X + size) * 0.5f;
             float x = MathF.Min(w * 0.5f, w * 0.5f + KillNoteRightOfCrosshair * s - half);
-            Banner(p, _killNote, new Vector2(x, h * 0.5f + 70f * s), size, killMark, MathF.Min(1f, _killNoteTimer / 0.4f));
+            Banner(p, _killNote, new Vector2(x, h * 0.5f + 45f * s), size, killMark, MathF.Min(1f, _killNoteTimer / 0.4f));
         }
 
         // where the hits came from: a red chevron on a ring round the crosshair

@@ -48,7 +48,10 @@ public class SelectionTests
         Assert.True(row.height > 20f && view.height > 5 * row.height);
         Assert.InRange(row.y, view.y, view.yMax - row.height);
         var first = ui.stagesArray[0].transform.parent!.gameObject.GetComponent<UIRect>()!.screenRect;
+        var last = ui.stagesArray[29].transform.parent!.gameObject.GetComponent<UIRect>()!.screenRect;
         if (chosen == 1) Assert.InRange(first.y - view.y, 0f, 12f);
+        else if (chosen == 30) Assert.InRange(view.yMax - last.yMax, 0f, 12f);
+        else Assert.InRange(row.center.Y - view.center.Y, -2f, 2f);
     }
 
     [Fact]
