@@ -11,8 +11,14 @@ namespace Ridgeline.Game.Core;
 public sealed class KeyHint : Behaviour
 {
     public Label? label;
+    string _phraseId = "";
+
     /// <summary>The phrase with {0}, {1}… for the keys; empty: the first key alone, in brackets.</summary>
-    public string phraseId = "";
+    public string phraseId
+    {
+        get => _phraseId;
+        set { _phraseId = value ?? ""; if (isActiveAndEnabled) Refresh(); }
+    }
     /// <summary>The action each slot names; <see cref="fixedKeys"/> holds the key of a slot whose action is null.</summary>
     public GameAction?[] actions = Array.Empty<GameAction?>();
     public Key[] fixedKeys = Array.Empty<Key>();
@@ -56,6 +62,6 @@ public sealed class KeyHint : Behaviour
         for (int i = 0; i < actions.Length; i++)
             names[i] = ControlBindings.KeyName(actions[i] is { } a ? bindings.KeyOf(a) : i < fixedKeys.Length ? fixedKeys[i] : Key.None);
         var kit = Runtime.System<LocalizationKit>();
-        label.text = phraseId.Length > 0 ? kit.Format(phraseId, names) : "[" + names[0] + "]";
+        label.text = _phraseId.Length > 0 ? kit.Format(_phraseId, names) : "[" + names[0] + "]";
     }
 }

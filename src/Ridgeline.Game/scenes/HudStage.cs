@@ -102,24 +102,24 @@ public static class HudStage
         steps[3] = Step(tutorials, "PlayStep", "tut_play", UIBuild.Center, new Vector2(0, 170), out var b3);
         steps[4] = Step(tutorials, "StartStep", "hud_tap_to_play", UIBuild.Center, new Vector2(0, 170), out var b4);
         // the walk-through speaks of touches; the desktop way goes beside each step
-        DesktopHint(steps[0]!, "hint_look_desktop", "or hold the right mouse button and move the mouse");
-        DesktopHint(steps[1]!, "hint_fire_desktop", "or hold Space");
-        DesktopHint(steps[2]!, "hint_switch_desktop", "or press Q");
-        DesktopHint(steps[4]!, "hint_start_desktop", "or press Enter");
+        DesktopHint(steps[0]!, "hint_look_desktop", null);
+        DesktopHint(steps[1]!, "hint_fire_desktop", GameAction.Fire);
+        DesktopHint(steps[2]!, "hint_switch_desktop", GameAction.SwitchWeapon);
+        DesktopHint(steps[4]!, "hint_start_desktop", null);
         for (int i = 1; i < 5; i++) steps[i]!.SetActive(false);
         tutorials.SetActive(false);
 
         // ---- tip and supply pop-ups ----
         var tip = Step(root, "TipPanel", "tip_rockets", UIBuild.Top, new Vector2(0, -110), out var tipBtn);
-        DesktopHint(tip, "hint_rocket_desktop", "or press R to take the rockets");
+        DesktopHint(tip, "hint_rocket_desktop", GameAction.Rocket);
         tip.SetActive(false);
         steps[5] = tip;
         // the supply pop-ups take the tip's place at the top (the tip gives way to them), clear of the crosshair
         var mediPop = Step(root, "MedikitPopUp", "pop_medikit", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
-        DesktopHint(mediPop, "hint_medikit_desktop", "or press H");
+        DesktopHint(mediPop, "hint_medikit_desktop", GameAction.Medikit);
         mediPop.SetActive(false);
         var armourPop = Step(root, "ArmourPopUp", "pop_armour", UIBuild.Center, new Vector2(0, 140), out var armourPopBtn);
-        DesktopHint(armourPop, "hint_armour_desktop", "or press E");
+        DesktopHint(armourPop, "hint_armour_desktop", GameAction.Armour);
         var armourJust = UIBuild.Button(armourPop, "JustButton", "LATER", UIBuild.BottomRight, new Vector2(-10, -50), new Vector2(120, 44), HudSwitch, null, 22f);
         Localize(UIBuild.ButtonLabel(armourJust), "hud_later");
         armourPop.SetActive(false);
@@ -366,13 +366,14 @@ public static class HudStage
         return button.gameObject;
     }
 
-    /// <summary>A line under a step's note telling the mouse-and-keys way of doing it.</summary>
-    static void DesktopHint(GameObject step, string phraseId, string english)
+    /// <summary>A line under a step's note telling the mouse-and-keys way of doing it, naming the action's key as bound.</summary>
+    static void DesktopHint(GameObject step, string phraseId, GameAction? action)
     {
-        var l = UIBuild.Label(step, "DesktopHint", english, 22f, UIBuild.Bottom, new Vector2(0, -40), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
+        var l = UIBuild.Label(step, "DesktopHint", "", 22f, UIBuild.Bottom, new Vector2(0, -40), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
         l.effect = TextEffect.Outline;
         l.raycastTarget = false;
-        l.gameObject.AddComponent<LocalizedLabel>().phraseId = phraseId;
+        if (action is null) { Localize(l, phraseId); return; }
+        KeyHint.On(l, action).phraseId = phraseId;
     }
 
     static GameObject EmptyPanel(GameObject parent, string name)

@@ -46,6 +46,9 @@ public sealed class KeyHintTests : IDisposable
         fire.SetActive(true);
         Assert.Equal("[L-Strg]", Text("FireBtn", "Key"));
         Assert.Equal("FEUER", Text("FireBtn", "Text"));
+        // the tutorial step that teaches firing names the same key
+        _host.Runtime.FindIncludingInactive("FireStep")!.SetActive(true);
+        Assert.Equal("oder halte L-Strg gedrückt", Text("FireStep", "DesktopHint"));
 
         // shown, it follows a language switch and a rebinding at once
         _host.Runtime.System<LocalizationKit>().SetLanguage("French");
