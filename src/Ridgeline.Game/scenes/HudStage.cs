@@ -97,7 +97,8 @@ public static class HudStage
         var steps = new GameObject?[6];
         // the notes keep clear of the crosshair in the middle: the steps teach aiming with it
         steps[0] = Step(tutorials, "LookStep", "tut_look", UIBuild.Left, new Vector2(60, 170), out var b0);
-        steps[1] = Step(tutorials, "FireStep", "tut_fire", UIBuild.BottomRight, new Vector2(-250, 250), out var b1);
+        // left of the mini-gun, so the shots it asks for are seen leaving the barrels
+        steps[1] = Step(tutorials, "FireStep", "tut_fire", UIBuild.BottomLeft, new Vector2(30, 230), out var b1);
         steps[2] = Step(tutorials, "SwitchStep", "tut_switch", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
         steps[3] = Step(tutorials, "PlayStep", "tut_play", UIBuild.Center, new Vector2(0, 170), out var b3);
         steps[4] = Step(tutorials, "StartStep", "hud_tap_to_play", UIBuild.Center, new Vector2(0, 170), out var b4);
