@@ -88,7 +88,7 @@ internal sealed class ObjectLifecycle
             {
                 var physics = _rt.System<PhysicsWorld>();
                 // kinematic ones only: a falling body parked before it ever stepped stayed asleep
-                // when first used (Jitter keeps the sleep a static switch asks for)
+                // at its first use, as Jitter still held the sleep its switch to static asked for
                 foreach (var rb in _bodies) if (rb.isKinematic) physics.Reserve(rb, root);
                 _bodies.Clear();
             }

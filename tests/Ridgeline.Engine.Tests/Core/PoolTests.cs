@@ -317,7 +317,15 @@ public class PoolTests
         rt.Prewarm(t, 1);
         host.Step();
         // put where it is wanted after it comes out of the pool, as a dropped crate is
-        var crate = rt.Instantiate(t, new Vector3(0, 3, 0), Quaternion.Identity);
+        var crate = rt.Instantiate(t);
+        crate.transform.position = new Vector3(0, 3, 0);
+        host.Advance(2f);
+        Assert.InRange(crate.transform.position.Y, 0.3f, 0.5f);
+        // and again after a long wait in the pool (longer than a body takes to fall asleep)
+        rt.Destroy(crate);
+        host.Advance(5f);
+        Assert.Same(crate, rt.Instantiate(t));
+        crate.transform.position = new Vector3(2, 3, 0);
         host.Advance(2f);
         Assert.InRange(crate.transform.position.Y, 0.3f, 0.5f);
     }
