@@ -37,6 +37,8 @@ public sealed class MessageDispatcher
         for (int i = 1; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.destroyed) continue;
+            // asked of the type first: a component without the method keeps no slot for it
+            if (b.typeInfo.Lookup(b.GetType(), name) is null) continue;
             var slot = b.Slot(name);
             if (slot.entry is null) continue;
             Delegate? d = argType is null ? slot.noArg : slot.typed;

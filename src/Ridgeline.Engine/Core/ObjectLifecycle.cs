@@ -54,8 +54,8 @@ internal sealed class ObjectLifecycle
 
     /// <summary>
     /// Builds copies of a pooled template straight into its pool, switched off and not yet woken
-    /// (they wake on first use, as a new copy would), with their particle buffers, their kinematic
-    /// physics bodies (parked, as a used copy's are) and their calls by name made: a fight
+    /// (they wake on first use, as a new copy would), with their particle buffers, their physics
+    /// bodies (parked, as a used copy's are) and their calls by name made: a fight
     /// then takes them from the pool instead of building them.
     /// </summary>
     public void Prewarm(Template template, int count)
@@ -87,9 +87,7 @@ internal sealed class ObjectLifecycle
             if (_bodies.Count > 0)
             {
                 var physics = _rt.System<PhysicsWorld>();
-                // kinematic ones only: a falling body parked before it ever stepped stayed asleep
-                // at its first use, as Jitter still held the sleep its switch to static asked for
-                foreach (var rb in _bodies) if (rb.isKinematic) physics.Reserve(rb, root);
+                foreach (var rb in _bodies) physics.Reserve(rb, root);
                 _bodies.Clear();
             }
             root.parked = true;

@@ -105,7 +105,11 @@ internal sealed class PhysicsMirror
             Resolve(c);
         }
         if (rb.body is { massDirty: true } b) ApplyMass(b);
-        RemoveRigidbody(rb, keep: true);
+        var body = rb.body!;
+        for (int i = body.colliders.Count - 1; i >= 0; i--) Detach(body.colliders[i], keepShapes: true);
+        rb.registered = false;
+        rb.body = null;
+        Park(body, rb, neverStepped: true);
         foreach (var c in _reserving) RemoveCollider(c);
         _reserving.Clear();
     }
@@ -138,14 +142,16 @@ internal sealed class PhysicsMirror
         else DestroyBody(b);
     }
 
-    void Park(PhysicsBody b, Rigidbody rb)
+    void Park(PhysicsBody b, Rigidbody rb, bool neverStepped = false)
     {
         var j = b.jitter!;
         _contacts.ForgetArbiters(j);
         bodies.Remove(b);
         j.Velocity = JVector.Zero;
         j.AngularVelocity = JVector.Zero;
-        j.MotionType = MotionType.Static;   // no shapes and no motion: it touches nothing until it is back
+        // no shapes and no motion: it touches nothing until it is back (a body that never stepped
+        // waits kinematic: one switched to static before its first step never woke again)
+        j.MotionType = neverStepped ? MotionType.Kinematic : MotionType.Static;
         rb.parkedBody = b;
     }
 
