@@ -85,9 +85,9 @@ public sealed partial class RenderSettings
     public Color skyTop = new(0.36f, 0.55f, 0.82f);
     public Color skyHorizon = new(0.78f, 0.84f, 0.90f);
     /// <summary>How many pixels the smallest kept detail of a piece with levels of detail may span before a finer level is drawn.</summary>
-    public float lodPixels = 9f;
+    public float lodPixels = 10f;
     /// <summary>The same for models (vehicles, soldiers, props): how far a coarser level's corners may stray, in pixels.</summary>
-    public float modelLodPixels = 2.5f;
+    public float modelLodPixels = 3f;
     /// <summary>Nothing farther than this is drawn, and the fog is full by then.</summary>
     public float drawDistance = 1100f;
     /// <summary>Share of billboards (smoke, fire, dust) drawn, 0 to 1.</summary>
