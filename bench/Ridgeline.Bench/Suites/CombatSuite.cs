@@ -13,8 +13,8 @@ namespace Ridgeline.Bench.Suites;
 /// Level 30 of the gameplay battlefield at its peak: the opening convoy of 13 all out and
 /// alerted (stopped and firing), a wave running, a soldier group out, and 300 of the player's
 /// rounds in flight. Figures: the cost of a whole simulated frame, managed bytes per steady
-/// frame (with everyone firing, and with no gun creating rounds), and game seconds simulated per
-/// wall second with nothing drawn.
+/// frame (with everyone firing, and with no gun creating rounds; then, pools filled, with enemies
+/// killed and waves coming in), and game seconds simulated per wall second with nothing drawn.
 /// </summary>
 public sealed class CombatSuite : IBenchSuite
 {
@@ -42,15 +42,23 @@ public sealed class CombatSuite : IBenchSuite
             output.Figure("combat.level30.peak_frame_guns_silent", quietMs, "ms");
             output.Figure("combat.level30.bytes_per_frame_guns_silent", quietBytes, "B");
         }
-        // the same fight once the pools of rounds, impacts and flashes have filled (40 s on):
-        // what is left is what the fight itself makes (soldiers and vehicles coming in)
-        using (var field = new Field())
+        // the same fight once the pools of rounds, impacts and flashes have filled (60 s on: the
+        // first 300 rounds have flown their life and gone back), the rounds topped up, and an enemy
+        // killed every 2.5 s while three or more are left (its wreck, blast, sound and a tank's
+        // crate), so waves come in as in play: what is left is what the fight itself makes
+        using (var field = new Field { KillEvery = 150 })
         {
             field.Peak();
-            for (int i = 0; i < 2; i++) field.Measure(Measured);
+            for (int i = 0; i < 3; i++) { field.Refill(); field.Measure(Measured); }
+            field.Refill();
+            int kills0 = field.Kills(), alive0 = field.Enemies(), grown0 = field.PoolGrowths();
             var (_, warmBytes) = field.Measure(Measured);
+            int kills = field.Kills() - kills0;
 
             output.Figure("combat.level30.bytes_per_frame_firing_pools_filled", warmBytes, "B");
+            output.Figure("combat.level30.pools_filled.kills", kills, "count");
+            output.Figure("combat.level30.pools_filled.enemies_spawned", kills + field.Enemies() - alive0, "count");
+            output.Figure("combat.level30.pools_filled.pool_growths", field.PoolGrowths() - grown0, "count");
         }
         // from the tap: the convoy comes out and is alerted at once, so it fires throughout;
         // frames of 1/60 s (as drawn) and of 0.1 s (five physics steps a frame, as a fast headless run)
@@ -93,10 +101,36 @@ public sealed class CombatSuite : IBenchSuite
             _rt.FindObjectOfType<Enemy_Reached>()!.GetComponent<BoxCollider>()!.enabled = false;
         }
 
+        /// <summary>Frames between kills (0: none); a kill waits while two or fewer enemies are left, so the level never ends.</summary>
+        public int KillEvery;
+        int _sinceKill;
+
         public void Steps(int n, float frame = Frame)
         {
-            for (int i = 0; i < n; i++) { _clock.Advance(frame); _rt.Frame(); }
+            for (int i = 0; i < n; i++)
+            {
+                _clock.Advance(frame);
+                _rt.Frame();
+                if (KillEvery > 0 && ++_sinceKill >= KillEvery) { _sinceKill = 0; KillOne(); }
+            }
         }
+
+        int _next;
+
+        /// <summary>Kills one enemy outright through its own hit points (a soldier or a vehicle in turn, as the list falls).</summary>
+        void KillOne()
+        {
+            _scratch.Clear();
+            _rt.FindGameObjectsWithTag("Enemy", _scratch);
+            if (_scratch.Count < 3) { _scratch.Clear(); return; }
+            var dm = _scratch[_next++ % _scratch.Count].GetComponent<DamageManager>();
+            _scratch.Clear();
+            dm?.ApplyDamage(dm.HP + 1);
+        }
+
+        public int Kills() => UniversalController.Instance.ref_GameStatehandler!.enemyCounter;
+
+        public int PoolGrowths() => _rt.poolGrowths;
 
         public void Tap() => UniversalController.Instance.ref_IngameClicks!.TaptoPlay();
 

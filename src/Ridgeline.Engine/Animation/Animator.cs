@@ -210,6 +210,19 @@ public sealed class Animator : Behaviour
         _jointTransforms = Array.Empty<Transform?>();
     }
 
+    /// <summary>Back to the controller's default state with every parameter at its default, as a new copy starts (a pooled copy's next use).</summary>
+    public void ResetState()
+    {
+        var c = _controller;
+        if (c is null) return;
+        for (int i = 0; i < _values.Length && i < c.parameters.Count; i++)
+            _values[i] = c.parameters[i].type == AnimatorParameterType.Trigger ? 0f : c.parameters[i].value;
+        _current = c.defaultState;
+        _previous = null;
+        _stateTime = _previousTime = 0f;
+        _fade = _fadeDuration = 0f;
+    }
+
     // ---- parameters ----
 
     int Find(string parameter, AnimatorParameterType want)

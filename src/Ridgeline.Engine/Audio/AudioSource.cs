@@ -137,10 +137,10 @@ public sealed class AudioSource : Behaviour
     {
         var rt = GameRuntime.Current;
         if (clip is null || rt is null) return null;
-        var go = rt.CreateObject("One shot audio");
-        go.transform.position = position;
-        var src = go.AddComponent<AudioSource>();
-        src.playOnAwake = false;
+        // from a pool: a fight plays one of these per hit and per explosion
+        var go = rt.Instantiate(OneShot, position, Quaternion.Identity);
+        go.name = OneShotName;
+        var src = go.GetComponent<AudioSource>()!;
         src.clip = clip;
         src.volume = volume;
         src.spatialBlend = 1f;
@@ -149,6 +149,15 @@ public sealed class AudioSource : Behaviour
         rt.Destroy(go, clip.length + 0.1f);
         return src;
     }
+
+    public const string OneShotName = "One shot audio";
+
+    /// <summary>The object <see cref="PlayClipAtPoint"/> plays from; pooled, so a scene may <c>Prewarm</c> it.</summary>
+    public static Template OneShot { get; } = new(OneShotName, go =>
+    {
+        var src = go.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+    }) { pooled = true };
 
     float Pitch => Maths.Clamp(pitch, 0.05f, 4f);
 

@@ -46,6 +46,19 @@ public abstract class Behaviour : Component
         return slot;
     }
 
+    /// <summary>
+    /// Makes the call slots of every method of the type that can be called by name with no
+    /// argument (a pooled copy's, as it is built into its pool at load), so that its first use
+    /// mid-fight makes none. Names are interned, as the literals of call sites are.
+    /// </summary>
+    internal void PrimeCalls()
+    {
+        for (var t = GetType(); t is not null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (var m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                if (m.ReturnType == typeof(void) && !m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().Length == 0)
+                    Slot(string.Intern(m.Name));
+    }
+
     /// <summary>The closed one-argument delegate for <typeparamref name="T"/>, or null when the method takes another type.</summary>
     internal Action<T>? TypedCall<T>(CallSlot slot)
     {

@@ -35,7 +35,8 @@ public sealed class GameObject : EngineObject
         public bool simple;   // every receiver is a plain bound call
     }
 
-    internal MessageRoute?[] routes = new MessageRoute?[4];
+    // a soldier hears some eight names in a fight; fewer slots rebuilt routes over and over
+    internal MessageRoute?[] routes = new MessageRoute?[8];
 
     public Transform transform { get; }
     public int layer;
@@ -74,6 +75,11 @@ public sealed class GameObject : EngineObject
     public bool activeSelf => _activeSelf;
     /// <summary>True while a pooled template's copy waits, inactive, for its next use (it is not removed).</summary>
     public bool inPool => parked;
+    /// <summary>
+    /// How many times this pooled copy, or the pooled copy this object is part of, has gone back to
+    /// its pool: a component that sees it change since its last use starts afresh.
+    /// </summary>
+    public int poolUses => pool is null && transform.parent is { } up ? up.gameObject.poolUses : poolUse;
     public bool activeInHierarchy => activeInHierarchyCached && !destroyed;
 
     /// <summary>True when this object's root survives scene loads.</summary>

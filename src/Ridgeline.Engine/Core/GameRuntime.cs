@@ -116,6 +116,13 @@ public sealed class GameRuntime
     /// <summary>Fills a pooled template's pool with <paramref name="count"/> copies now (scene build), so a fight builds none.</summary>
     public void Prewarm(Template template, int count) => _life.Prewarm(template, count);
 
+    /// <summary>
+    /// Copies of pooled templates built at an Instantiate because their pool was empty, in all
+    /// and for one template, since the scene loaded: after a prewarm, what the prewarm lacked.
+    /// </summary>
+    public int poolGrowths => _objects.poolGrowths;
+    public int PoolGrowths(Template template) => _objects.PoolGrowths(template);
+
     public GameObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) => Instantiate(template, position, rotation, null);

@@ -7,6 +7,8 @@ public sealed class MessageDispatcher
     internal MessageDispatcher(GameRuntime rt) { _rt = rt; }
 
     /// <summary>The cached route of a message on an object, rebuilt when its components change.</summary>
+    [ThreadStatic] static List<Delegate>? _routeScratch;
+
     static GameObject.MessageRoute Route(GameObject go, string name, Type? argType)
     {
         var routes = go.routes;
@@ -28,12 +30,15 @@ public sealed class MessageDispatcher
         route.name = name;
         route.argType = argType;
         route.version = go.componentsVersion;
-        var calls = new List<Delegate>();
+        var calls = _routeScratch ??= new List<Delegate>(8);
+        calls.Clear();
         bool simple = true;
         var comps = go.components;
         for (int i = 1; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.destroyed) continue;
+            // asked of the type first: a component without the method keeps no slot for it
+            if (b.typeInfo.Lookup(b.GetType(), name) is null) continue;
             var slot = b.Slot(name);
             if (slot.entry is null) continue;
             Delegate? d = argType is null ? slot.noArg : slot.typed;
@@ -41,7 +46,9 @@ public sealed class MessageDispatcher
             calls.Add(d);
         }
         route.simple = simple;
-        route.calls = simple ? calls.ToArray() : Array.Empty<Delegate>();
+        // a fresh array: a send under way may still be walking the one this route had
+        route.calls = simple && calls.Count > 0 ? calls.ToArray() : Array.Empty<Delegate>();
+        calls.Clear();
         if (simple && calls.Count == 0)
             GameRuntime.Current?.Log.WriteOnce(LogLevel.Debug, "msg-none:" + go.name + "." + name, $"Message '{name}' to '{go.name}': nobody answers it.");
         return route;

@@ -30,7 +30,11 @@ internal sealed class ObjectLifecycle
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        if (template.pooled && _objects.Unpark(template, position, rotation, parent) is { } reused) return reused;
+        if (template.pooled)
+        {
+            if (_objects.Unpark(template, position, rotation, parent) is { } reused) return reused;
+            _objects.CountGrowth(template);
+        }
         BeginBuild();
         GameObject root;
         try
@@ -50,7 +54,8 @@ internal sealed class ObjectLifecycle
 
     /// <summary>
     /// Builds copies of a pooled template straight into its pool, switched off and not yet woken
-    /// (they wake on first use, as a new copy would), with their particle buffers made: a fight
+    /// (they wake on first use, as a new copy would), with their particle buffers, their physics
+    /// bodies (parked, as a used copy's are) and their calls by name made: a fight
     /// then takes them from the pool instead of building them.
     /// </summary>
     public void Prewarm(Template template, int count)
@@ -73,6 +78,18 @@ internal sealed class ObjectLifecycle
             _particles.Clear();
             root.GetComponentsInChildren(_particles, true);
             foreach (var ps in _particles) ps.Reserve();
+            _behavioursBelow.Clear();
+            root.GetComponentsInChildren(_behavioursBelow, true);
+            foreach (var b in _behavioursBelow) b.PrimeCalls();
+            _behavioursBelow.Clear();
+            _bodies.Clear();
+            root.GetComponentsInChildren(_bodies, true);
+            if (_bodies.Count > 0)
+            {
+                var physics = _rt.System<PhysicsWorld>();
+                foreach (var rb in _bodies) physics.Reserve(rb, root);
+                _bodies.Clear();
+            }
             root.parked = true;
             _objects.Keep(root);
         }
@@ -80,6 +97,8 @@ internal sealed class ObjectLifecycle
     }
 
     readonly List<ParticleSystem> _particles = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<Behaviour> _behavioursBelow = new();
 
     /// <summary>Deactivates a pooled copy and keeps it for the next Instantiate of its template.</summary>
     public void Park(GameObject go)

@@ -86,7 +86,19 @@ internal sealed class ObjectRegistry
         free.Push(go);
     }
 
-    public void ClearPools() => _pools.Clear();
+    public void ClearPools() { _pools.Clear(); _growths.Clear(); poolGrowths = 0; }
+
+    readonly Dictionary<Template, int> _growths = new();
+    /// <summary>Copies of pooled templates built because no parked copy waited (after load: a pool sized too small).</summary>
+    public int poolGrowths;
+
+    public void CountGrowth(Template template)
+    {
+        poolGrowths++;
+        _growths[template] = PoolGrowths(template) + 1;
+    }
+
+    public int PoolGrowths(Template template) => _growths.TryGetValue(template, out int n) ? n : 0;
 
     // ---- search ----
 

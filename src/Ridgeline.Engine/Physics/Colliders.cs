@@ -72,7 +72,7 @@ public abstract partial class Collider
     void Register(bool on)
     {
         var w = gameObject.runtime.System<PhysicsWorld>();
-        if (on) w.AddCollider(this); else w.RemoveCollider(this);
+        if (on) w.AddCollider(this); else w.RemoveCollider(this, keep: true);
     }
 
     protected internal override void OnActiveChangedInternal(bool active)

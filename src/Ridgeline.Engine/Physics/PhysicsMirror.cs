@@ -54,14 +54,16 @@ internal sealed class PhysicsMirror
         _dirty.Add(c);
     }
 
-    public void RemoveCollider(Collider c)
+    /// <param name="keep">The object only went inactive: a collider riding on a rigid body keeps its
+    /// shapes for when it comes back, whichever of the two goes first.</param>
+    public void RemoveCollider(Collider c, bool keep = false)
     {
         if (!c.registered) return;
         c.registered = false;
         c.needsResolve = false;
         _dirty.Remove(c);
         colliders.Remove(c);
-        Detach(c);
+        Detach(c, keepShapes: keep && c.body?.rigidbody is not null);
         _contacts.PurgePairs(c.colliderId);
     }
 
@@ -77,6 +79,47 @@ internal sealed class PhysicsMirror
         rb.settingsDirty = true;
         bodies.Add(b);
         ReresolveBelow(rb.gameObject);
+    }
+
+    readonly List<Collider> _reserving = new(8);
+
+    /// <summary>
+    /// Makes the body of a copy waiting, never woken, in its pool, with its colliders' shapes, and
+    /// parks it as a used copy's is parked: its first use then builds nothing in Jitter either.
+    /// Colliders switched off in the copy are left for when they come on.
+    /// </summary>
+    public void Reserve(Rigidbody rb, GameObject root)
+    {
+        if (rb.registered || rb.parkedBody is not null) return;
+        _reserving.Clear();
+        rb.gameObject.GetComponentsInChildren(_reserving, true);
+        for (int i = _reserving.Count - 1; i >= 0; i--)
+            if (!_reserving[i].enabled || !OnBelow(_reserving[i].gameObject, root)) _reserving.RemoveAt(i);
+        AddRigidbody(rb);
+        foreach (var c in _reserving) AddCollider(c);
+        foreach (var c in _reserving)
+        {
+            if (!c.needsResolve) continue;
+            c.needsResolve = false;
+            _dirty.Remove(c);
+            Resolve(c);
+        }
+        if (rb.body is { massDirty: true } b) ApplyMass(b);
+        var body = rb.body!;
+        for (int i = body.colliders.Count - 1; i >= 0; i--) Detach(body.colliders[i], keepShapes: true);
+        rb.registered = false;
+        rb.body = null;
+        Park(body, rb, neverStepped: true);
+        foreach (var c in _reserving) RemoveCollider(c);
+        _reserving.Clear();
+    }
+
+    // switched on in itself and in every parent up to the copy's root (which waits switched off)
+    static bool OnBelow(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t is not null && t.gameObject != root; t = t.parent)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
     }
 
     /// <param name="keep">The object only went inactive: keep the Jitter body, without shapes and
@@ -99,14 +142,16 @@ internal sealed class PhysicsMirror
         else DestroyBody(b);
     }
 
-    void Park(PhysicsBody b, Rigidbody rb)
+    void Park(PhysicsBody b, Rigidbody rb, bool neverStepped = false)
     {
         var j = b.jitter!;
         _contacts.ForgetArbiters(j);
         bodies.Remove(b);
         j.Velocity = JVector.Zero;
         j.AngularVelocity = JVector.Zero;
-        j.MotionType = MotionType.Static;   // no shapes and no motion: it touches nothing until it is back
+        // no shapes and no motion: it touches nothing until it is back (a body that never stepped
+        // waits kinematic: one switched to static before its first step never woke again)
+        j.MotionType = neverStepped ? MotionType.Kinematic : MotionType.Static;
         rb.parkedBody = b;
     }
 

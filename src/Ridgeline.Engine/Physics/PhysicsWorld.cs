@@ -94,9 +94,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     internal void AddCollider(Collider c) => _mirror.AddCollider(c);
     internal void MarkDirty(Collider c) => _mirror.MarkDirty(c);
-    internal void RemoveCollider(Collider c) => _mirror.RemoveCollider(c);
+    internal void RemoveCollider(Collider c, bool keep = false) => _mirror.RemoveCollider(c, keep);
     internal void AddRigidbody(Rigidbody rb) => _mirror.AddRigidbody(rb);
     internal void RemoveRigidbody(Rigidbody rb, bool keep = false) => _mirror.RemoveRigidbody(rb, keep);
+    internal void Reserve(Rigidbody rb, GameObject root) => _mirror.Reserve(rb, root);
 
     /// <summary>Creates and rebuilds bodies and shapes for colliders added or changed since the last step.</summary>
     internal void SyncStructure() => _mirror.SyncStructure();

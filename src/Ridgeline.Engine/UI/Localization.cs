@@ -74,9 +74,12 @@ public sealed class LocalizationKit : IRuntimeSystem
     {
         if (tables.TryGet(_shown, id, out var s)) return s;
         if (tables.TryGet(DefaultLanguage, id, out s)) return s;
-        _rt.Log.WarnOnce("phrase-" + id, $"No phrase '{id}' in any table.");
+        // said once per id; asked again (a label every kill) it costs nothing
+        if (_missing.Add(id)) _rt.Log.WarnOnce("phrase-" + id, $"No phrase '{id}' in any table.");
         return id;
     }
+
+    readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
     public bool Has(string id) => tables.TryGet(DefaultLanguage, id, out _) || tables.TryGet(_shown, id, out _);
 

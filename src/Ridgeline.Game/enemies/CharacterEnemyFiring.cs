@@ -25,6 +25,15 @@ public class CharacterEnemyFiring : Behaviour
     /// <summary>Shots made (for tests and the bench).</summary>
     public int shots;
 
+    ReuseMark _reuse;
+
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        shots = 0;
+        _target = null;
+    }
+
     public void enemyFire()
     {
         if (fireOrigin is null || bullet is null)

@@ -33,6 +33,26 @@ public class DamageManager : Behaviour
     public Vector3 GiftDropAxis = new(0f, 0f, 1f);
     public int GiftDropMin = 340, GiftDropMax = 367;
 
+    int _hp0;
+    string _tag0 = GameObject.Untagged;
+    ReuseMark _reuse;
+
+    protected override void Awake()
+    {
+        _hp0 = HP;
+        _tag0 = gameObject.tag;
+    }
+
+    // a pooled enemy comes back whole: full health, counted again, not burning
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        HP = _hp0;
+        callOnce = canCall = true;
+        gameObject.tag = _tag0;
+        if (fire != null) fire!.SetActive(false);
+    }
+
     public const float BlastLifetime = 2.54f;
     public const float WreckDelay = 1f;
     public const int AlertBelow = 90, FireBelow = 70;

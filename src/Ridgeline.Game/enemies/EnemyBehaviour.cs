@@ -72,14 +72,44 @@ public partial class EnemyBehaviour : Behaviour
     public NavAgent? agent => _agent;
     public Animator? anim => _anim;
 
+    EnemyStatus _status0;
+    float _agentSpeed0;
+    ReuseMark _reuse;
+
     protected override void Awake()
     {
         _agent = GetComponent<NavAgent>();
         _anim = GetComponent<Animator>();
         _firing = GetComponent<CharacterEnemyFiring>();
+        _status0 = current_status;
+        if (_agent is not null) _agentSpeed0 = _agent.speed;
     }
 
-    // creation: the first activation
+    // a pooled soldier comes back as a new one: no points, path, cover slot or target of its last life
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        current_status = _status0;
+        coverArea = "";
+        pet_target = hidingTarget = fakepos4Hide = Array.Empty<Transform>();
+        pos = nextTarget = space_Index = 0;
+        s = Vector3.Zero;
+        testDest = rand_fakePos = null;
+        holdsHidingSlot = false;
+        if (_agent is not null)
+        {
+            _agent.enabled = true;
+            _agent.ResetPath();
+            _agent.isStopped = false;
+            _agent.speed = _agentSpeed0;
+        }
+        _anim?.ResetState();
+        var x = GetComponent<XAdvanceChaseandFire>();
+        if (x is not null) x.enabled = false;   // the alert switches it on again
+        Start();
+    }
+
+    // creation: the first activation (and each later use of a pooled copy)
     protected override void Start()
     {
         timer = 0f;

@@ -21,9 +21,24 @@ public class XAdvanceChaseandFire : Behaviour
     public const float NearDistance = 5f;
     public const float RetreatSpeed = 6f;
 
+    bool _begun;
+    int _begunUse;
+
     // the first run, when the alert first enables the component
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    // a pooled soldier's alert on a later use starts the loop afresh (Start ran in its first life)
+    protected override void OnEnable()
     {
+        if (!_begun || gameObject.poolUses == _begunUse) return;
+        positionObjects = fakepositionObjects = Array.Empty<Transform>();
+        Begin();
+    }
+
+    void Begin()
+    {
+        _begun = true;
+        _begunUse = gameObject.poolUses;
         var eb = GetComponent<EnemyBehaviour>();
         string area = eb?.coverArea ?? "";
         var positions = UniversalController.Instance.ref_gameplayPostions;

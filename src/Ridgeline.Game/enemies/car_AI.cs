@@ -55,22 +55,57 @@ public class car_AI : Behaviour
 
     PathFollower? _follower;
     float _attackSpeed = -1f;
+    // the template's own speed, which a reused copy drives at again after a wave's DriveAt
+    float _ownSpeed = -1f;
     lookat? _gun;
     bool _swerveTimerStarted;
     int _swerveDraw = -1;
+
+    int _mineScore0;
+    Quaternion _muzzleTurn = Quaternion.Identity;
+    ReuseMark _reuse;
+
+    protected override void Awake()
+    {
+        _mineScore0 = mine_score;
+        if (enemyShootingPoint is not null) _muzzleTurn = enemyShootingPoint.localRotation;
+    }
 
     protected override void Start()
     {
         _ = _reset;
         _follower = GetComponent<PathFollower>();
         _gun = GetComponentInChildren<lookat>(true);
+        if (_follower is not null && _ownSpeed < 0f) _ownSpeed = _follower.speed;
+        if (_attackSpeed < 0f) _attackSpeed = _ownSpeed;
+        Begin();
+    }
+
+    // a pooled vehicle starts its new drive as a new one would: calm, on no path yet, its gun home
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        isAtack = isBlast = isDie = isAtackMove = isShootCalling = false;
+        currentPoin = null;
+        DiffTimeLeft = 0f;
+        mine_score = _mineScore0;
+        _swerveTimerStarted = false;
+        _swerveDraw = -1;
+        if (enemyShootingPoint is not null) enemyShootingPoint.localRotation = _muzzleTurn;
+        if (_follower is not null)
+        {
+            _follower.Stop();
+            if (_ownSpeed > 0f) _follower.speed = _attackSpeed = _ownSpeed;
+        }
+        Begin();
+    }
+
+    /// <summary>The start of a drive: the cruise, the first move, and the alert when the convoy already is.</summary>
+    void Begin()
+    {
         var alerter = UniversalController.Instance.ref_enemyAlerter;
         bool alerted = alerter != null && alerter!.isAggressive;
-        if (_follower is not null && _attackSpeed < 0f)
-        {
-            _attackSpeed = _follower.speed;
-            if (cruiseSpeed > 0f && !alerted && !isAtack) _follower.speed = cruiseSpeed;
-        }
+        if (_follower is not null && cruiseSpeed > 0f && !alerted && !isAtack) _follower.speed = cruiseSpeed;
         if (alerted)
         {
             Invoke(nameof(selfStart), 1f);
@@ -83,7 +118,8 @@ public class car_AI : Behaviour
         spawner.number_of_traffic++;
         MissionSelect = SettingsGame.GetGameMission();
         if (mine_score != 5) mine_score += (int)speed;
-        playerTarget = FindGameObjectsWithTag("point");
+        // the points stay for the level: a reused vehicle keeps the ones it found
+        if (playerTarget.Length == 0) playerTarget = FindGameObjectsWithTag("point");
     }
 
     public void selfStart()
@@ -109,6 +145,18 @@ public class car_AI : Behaviour
         var (follows, first) = FirstShot(name);
         if (follows) _gun?.MoveToPlayer();
         if (first >= 0f) Invoke(nameof(SoldierReachedAtTarget), first);
+    }
+
+    /// <summary>
+    /// Drives this drive at the given speed, the alert's included (a reinforcement wave's speed):
+    /// set as the vehicle comes, before its first move.
+    /// </summary>
+    public void DriveAt(float metresPerSecond)
+    {
+        var follower = _follower ?? GetComponent<PathFollower>();
+        if (follower is null) return;
+        if (_ownSpeed < 0f) _ownSpeed = follower.speed;
+        follower.speed = _attackSpeed = metresPerSecond;
     }
 
     /// <summary>From the cruise to the follower's own speed, as the convoy is alerted.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Enemies;
 
@@ -12,6 +14,23 @@ public class lookat : Behaviour
 
     /// <summary>Spherical blend per frame towards the player.</summary>
     public const float TrackFactor = 0.05f;
+
+    Quaternion _home = Quaternion.Identity;
+    ReuseMark _reuse;
+
+    protected override void Awake()
+    {
+        if (child is not null) _home = child.localRotation;
+    }
+
+    // a pooled vehicle's gun comes back pointing ahead, not following, its flash out
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        isMove = false;
+        if (child is not null) child.localRotation = _home;
+        if (muzzle != null) muzzle!.SetActive(false);
+    }
 
     protected override void Start()
     {

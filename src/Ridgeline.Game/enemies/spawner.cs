@@ -133,7 +133,7 @@ public partial class spawner : Behaviour, IWaveSource
         else if (e != SpawnerTables.EmptyWaveEntry)
         {
             obj = Spawn(e, waveStartPos ?? startPos);
-            if (waveSpeed > 0f && obj?.GetComponent<PathFollower>() is { } follower) follower.speed = waveSpeed;
+            if (waveSpeed > 0f) obj?.GetComponent<car_AI>()?.DriveAt(waveSpeed);
         }
         currenttIndex++;
         if (currenttIndex >= curent_wave_level.Length)

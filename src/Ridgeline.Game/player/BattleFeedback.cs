@@ -65,7 +65,10 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
     protected override void Start()
     {
         if (checkpoint is null) checkpoint = FindObjectOfType<Enemy_Reached>()?.transform;
+        foreach (var vehicle in Vehicles) VehicleNote(vehicle);   // the notes ready before the first kill
     }
+
+    static readonly string[] Vehicles = { car_AI.Tank, car_AI.Hamve, car_AI.PickUp, car_AI.MachineGun, car_AI.Heli };
 
     public void EnemyHit() => _hit = HitMarkerTime;
 
@@ -74,9 +77,20 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         _kill = KillMarkerTime;
         _killNoteTimer = KillNoteTime;
         // once per kill, not per frame
-        _killNote = EnemyNames.IsVehicle(enemyName) || enemyName == car_AI.Heli
-            ? Kit.Format("kill_confirmed", EnemyNames.Display(enemyName))
-            : Kit.Get("kill_soldier");
+        _killNote = EnemyNames.IsVehicle(enemyName) || enemyName == car_AI.Heli ? VehicleNote(enemyName) : Kit.Get("kill_soldier");
+    }
+
+    // one text per vehicle kind and language, made at its first kill, so a kill builds no string
+    readonly Dictionary<string, string> _vehicleNotes = new(8);
+    string _notesLanguage = "";
+
+    string VehicleNote(string enemyName)
+    {
+        var language = Kit.CurrentLanguage;
+        if (language != _notesLanguage) { _vehicleNotes.Clear(); _notesLanguage = language; }
+        if (!_vehicleNotes.TryGetValue(enemyName, out var note))
+            _vehicleNotes[enemyName] = note = Kit.Format("kill_confirmed", EnemyNames.Display(enemyName));
+        return note;
     }
 
     public void PlayerHit(Vector3 from)

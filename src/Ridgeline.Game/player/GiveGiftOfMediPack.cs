@@ -17,8 +17,22 @@ public class GiveGiftOfMediPack : Behaviour
     public const float RemoveDelay = 2f;
     public const float RendererOffDelay = 0.5f;
 
+    ReuseMark _reuse;
+
     protected override void OnEnable()
     {
+        if (_reuse.Returned(gameObject))
+        {
+            // a pooled crate is whole again: not taken, drawn, heard
+            OnlyOnce = false;
+            if (_renderer is not null) _renderer.enabled = true;
+            if (_audio is not null) _audio.mute = false;
+            if (DestroyEffect != null)
+            {
+                DestroyEffect!.SetActive(false);
+                if (DestroyEffect.GetComponent<AudioSource>() is { } fxAudio) fxAudio.mute = false;
+            }
+        }
         transform.rotation = Maths.Euler(270f, 180f, 0f);
         _audio = GetComponent<AudioSource>();
         if (Constants.isSoundOn() && _audio is not null) _audio.PlayOneShot(EnableSound);

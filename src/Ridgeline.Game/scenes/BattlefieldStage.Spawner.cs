@@ -31,14 +31,78 @@ public static partial class BattlefieldStage
     /// <summary>Ground wrecks of one kind kept ready: more than a peak leaves standing at once.</summary>
     internal const int WrecksPerKind = 4;
 
+    // rounds in flight at once: a shell flies up to 9 s from a vehicle firing every 1–5 s, a
+    // soldier's round lives 3 s (most end on the ridge sooner) at up to two shots a second
+    const int ShellsAtLoad = 48, ShellsPerVehicle = 4;
+    internal const int SoldierRoundsAtLoad = 16, RoundsPerSoldier = 4;
+    /// <summary>The soldiers placed on the field from the start (two posts, two patrols).</summary>
+    const int PlacedSoldiers = 4;
+
+    /// <summary>
+    /// How many of each of the spawner's templates (<c>enemy_cars</c> order, 5 the soldier) a level
+    /// has alive or dying at once, at most, from its rows: a wave comes only when two enemies or
+    /// fewer are left, so a peak is the opening convoy or a wave on top of two leftovers, plus
+    /// the last ones killed, not yet gone (a vehicle goes 1 s after its death, a soldier 2 s).
+    /// Never more than the level makes in all (<see cref="LevelTotals"/>).
+    /// </summary>
+    public static int[] PoolSizes(int level)
+    {
+        var sizes = new int[SpawnerTables.TerroristEntry + 1];
+        if (level < 1 || level > SpawnerTables.LevelCount) return sizes;
+        var totals = LevelTotals(level);
+        for (int kind = 0; kind < sizes.Length; kind++)
+        {
+            var (o, w) = RowCounts(level, kind);
+            int dying = kind == SpawnerTables.TerroristEntry ? w : 2;
+            sizes[kind] = Math.Min(totals[kind], Math.Max(o, w + 2) + dying);
+        }
+        return sizes;
+    }
+
+    /// <summary>How many of each template the level makes in all: the opening and every wave its setting allows.</summary>
+    public static int[] LevelTotals(int level)
+    {
+        var totals = new int[SpawnerTables.TerroristEntry + 1];
+        if (level < 1 || level > SpawnerTables.LevelCount) return totals;
+        int waves = SpawnerTables.WavesPerLevel[level] + 1;
+        for (int kind = 0; kind < totals.Length; kind++)
+        {
+            var (o, w) = RowCounts(level, kind);
+            totals[kind] = o + w * waves;
+        }
+        return totals;
+    }
+
+    /// <summary>Copies of one template in the level's opening and in one of its waves (soldiers counted one by one).</summary>
+    static (int opening, int wave) RowCounts(int level, int kind)
+    {
+        int o = 0, w = 0;
+        foreach (int e in SpawnerTables.Opening[level]) if (e == kind) o++;
+        foreach (int e in SpawnerTables.Waves[level]) if (e == kind) w++;
+        if (kind == SpawnerTables.TerroristEntry)
+        {
+            int group = SpawnerTables.TerroristsPerGroup[level];
+            o *= group; w *= group;
+        }
+        // wave entry 4 makes nothing; in the opening it is the helicopter
+        else if (kind == SpawnerTables.EmptyWaveEntry) w = 0;
+        return (o, w);
+    }
+
     /// <summary>The spawner of the level with its five vehicles and the foot soldier.</summary>
-    static (spawner spawner, Template soldier) BuildSpawner(GameRuntime runtime, Valley valley, LevelContext level, Transform startPos,
-        Transform waveStartPos, Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts)
+    /// <param name="pooled">
+    /// Enemies and their wrecks come from pools filled here, sized by <see cref="PoolSizes"/>,
+    /// so a fight builds none (the gameplay scene; the convoy mode marks each new vehicle as built).
+    /// </param>
+    static (spawner spawner, Template soldier, Template shell, Template medikit) BuildSpawner(GameRuntime runtime, Valley valley, LevelContext level, Transform startPos,
+        Transform waveStartPos, Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts, bool pooled)
     {
         var explosion = CombatTemplates.VehicleExplosion;
         var shell = EnemyTemplates.ShellTemplate();
-        runtime.Prewarm(shell, 48);
+        runtime.Prewarm(shell, ShellsAtLoad);
         var medikit = EnemyTemplates.MediKitTemplate();
+        // one per hit and per explosion: a fight's worth ready
+        runtime.Prewarm(AudioSource.OneShot, 24);
 
         var sp = runtime.CreateObject("spawner");
         sp.tag = "spawn";
@@ -53,12 +117,34 @@ public static partial class BattlefieldStage
             // wrecks of a peak's kills built now, not mid-fight (each stands a few seconds)
             var wreck = EnemyTemplates.WreckTemplate(EnemyCarOrder[i], explosion);
             runtime.Prewarm(wreck, WrecksPerKind);
-            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts, CruiseSpeed(level.Level), wreck);
+            spawnerC.enemy_cars[i] = EnemyTemplates.VehicleTemplate(EnemyCarOrder[i], valley, shell, explosion, medikit, vehicleParts, CruiseSpeed(level.Level), wreck, pooled);
         }
         PrepareWreckModels(runtime);
-        var soldier = SoldierTemplate(soldierParts);
+        var soldier = SoldierTemplate(soldierParts, pooled);
         spawnerC.enemy_cars[SpawnerTables.TerroristEntry] = soldier;
-        return (spawnerC, soldier);
+        return (spawnerC, soldier, shell, medikit);
+    }
+
+    /// <summary>
+    /// Fills the enemies' pools for the level, and the pools of what they leave and fire, so the
+    /// fight builds none (after every stage has added its parts to the templates, so the copies
+    /// are complete). A pool still found short grows, and the runtime counts it.
+    /// </summary>
+    public static void FillEnemyPools(GameRuntime runtime, BattlefieldParts parts, LevelContext level, Template soldierBullet)
+    {
+        var sizes = PoolSizes(level.Level);
+        var cars = parts.Spawner.enemy_cars;
+        int vehicles = 0;
+        for (int i = 0; i < sizes.Length && i < cars.Length; i++)
+        {
+            if (cars[i] is not { pooled: true } t) continue;
+            runtime.Prewarm(t, sizes[i]);
+            if (i != SpawnerTables.TerroristEntry) vehicles += sizes[i];
+        }
+        // a tank's crate stays until shot: one for each tank of the level
+        runtime.Prewarm(parts.MediKit, LevelTotals(level.Level)[0]);
+        runtime.Prewarm(parts.EnemyShell, Math.Max(0, vehicles * ShellsPerVehicle - ShellsAtLoad));
+        runtime.Prewarm(soldierBullet, Math.Max(0, (sizes[SpawnerTables.TerroristEntry] + PlacedSoldiers) * RoundsPerSoldier - SoldierRoundsAtLoad));
     }
 
     /// <summary>The alerter, with the convoy's base marker that comes down at the first alert.</summary>
@@ -108,7 +194,7 @@ public static partial class BattlefieldStage
         runtime.DestroyImmediate(scratch);
     }
 
-    static Template SoldierTemplate(List<Action<GameObject>> soldierParts) => new(SoldierTemplateName, root =>
+    static Template SoldierTemplate(List<Action<GameObject>> soldierParts, bool pooled) => new(SoldierTemplateName, root =>
     {
         root.tag = "Enemy";
         root.layer = BattlefieldLayers.Enemy;
@@ -117,10 +203,11 @@ public static partial class BattlefieldStage
         capsule.radius = 0.35f;
         capsule.height = 1.8f;
         capsule.center = new Vector3(0f, 0.9f, 0f);
+        SoldiersStage.CarryBody(root);
         var dm = root.AddComponent<DamageManager>();
         dm.selectedEnemy = DamageManager.EnemyType.Terrorist;
         var hit = Sounds.Get(Sounds.BodyHit);
         dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
         foreach (var part in soldierParts) part(root);
-    });
+    }) { pooled = pooled };
 }

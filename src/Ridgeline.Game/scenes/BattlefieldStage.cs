@@ -32,7 +32,12 @@ public sealed record BattlefieldParts(
     // The waypoint paths in assigner order (0 helicopter, 1 road, 2… waves, 11 the soften truck).
     WaypointPath[] Paths,
     // Target points around the player for the vehicles' shells.
-    GameObject[] TargetPoints);
+    GameObject[] TargetPoints)
+{
+    /// <summary>The vehicles' shell and the crate a tank leaves (pooled).</summary>
+    public required Template EnemyShell { get; init; }
+    public required Template MediKit { get; init; }
+}
 
 /// <summary>
 /// The valley and everything the convoy needs in it: land, light, the firing position, paths,
@@ -87,7 +92,8 @@ public static partial class BattlefieldStage
     public const int MediKitDropMin = 70, MediKitDropMax = 80;
 
     /// <summary>Builds the battlefield in the mission's valley, or in the one given.</summary>
-    public static BattlefieldParts Build(GameRuntime runtime, LevelContext level, Valley? valleyOverride = null)
+    /// <param name="poolEnemies">Vehicles and soldiers from pools (the caller fills them with <see cref="FillEnemyPools"/> once its stages are done).</param>
+    public static BattlefieldParts Build(GameRuntime runtime, LevelContext level, Valley? valleyOverride = null, bool poolEnemies = false)
     {
         var valley = valleyOverride ?? Valley.ForMission(level.Mission);
         // the count of staggered vehicles belongs to one level, so every battlefield starts it afresh
@@ -108,12 +114,12 @@ public static partial class BattlefieldStage
         StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
-        var (spawnerC, soldier) = BuildSpawner(runtime, valley, level, startPos, waveStartPos, terroristSpots, soldierParts, vehicleParts);
+        var (spawnerC, soldier, shell, medikit) = BuildSpawner(runtime, valley, level, startPos, waveStartPos, terroristSpots, soldierParts, vehicleParts, poolEnemies);
         var alerter = PlaceAlerter(runtime, valley);
         PlacePatrol(runtime, valley);
 
         var parts = new BattlefieldParts(valley, new FiringPosition(valley, player, camera, alerter), spawnerC, assigner, positions,
-            failure, soldier, soldierParts, vehicleParts, paths, targetPoints);
+            failure, soldier, soldierParts, vehicleParts, paths, targetPoints) { EnemyShell = shell, MediKit = medikit };
         BattlefieldPreview.Apply(runtime, parts);
         return parts;
     }

@@ -52,9 +52,9 @@ static class EnemyTemplates
     }) { pooled = true };
 
     /// <summary>
-    /// A vehicle's burning wreck. The ground ones are pooled (the battlefield fills their pool at
-    /// load): a wreck only stands and burns, and its fire and smoke start afresh each use. The
-    /// helicopter's falls and crashes once, so it is built each time.
+    /// A vehicle's burning wreck, pooled (the battlefield fills the pools at load): a ground wreck
+    /// only stands and burns, its fire and smoke start afresh each use; the helicopter's falls and
+    /// crashes afresh each use.
     /// </summary>
     internal static Template WreckTemplate(string kind, Template explosion)
     {
@@ -87,12 +87,13 @@ static class EnemyTemplates
                 crash.blast = Sounds.Get(Sounds.Explosion);
                 root.AddComponent<HelicopterExplossion>().explosion_prefabs = explosion;
             }
-        }) { pooled = !air };
+        }) { pooled = true };
     }
 
     /// <param name="cruise">Ground vehicles' speed until the convoy is alerted (0: one speed throughout).</param>
     /// <param name="wreck">What the vehicle leaves when destroyed (<see cref="WreckTemplate"/> when not given).</param>
-    internal static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts, float cruise = 0f, Template? wreck = null)
+    /// <param name="pooled">Destroyed copies wait for the next spawn of the kind (every behaviour starts afresh on reuse).</param>
+    internal static Template VehicleTemplate(string kind, Valley valley, Template shell, Template explosion, Template medikit, List<Action<GameObject>> vehicleParts, float cruise = 0f, Template? wreck = null, bool pooled = false)
     {
         var (type, hp, speed, staggered) = VehicleSpec(kind);
         bool air = type == DamageManager.EnemyType.Helicopter;
@@ -176,7 +177,7 @@ static class EnemyTemplates
                 root.AddComponent<HelicopterNear>();
             }
             foreach (var part in vehicleParts) part(root);
-        });
+        }) { pooled = pooled };
     }
 
     /// <summary>The medikit crate: the weapon kit's crate, with a body so it drops onto the ground where it lands.</summary>
@@ -187,7 +188,7 @@ static class EnemyTemplates
         rb.mass = 20f;
         rb.freezeRotation = true;
         rb.friction = 1f;
-    });
+    }) { pooled = true };
 
     /// <summary>Puts a rotor under a pivot turned by <paramref name="pivotTurn"/> and spins the pivot about its x axis.</summary>
     static void SpinAbout(GameObject? rotor, Quaternion pivotTurn, float degreesPerFrame)

@@ -28,12 +28,14 @@ public static class GamePlayScene
     {
         // a level with a seed of its own plays the same every time
         if (level.Seed != 0) runtime.Random.InitState(level.Seed);
-        var battlefield = BattlefieldStage.Build(runtime, level);
+        var battlefield = BattlefieldStage.Build(runtime, level, poolEnemies: true);
         var rig = PlayerRigStage.Build(runtime, level, battlefield.FiringPosition);
         var soldiers = SoldiersStage.Build(runtime, battlefield);
         LevelTuning.ApplyToSoldiers(level, battlefield, soldiers);
         var hud = HudStage.Build(runtime, rig);
         var panels = PanelsStage.Build(runtime, level, hud);
+        // last: the templates are complete now, so the copies waiting in the pools are too
+        BattlefieldStage.FillEnemyPools(runtime, battlefield, level, soldiers.SoldierBullet);
         return new GamePlayParts(level, battlefield, rig, soldiers, hud, panels);
     }
 }

@@ -42,15 +42,16 @@ public static class SoldiersStage
     {
         var controller = SoldierRig.CreateController();
         var bullet = SoldierBullet();
-        runtime.Prewarm(bullet, 16);
+        runtime.Prewarm(bullet, BattlefieldStage.SoldierRoundsAtLoad);
         var placed = new List<EnemyBehaviour>();
 
-        // the spawner's soldier: the battlefield makes the body, each copy gets the next behaviour of the mix
-        int copies = 0;
+        // the spawner's soldier: the battlefield makes the body, each use of a copy (new or from the
+        // pool) takes the next behaviour of the mix
+        var turns = new SoldierMixTurn.Counter();
         battlefield.SoldierParts.Add(go =>
         {
-            var (mode, type, arena) = SoldierMix[copies++ % SoldierMix.Length];
-            AddSoldierBehaviour(go, controller, bullet, mode, type, arena, EnemyStatus.Idle);
+            go.AddComponent<SoldierMixTurn>().counter = turns;   // first, so it sets the mode before the behaviour wakes
+            AddSoldierBehaviour(go, controller, bullet, TerroristMode.petrolingAndchase, TerroristType.type1, EnemyArena.basic, EnemyStatus.Idle);
         });
 
         var idleTemplate = new Template(IdleSoldierTemplateName, go =>
@@ -123,9 +124,21 @@ public static class SoldiersStage
         SoldierModel.Build(go, look);
         var body = go.AddComponent<CapsuleCollider>();
         body.radius = 0.35f; body.height = SoldierModel.Height; body.center = new Vector3(0, SoldierModel.Height * 0.5f, 0);
+        CarryBody(go);
         var dm = go.AddComponent<DamageManager>();
         dm.selectedEnemy = DamageManager.EnemyType.Terrorist;
         dm.HitSound = new[] { Sounds.bodyHit };
+    }
+
+    /// <summary>
+    /// A soldier's collider rides on a kinematic body that its walk moves, as a vehicle's does:
+    /// such a body waits with its copy in the pool, where a bare collider's is remade each use.
+    /// </summary>
+    public static void CarryBody(GameObject go)
+    {
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
     }
 
     /// <summary>What makes a body a soldier: agent, animation, gun and behaviour.</summary>
@@ -180,6 +193,30 @@ public static class SoldiersStage
         mover.TracerColor = new Color(1f, 0.6f, 0.3f, 1f);
         go.AddComponent<Damage>().Effect = CombatTemplates.BulletImpact;
     }) { pooled = true };
+}
+
+/// <summary>
+/// Gives the spawner's soldier the next mode, type and arena of <see cref="SoldiersStage.SoldierMix"/>
+/// once per use, as it comes into the fight (a pooled copy comes many times a level).
+/// </summary>
+public sealed class SoldierMixTurn : Behaviour
+{
+    public sealed class Counter { public int next; }
+
+    public Counter? counter;
+    int _turnedUse = -1;
+
+    protected override void OnEnable()
+    {
+        if (counter is null || gameObject.poolUses == _turnedUse) return;
+        _turnedUse = gameObject.poolUses;
+        var (mode, type, arena) = SoldiersStage.SoldierMix[counter.next++ % SoldiersStage.SoldierMix.Length];
+        var eb = GetComponent<EnemyBehaviour>();
+        if (eb is null) return;
+        eb.terroristMode = mode;
+        eb.selected_terroristType = type;
+        eb.arenaPOS = arena;
+    }
 }
 
 /// <summary>

@@ -249,12 +249,84 @@ public class PoolTests
         // its particles play from buffers made at the prewarm
         a.GetComponent<ParticleSystem>()!.Emit(10);
         Assert.Equal(10, a.GetComponent<ParticleSystem>()!.particleCount);
-        // the pool is used up: a third use builds a new copy
+        // the pool is used up: a third use builds a new copy, and the runtime counts it
+        Assert.Equal(0, rt.PoolGrowths(t));
         rt.Instantiate(t, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(3, built.Count);
+        Assert.Equal(1, rt.PoolGrowths(t));
+        Assert.Equal(1, rt.poolGrowths);
         // a template that is not pooled is not prewarmed
         var (plain, plainBuilt) = Pooled(pooled: false);
         rt.Prewarm(plain, 3);
         Assert.Empty(plainBuilt);
+    }
+
+    /// <summary>
+    /// A prewarmed copy's body is made with the copy and parked; each use stands where it is put.
+    /// The collider comes before the body, as on the game's vehicles and soldiers, so it leaves
+    /// the world first when the copy is parked and must still find its shapes on the way back.
+    /// </summary>
+    [Fact]
+    public void A_prewarmed_body_blocks_where_each_use_puts_it()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var world = rt.System<PhysicsWorld>();
+        var (t, built) = Pooled(more: go =>
+        {
+            go.AddComponent<BoxCollider>().size = new Vector3(4, 1, 4);
+            go.AddComponent<Rigidbody>().isKinematic = true;
+        });
+        rt.Prewarm(t, 1);
+        int bodies = world.BodyCount;
+        var ball = rt.CreateObject("Ball");
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+
+        foreach (float y in new[] { 0f, -20f, -40f })
+        {
+            var slab = rt.Instantiate(t, new Vector3(0, y + 5, 0), Quaternion.Identity);
+            Assert.Same(built[0], slab);
+            // driven as a vehicle or a soldier is, by its transform
+            for (int i = 1; i <= 10; i++) { slab.transform.position = new Vector3(0, y + 5 - 0.5f * i, 0); host.Step(); }
+            ball.transform.position = new Vector3(0, y + 3, 0);
+            ball.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
+            host.Advance(1.5f);
+            Assert.InRange(ball.transform.position.Y, y + 0.5f, y + 1f);
+            Assert.Equal(bodies + 2, world.BodyCount);
+            rt.Destroy(slab);
+            host.Step();
+            Assert.True(slab.inPool);
+        }
+        Assert.Single(built);
+    }
+
+    [Fact]
+    public void A_prewarmed_falling_body_falls_on_its_first_use()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var ground = rt.CreateObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var (t, _) = Pooled(more: go =>
+        {
+            go.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
+            go.AddComponent<Rigidbody>().mass = 20f;
+        });
+        rt.Prewarm(t, 1);
+        host.Step();
+        // put where it is wanted after it comes out of the pool, as a dropped crate is
+        var crate = rt.Instantiate(t);
+        crate.transform.position = new Vector3(0, 3, 0);
+        host.Advance(2f);
+        Assert.InRange(crate.transform.position.Y, 0.3f, 0.5f);
+        // and again after a long wait in the pool (longer than a body takes to fall asleep)
+        rt.Destroy(crate);
+        host.Advance(5f);
+        Assert.Same(crate, rt.Instantiate(t));
+        crate.transform.position = new Vector3(2, 3, 0);
+        host.Advance(2f);
+        Assert.InRange(crate.transform.position.Y, 0.3f, 0.5f);
     }
 }

@@ -56,4 +56,31 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(3f, lid.transform.localPosition.Y, 3);
         Assert.Equal(0.5f, other.transform.localPosition.Y, 3);
     }
+
+    [Fact]
+    public void Reset_state_takes_the_controller_back_to_its_first_state_and_default_parameters()
+    {
+        var box = Rt.CreateObject("box");
+        var lid = box.CreateChild("Lid", new Vector3(0, 2f, 0));
+        var c = new AnimatorController("box") { joints = new[] { "Lid" } };
+        c.AddParameter("open", AnimatorParameterType.Bool);
+        c.AddParameter("speed", AnimatorParameterType.Float, 2f);
+        var shut = c.AddState("Shut", null);
+        var open = c.AddState("Open", new Lift());
+        c.AddTransition(shut, open, 0f, new AnimatorCondition("open"));
+        var anim = box.AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        anim.SetBool("open", true);
+        anim.SetFloat("speed", 5f);
+        _host.Step(3);
+        Assert.Equal("Open", anim.currentStateName);
+
+        anim.ResetState();
+        Assert.Equal("Shut", anim.currentStateName);
+        Assert.False(anim.GetBool("open"));
+        Assert.Equal(2f, anim.GetFloat("speed"));
+        _host.Step(3);
+        Assert.Equal("Shut", anim.currentStateName);   // nothing left to move it on
+        Assert.Equal(2f, lid.transform.localPosition.Y, 3);
+    }
 }

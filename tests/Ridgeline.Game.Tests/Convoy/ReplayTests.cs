@@ -50,9 +50,9 @@ public class ReplayTests
         var h = new HashCode64();
         var lines = new System.Text.StringBuilder();
         // the enemies in a fixed order of their own (name, then place): the registry's order is
-        // not part of how the level plays
+        // not part of how the level plays, nor are the copies waiting in a pool
         var fighters = rt.AllObjects
-            .Where(go => !go.IsDestroyed && (go.GetComponent<DamageManager>() is not null || go.GetComponent<car_AI>() is not null))
+            .Where(go => !go.IsDestroyed && !go.inPool && (go.GetComponent<DamageManager>() is not null || go.GetComponent<car_AI>() is not null))
             .OrderBy(go => go.name, StringComparer.Ordinal)
             .ThenBy(go => go.transform.position.X).ThenBy(go => go.transform.position.Y).ThenBy(go => go.transform.position.Z)
             .ToList();
@@ -82,8 +82,11 @@ public class ReplayTests
     /// from its failure message, paste it here and say why in the commit message.
     /// </summary>
     // moved when ground wrecks became pooled: a reused wreck's fire keeps its particle seed, so
-    // fewer draws from the game's random stream than when every wreck was built anew
-    const ulong PinnedDigest = 0x7F8B0B28718CEB62UL;
+    // fewer draws from the game's random stream than when every wreck was built anew; moved again
+    // when vehicles and soldiers became pooled and built at load: a reused enemy's particles keep
+    // their seeds too, and the enemies' bodies are made in another order (Jitter meets pairs in
+    // the order bodies were made)
+    const ulong PinnedDigest = 0xDA109C0728A79B83UL;
 
     [Fact]
     public void The_same_seed_and_the_same_shots_give_the_same_level_after_60_seconds()

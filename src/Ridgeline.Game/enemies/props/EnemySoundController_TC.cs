@@ -1,4 +1,5 @@
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 
 namespace Ridgeline.Game.Enemies;
 
@@ -14,6 +15,15 @@ public class EnemySoundController_TC : Behaviour
     public int shootSoundindex = 1;
 
     AudioSource? _audio;
+
+    ReuseMark _reuse;
+
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        hitCount = shootCount = 0;
+        Start();
+    }
 
     protected override void Start()
     {

@@ -23,9 +23,19 @@ public class RandomForce : Behaviour
     Rigidbody? _body;
     bool _grounded;
 
+    ReuseMark _reuse;
+
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
+        if (crashOnStart) AddForce();
+    }
+
+    // a pooled wreck falls afresh
+    protected override void OnEnable()
+    {
+        if (!_reuse.Returned(gameObject)) return;
+        addForce = gameOver = _grounded = false;
         if (crashOnStart) AddForce();
     }
 
