@@ -86,6 +86,8 @@ public class car_AI : Behaviour
     {
         if (!_reuse.Returned(gameObject)) return;
         isAtack = isBlast = isDie = isAtackMove = isShootCalling = false;
+        // the road trigger it passed in its last life would make it halt at once at its next alert
+        isChangeAxix = false;
         currentPoin = null;
         DiffTimeLeft = 0f;
         mine_score = _mineScore0;
