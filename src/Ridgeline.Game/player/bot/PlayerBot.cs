@@ -322,7 +322,7 @@ public class PlayerBot : Behaviour
     static float Cost(GameObject e, float distance)
     {
         if (e.name != "Heli(Clone)" && e.GetComponent<PathFollower>() is { isMoving: true } f
-            && f.RemainingDistance() is var left and >= 0f and < RacingRoad)
+            && f.RemainingDistance() is >= 0f and < RacingRoad)
             return distance * 0.1f;
         float weight = e.name switch
         {
