@@ -205,5 +205,5 @@ public static partial class BattlefieldStage
         var hit = Sounds.Get(Sounds.BodyHit);
         dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
         foreach (var part in soldierParts) part(root);
-    }) { pooled = pooled };
+    }) { pooled = pooled, messages = EnemyTemplates.SoldierMessages };
 }
