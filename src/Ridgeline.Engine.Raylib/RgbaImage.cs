@@ -17,6 +17,30 @@ public static unsafe class RgbaImage
         }
     }
 
+    /// <summary>The window's icon in several sizes (the system picks the nearest for each place; raylib copies the pixels).</summary>
+    public static void SetWindowIcons(Func<int, byte[]> draw, params int[] sizes)
+    {
+        if (!RL.IsWindowReady() || sizes.Length == 0) return;
+        var pixels = new byte[sizes.Length][];
+        var handles = new System.Runtime.InteropServices.GCHandle[sizes.Length];
+        var images = new Image[sizes.Length];
+        try
+        {
+            for (int i = 0; i < sizes.Length; i++)
+            {
+                pixels[i] = draw(sizes[i]);
+                if (pixels[i].Length != sizes[i] * sizes[i] * 4) return;
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pixels[i], System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = sizes[i], Height = sizes[i], Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            fixed (Image* list = images) RL.SetWindowIcons(list, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
     /// <summary>The window's icon (raylib copies the pixels).</summary>
     public static void SetWindowIcon(byte[] rgba, int size)
     {

@@ -17,6 +17,9 @@ public static class GameSetup
         GameScenes.Register(runtime);
         // the UI scale holds in every scene, also when a run starts straight in the battlefield
         DesktopOptions.ApplyUiScale(runtime);
+        // and so does the chosen language: the loading screen is not the only way in
+        string language = runtime.Prefs.GetString(Core.PrefKeys.Language, "");
+        if (language.Length > 0) runtime.System<Ridgeline.Engine.UI.LocalizationKit>().SetLanguage(language);
         // the graphics settings hold the same way (Options hands on every change)
         GraphicsPresets.ApplyTo(runtime.Render.settings, GameSettings.For(runtime).current);
     }

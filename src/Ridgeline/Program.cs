@@ -65,17 +65,23 @@ namespace Ridgeline
             }
         }
 
-        /// <summary>The icon as icon-SIZE.png in each of the usual sizes.</summary>
+        /// <summary>The icon as icon-SIZE.png in each of the usual sizes, and as ridgeline.ico (for the Windows executable).</summary>
         static int ExportIcons(string folder)
         {
             try { Directory.CreateDirectory(folder); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Cannot make '{folder}': {ex.Message}"); return 1; }
+            var forIco = new List<(int, byte[])>();
             foreach (int size in Ridgeline.Game.Art.GameIcon.Sizes)
             {
                 string path = Path.Combine(folder, $"icon-{size}.png");
                 if (!RgbaImage.WritePng(path, Ridgeline.Game.Art.GameIcon.Rgba(size), size, size)) { Console.Error.WriteLine($"Could not write {path}."); return 1; }
                 Console.WriteLine(path);
+                if (size <= WindowsIcon.MaxSize) forIco.Add((size, File.ReadAllBytes(path)));
             }
+            string ico = Path.Combine(folder, "ridgeline.ico");
+            try { File.WriteAllBytes(ico, WindowsIcon.Build(forIco)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not write {ico}: {ex.Message}"); return 1; }
+            Console.WriteLine(ico);
             return 0;
         }
 
@@ -235,7 +241,8 @@ namespace Ridgeline
                 return ExitNoDisplay;
             }
             Ridgeline.Engine.Services.GameServices.Of(rt).Clipboard = new RaylibClipboard();
-            RgbaImage.SetWindowIcon(Ridgeline.Game.Art.GameIcon.Rgba(64), 64);
+            // a few sizes, so the title bar and the task bar each take one drawn for them
+            RgbaImage.SetWindowIcons(Ridgeline.Game.Art.GameIcon.Rgba, 16, 32, 48, 64);
             using var audio = new RaylibAudioDevice(rt.Log);
             rt.Audio = audio;
             audio.MasterVolume = settings.masterVolume;

@@ -24,6 +24,35 @@ public class ProcessTests
     }
 
     [Fact]
+    public void ExportIconsWritesThePngsAndAWindowsIconHoldingThemUpTo256()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, "icons");
+        var (code, output) = RunExe(dir.Path, "--export-icons", folder);
+        Assert.True(code == 0, output);
+        var ico = File.ReadAllBytes(Path.Combine(folder, "ridgeline.ico"));
+        int U16(int at) => ico[at] | ico[at + 1] << 8;
+        int U32(int at) => U16(at) | U16(at + 2) << 16;
+        Assert.Equal(0, U16(0));
+        Assert.Equal(1, U16(2));
+        var sizes = Ridgeline.Game.Art.GameIcon.Sizes.Where(s => s <= 256).ToArray();
+        Assert.Equal(sizes.Length, U16(4));
+        int end = 6 + 16 * sizes.Length;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            int e = 6 + 16 * i, length = U32(e + 8), offset = U32(e + 12);
+            Assert.Equal(sizes[i] % 256, ico[e]);
+            Assert.Equal(sizes[i] % 256, ico[e + 1]);
+            Assert.Equal(32, U16(e + 6));
+            Assert.Equal(end, offset);   // the pictures follow the directory back to back
+            end += length;
+            var png = File.ReadAllBytes(Path.Combine(folder, $"icon-{sizes[i]}.png"));
+            Assert.Equal(png, ico.AsSpan(offset, length).ToArray());
+        }
+        Assert.Equal(ico.Length, end);
+    }
+
+    [Fact]
     public void WithoutADisplayTheGameNamesHeadlessAndExitsWithTwo()
     {
         using var dir = new TempDir();

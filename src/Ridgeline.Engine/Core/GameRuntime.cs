@@ -160,7 +160,7 @@ public sealed class GameRuntime
 
     public GameObject[] FindGameObjectsWithTag(string tag) => _objects.FindGameObjectsWithTag(tag);
 
-    /// <summary>Active objects with the tag into a list the caller owns (no allocation).</summary>
+    /// <summary>Active objects with the tag into a list the caller owns (no allocation); the list is cleared first.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> results) => _objects.FindGameObjectsWithTag(tag, results);
 
     /// <summary>First active object with the name.</summary>

@@ -224,7 +224,7 @@ public static class ConvoyScene
         activity.zoomCam = zoom;
         var shield = player.AddComponent<PlayerShield>();
 
-        var fire = new ScreenTexture { design = new Rect(1066, 560, 180, 180), texture = ConvoyArt.FireIcon, caption = "convoy_fire", keyHint = "Space", shown = true,
+        var fire = new ScreenTexture { design = new Rect(1066, 560, 180, 180), texture = ConvoyArt.FireIcon, caption = "convoy_fire", keyHint = ControlBindings.KeyName(Key.Space), shown = true,
             background = new Color(0.55f, 0.1f, 0.08f, 0.75f) };
         var shootGo = runtime.CreateObject("ShootBtn");
         var shoot = shootGo.AddComponent<ShootBtn>();

@@ -142,13 +142,26 @@ public sealed class ControlBindings
         return Key.None;
     }
 
-    /// <summary>A key's name as the player reads it.</summary>
-    public static string KeyName(Key k) => k switch
+    /// <summary>A key's name as the player reads it, in the shown language (letters, digits and F-keys as printed on the key).</summary>
+    public static string KeyName(Key k)
     {
-        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.LeftControl => "L-Ctrl", Key.RightControl => "R-Ctrl", Key.LeftShift => "L-Shift", Key.RightShift => "R-Shift",
-        Key.LeftAlt => "L-Alt", Key.RightAlt => "R-Alt", Key.Backspace => "Bksp",
-        _ => k.ToString(),
+        if (KeyPhrase(k) is { } id && GameRuntime.Current is { } rt) return rt.System<Ridgeline.Engine.UI.LocalizationKit>().Get(id);
+        return k switch
+        {
+            >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Key.LeftControl => "L-Ctrl", Key.RightControl => "R-Ctrl", Key.LeftShift => "L-Shift", Key.RightShift => "R-Shift",
+            Key.LeftAlt => "L-Alt", Key.RightAlt => "R-Alt", Key.Backspace => "Bksp", Key.Escape => "Esc",
+            _ => k.ToString(),
+        };
+    }
+
+    /// <summary>The phrase of a key whose name is a word, null for one named by what is printed on it.</summary>
+    public static string? KeyPhrase(Key k) => k switch
+    {
+        Key.Space => "key_space", Key.Enter => "key_enter", Key.Escape => "key_esc", Key.Tab => "key_tab", Key.Backspace => "key_backspace",
+        Key.LeftShift => "key_lshift", Key.RightShift => "key_rshift", Key.LeftControl => "key_lctrl", Key.RightControl => "key_rctrl",
+        Key.LeftAlt => "key_lalt", Key.RightAlt => "key_ralt", Key.Up => "key_up", Key.Down => "key_down", Key.Left => "key_left", Key.Right => "key_right",
+        _ => null,
     };
 
     public static string PadName(PadInput p) => p switch

@@ -64,8 +64,29 @@ public class LevelUIController : Behaviour, ILevelMenu
     {
         int h = unlockedLevels > stagesArray.Length ? stagesArray.Length : unlockedLevels;
         LevelClicked(h);
+        // in the frame at once; centred (as far as the list goes) once the list is laid out
         if (h != 0 && levelsSCroll is not null)
-            levelsSCroll.verticalNormalizedPosition = 1f - h / (float)GameController.LevelsPerMission;
+        {
+            levelsSCroll.verticalNormalizedPosition = 1f - (h - 1) / (float)Math.Max(1, stagesArray.Length - 1);
+            _centreOn = h;
+        }
+    }
+
+    int _centreOn;
+
+    protected override void LateUpdate()
+    {
+        if (_centreOn == 0 || levelsSCroll is not { viewport: { } view, content: { } content }) return;
+        var row = stagesArray[_centreOn - 1]?.transform.parent?.gameObject.GetComponent<UIRect>();
+        if (row is null) { _centreOn = 0; return; }
+        Rect v = view.screenRect, c = content.screenRect, r = row.screenRect;
+        if (v.height <= 0f || r.height <= 0f) return;   // not laid out yet
+        _centreOn = 0;
+        float scrollable = c.height - v.height;
+        if (scrollable <= 0f) return;
+        // the row's centre to the frame's centre; level 1 stays at the top, the last at the bottom
+        float offset = Math.Clamp(r.y - c.y + r.height * 0.5f - v.height * 0.5f, 0f, scrollable);
+        levelsSCroll.verticalNormalizedPosition = 1f - offset / scrollable;
     }
 
     public void LevelClicked(int lvlNumb)

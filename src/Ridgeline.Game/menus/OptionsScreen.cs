@@ -26,8 +26,8 @@ public static class OptionsScreen
         options.inGame = inGame;
         options.onOffSprite = new Sprite?[] { SwitchSprite(true), SwitchSprite(false) };
         var card = Card(panel);
-        // over the pause panel the see-through card let its title and buttons show between the rows
-        if (inGame) card.GetComponent<Image>()!.color = PanelColor.WithAlpha(1f);
+        // a see-through card lets the screen behind (the pause panel, the main menu's buttons) show between the rows
+        card.GetComponent<Image>()!.color = PanelColor.WithAlpha(1f);
         var desk = panel.AddComponent<DesktopOptions>();
 
         var tabs = panel.AddComponent<OptionsTabs>();

@@ -29,6 +29,8 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
     public float warnDistance = 150f;
 
     public const float HitMarkerTime = 0.15f, KillMarkerTime = 0.4f, KillNoteTime = 1.6f, HitFromTime = 1.2f;
+    /// <summary>How far (720p pixels) the kill note may reach right of the crosshair, short of the weapon's barrels.</summary>
+    public const float KillNoteRightOfCrosshair = 30f;
     public const int SortLayer = 9;
 
     // read by tests and the bot's log: the state behind the pictures
@@ -239,7 +241,10 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         }
         if (_killNoteTimer > 0f && _killNote.Length > 0)
         {
-            Banner(p, _killNote, new Vector2(w * 0.5f, h * 0.5f + 70f * s), 26f * s, killMark, MathF.Min(1f, _killNoteTimer / 0.4f));
+            // just below the crosshair and to its left: the barrels come in from the lower right, the captions sit lower down
+            float size = 26f * s, half = (p.MeasureText(_killNote, size).X + size) * 0.5f;
+            float x = MathF.Min(w * 0.5f, w * 0.5f + KillNoteRightOfCrosshair * s - half);
+            Banner(p, _killNote, new Vector2(x, h * 0.5f + 45f * s), size, killMark, MathF.Min(1f, _killNoteTimer / 0.4f));
         }
 
         // where the hits came from: a red chevron on a ring round the crosshair

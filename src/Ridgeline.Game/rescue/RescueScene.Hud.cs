@@ -62,11 +62,15 @@ public static partial class RescueScene
         var spray = UIBuild.Button(root, "SprayBtn", "", UIBuild.BottomRight, new Vector2(-40f, 56f), new Vector2(180f, 180f), HudWater, null, 34f);
         ((Image)spray.targetGraphic!).cornerRadius = 90f;
         Text(spray.gameObject, "Caption", "rescue_spray", 34f, UIBuild.Center, new Vector2(0f, 12f), new Vector2(170f, 46f)).effect = TextEffect.Outline;
-        UIBuild.Label(spray.gameObject, "Key", "[Space]", 18f, UIBuild.Bottom, new Vector2(0f, 40f), new Vector2(170f, 22f), TextAnchor.MiddleCenter, HudKey).effect = TextEffect.Outline;
+        var sprayKey = UIBuild.Label(spray.gameObject, "Key", "", 18f, UIBuild.Bottom, new Vector2(0f, 40f), new Vector2(170f, 22f), TextAnchor.MiddleCenter, HudKey);
+        sprayKey.effect = TextEffect.Outline;
+        KeyHint.On(sprayKey, null, Key.Space);
 
         var pause = UIBuild.Button(root, "PauseBtn", "II", UIBuild.TopRight, new Vector2(-20f, -20f), new Vector2(90f, 70f), HudDark, ui.ShowPauseUI, 30f);
         ((Image)pause.targetGraphic!).cornerRadius = 12f;
-        UIBuild.Label(pause.gameObject, "Key", "[Esc]", 16f, UIBuild.Bottom, new Vector2(0f, 2f), new Vector2(90f, 20f), TextAnchor.MiddleCenter, HudKey).effect = TextEffect.Outline;
+        var pauseKey = UIBuild.Label(pause.gameObject, "Key", "", 16f, UIBuild.Bottom, new Vector2(0f, 2f), new Vector2(90f, 20f), TextAnchor.MiddleCenter, HudKey);
+        pauseKey.effect = TextEffect.Outline;
+        KeyHint.On(pauseKey, null, Key.Escape);
 
         // the touch-steering control: a stick to fly on the left, one to turn and climb beside the spray button
         var easyTouch = UIBuild.Fill(root, "EasyTouch").gameObject;

@@ -88,6 +88,8 @@ public class SceneController : Behaviour, ITimedLevel
     protected override void Update()
     {
         if (!isGameStarted || isGameOver || isGameCompleted) return;
+        // the help panels are still to come: the clock waits for them, so no second is lost to reading
+        if (uiController is { tutorialDue: true }) { startTime = Time.time; return; }
         elapsedTime = Time.time - startTime;
         remainingTime = totalTime - elapsedTime;
         if (remainingTime <= 0f)

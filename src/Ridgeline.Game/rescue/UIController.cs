@@ -135,6 +135,9 @@ public class UIController : Behaviour
         if (tutorialRoot is not null) { Destroy(tutorialRoot); tutorialRoot = null; }
     }
 
+    /// <summary>A tutorial panel is yet to be dismissed in this level (showing now, or due to show).</summary>
+    public bool tutorialDue => tutorialRoot is not null && (Prefs.GetInt(PrefKeys.tut1, 0) == 0 || Prefs.GetInt(PrefKeys.tut2, 0) == 0);
+
     /// <summary>A tutorial panel is showing (the game stands still until it is dismissed).</summary>
     public bool tutorialShowing => tutorialRoot is not null && tutorialRoot.activeInHierarchy;
 

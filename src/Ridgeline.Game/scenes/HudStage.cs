@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ridgeline.Engine.UI;
 using Ridgeline.Engine;
+using Ridgeline.Game.Core;
 using Ridgeline.Game.Player;
 
 namespace Ridgeline.Game.Scenes;
@@ -49,8 +50,8 @@ public static class HudStage
 
         // ---- health and armour bars, top left ----
         var bars = UIBuild.Rect(root, "Bars", UIBuild.TopLeft, new Vector2(24, -20), new Vector2(340, 80));
-        var healthFill = Bar(bars.gameObject, "HealthBar", "HEALTH", new Vector2(0, 0), new Vector2(340, 32), HudGreen);
-        var armourFill = Bar(bars.gameObject, "ArmourBar", "ARMOUR", new Vector2(0, -42), new Vector2(340, 24), HudGreen);
+        var healthFill = Bar(bars.gameObject, "HealthBar", "hud_health", new Vector2(0, 0), new Vector2(340, 32), HudGreen);
+        var armourFill = Bar(bars.gameObject, "ArmourBar", "hud_armour", new Vector2(0, -42), new Vector2(340, 24), HudGreen);
         var armourBar = armourFill.transform.parent!.parent!.gameObject;
         armourBar.SetActive(false);
 
@@ -61,18 +62,18 @@ public static class HudStage
         var aimRocket = Crosshair(list, "Aim_R_L", rocket: true);
         aimRocket.SetActive(false);
 
-        var fire = HudButton(list, "FireBtn", "FIRE", "Space", UIBuild.BottomRight, new Vector2(-40, 40), new Vector2(190, 190), HudFire, 95f, out _);
-        var missile = HudButton(list, "MissileBtn", "ROCKET", "R", UIBuild.BottomRight, new Vector2(-40, 40), new Vector2(190, 190), HudRocket, 95f, out var missileCount);
-        var swap = HudButton(list, "SwitchBtn", "", "Q", UIBuild.BottomRight, new Vector2(-250, 40), new Vector2(150, 100), HudSwitch, 12f, out _);
-        var faceMini = Face(swap.gameObject, "switch2mini", "MINI-GUN");
-        var faceRocket = Face(swap.gameObject, "switch2missile", "ROCKETS");
+        var fire = HudButton(list, "FireBtn", "hud_fire", GameAction.Fire, Key.None, UIBuild.BottomRight, new Vector2(-40, 40), new Vector2(190, 190), HudFire, 95f, out _);
+        var missile = HudButton(list, "MissileBtn", "hud_rocket", GameAction.Rocket, Key.None, UIBuild.BottomRight, new Vector2(-40, 40), new Vector2(190, 190), HudRocket, 95f, out var missileCount);
+        var swap = HudButton(list, "SwitchBtn", "", GameAction.SwitchWeapon, Key.None, UIBuild.BottomRight, new Vector2(-250, 40), new Vector2(150, 100), HudSwitch, 12f, out _);
+        var faceMini = Face(swap.gameObject, "switch2mini", "hud_minigun");
+        var faceRocket = Face(swap.gameObject, "switch2missile", "hud_rockets");
         faceRocket.SetActive(false);
-        var medikit = HudButton(list, "MedikitBtn", "MEDIKIT", "H", UIBuild.BottomRight, new Vector2(-40, 250), new Vector2(150, 90), HudSupply, 12f, out var medikitCount);
-        var armourBtn = HudButton(list, "ArmourBtn", "ARMOUR", "E", UIBuild.BottomRight, new Vector2(-200, 250), new Vector2(150, 90), HudArmour, 12f, out var armourCount);
+        var medikit = HudButton(list, "MedikitBtn", "hud_medikit", GameAction.Medikit, Key.None, UIBuild.BottomRight, new Vector2(-40, 250), new Vector2(150, 90), HudSupply, 12f, out var medikitCount);
+        var armourBtn = HudButton(list, "ArmourBtn", "hud_armour", GameAction.Armour, Key.None, UIBuild.BottomRight, new Vector2(-200, 250), new Vector2(150, 90), HudArmour, 12f, out var armourCount);
         medikit.gameObject.SetActive(false);
         armourBtn.gameObject.SetActive(false);
-        var pause = HudButton(list, "PauseBtn", "II", "Esc", UIBuild.TopRight, new Vector2(-20, -20), new Vector2(90, 70), HudDark, 12f, out _);
-        var storeBtn = HudButton(list, "StoreBtn", "STORE", "", UIBuild.TopRight, new Vector2(-122, -20), new Vector2(130, 70), HudDark, 12f, out _);
+        var pause = HudButton(list, "PauseBtn", "II", null, Key.Escape, UIBuild.TopRight, new Vector2(-20, -20), new Vector2(90, 70), HudDark, 12f, out _);
+        var storeBtn = HudButton(list, "StoreBtn", "hud_store", null, Key.None, UIBuild.TopRight, new Vector2(-122, -20), new Vector2(130, 70), HudDark, 12f, out _);
         missile.gameObject.SetActive(false);
 
         // ---- start panels ----
@@ -80,40 +81,48 @@ public static class HudStage
         var basic = UIBuild.Panel(tap, "basicPanel", HudShade);
         var basicBtn = basic.gameObject.AddComponent<Button>();
         basicBtn.targetGraphic = basic;
-        Text(basic.gameObject, "Title", "TAP TO PLAY", 64, new Vector2(0, 40), new Vector2(900, 90));
-        Text(basic.gameObject, "Hint", "Drag on the left half to aim. Hold FIRE to shoot.", 28, new Vector2(0, -40), new Vector2(1000, 44));
-        Text(basic.gameObject, "Keys", "Mouse: drag left half or hold the right button to look   Space fire   Q switch   R rocket   H medikit   E armour   Esc pause", 20, new Vector2(0, -90), new Vector2(1200, 34), HudKey);
+        Text(basic.gameObject, "Title", "hud_tap_to_play", 64, new Vector2(0, 40), new Vector2(900, 90));
+        Text(basic.gameObject, "Hint", "hud_start_hint", 28, new Vector2(0, -40), new Vector2(1000, 44));
+        var keys = Text(basic.gameObject, "Keys", "", 20, new Vector2(0, -90), new Vector2(1200, 34), HudKey);
+        var keysHint = keys.gameObject.AddComponent<KeyHint>();
+        keysHint.label = keys;
+        keysHint.phraseId = "hud_keys";
+        keysHint.actions = new GameAction?[] { GameAction.Fire, GameAction.SwitchWeapon, GameAction.Rocket, GameAction.Medikit, GameAction.Armour, null };
+        keysHint.fixedKeys = new[] { Key.None, Key.None, Key.None, Key.None, Key.None, Key.Escape };
+        keysHint.Refresh();
         basic.gameObject.SetActive(false);
 
         var tutorials = UIBuild.Fill(tap, "tutorialpanels").gameObject;
         var tutorial = tutorials.AddComponent<TutorialPanel>();
         var steps = new GameObject?[6];
         // the notes keep clear of the crosshair in the middle: the steps teach aiming with it
-        steps[0] = Step(tutorials, "LookStep", "Drag on the left half of the screen to aim.", UIBuild.Left, new Vector2(60, 170), out var b0);
-        steps[1] = Step(tutorials, "FireStep", "Hold FIRE to shoot the mini-gun.", UIBuild.BottomRight, new Vector2(-250, 250), out var b1);
-        steps[2] = Step(tutorials, "SwitchStep", "Switch between the mini-gun and rockets here.", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
-        steps[3] = Step(tutorials, "PlayStep", "Stop every convoy before it reaches your position.", UIBuild.Center, new Vector2(0, 170), out var b3);
-        steps[4] = Step(tutorials, "StartStep", "TAP TO PLAY", UIBuild.Center, new Vector2(0, 170), out var b4);
+        steps[0] = Step(tutorials, "LookStep", "tut_look", UIBuild.Left, new Vector2(60, 170), out var b0);
+        // left of the mini-gun, so the shots it asks for are seen leaving the barrels
+        steps[1] = Step(tutorials, "FireStep", "tut_fire", UIBuild.BottomLeft, new Vector2(30, 230), out var b1);
+        steps[2] = Step(tutorials, "SwitchStep", "tut_switch", UIBuild.BottomRight, new Vector2(-420, 160), out var b2);
+        steps[3] = Step(tutorials, "PlayStep", "tut_play", UIBuild.Center, new Vector2(0, 170), out var b3);
+        steps[4] = Step(tutorials, "StartStep", "hud_tap_to_play", UIBuild.Center, new Vector2(0, 170), out var b4);
         // the walk-through speaks of touches; the desktop way goes beside each step
-        DesktopHint(steps[0]!, "hint_look_desktop", "or hold the right mouse button and move the mouse");
-        DesktopHint(steps[1]!, "hint_fire_desktop", "or hold Space");
-        DesktopHint(steps[2]!, "hint_switch_desktop", "or press Q");
-        DesktopHint(steps[4]!, "hint_start_desktop", "or press Enter");
+        DesktopHint(steps[0]!, "hint_look_desktop", null);
+        DesktopHint(steps[1]!, "hint_fire_desktop", GameAction.Fire);
+        DesktopHint(steps[2]!, "hint_switch_desktop", GameAction.SwitchWeapon);
+        DesktopHint(steps[4]!, "hint_start_desktop", null);
         for (int i = 1; i < 5; i++) steps[i]!.SetActive(false);
         tutorials.SetActive(false);
 
         // ---- tip and supply pop-ups ----
-        var tip = Step(root, "TipPanel", "Tip: rockets stop tanks and helicopters fast. Tap to close.", UIBuild.Top, new Vector2(0, -110), out var tipBtn);
-        DesktopHint(tip, "hint_rocket_desktop", "or press R to take the rockets");
+        var tip = Step(root, "TipPanel", "tip_rockets", UIBuild.Top, new Vector2(0, -110), out var tipBtn);
+        DesktopHint(tip, "hint_rocket_desktop", GameAction.Rocket);
         tip.SetActive(false);
         steps[5] = tip;
         // the supply pop-ups take the tip's place at the top (the tip gives way to them), clear of the crosshair
-        var mediPop = Step(root, "MedikitPopUp", "Health is low! Tap MEDIKIT to heal.", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
-        DesktopHint(mediPop, "hint_medikit_desktop", "or press H");
+        var mediPop = Step(root, "MedikitPopUp", "pop_medikit", UIBuild.Center, new Vector2(0, 140), out var mediPopBtn);
+        DesktopHint(mediPop, "hint_medikit_desktop", GameAction.Medikit);
         mediPop.SetActive(false);
-        var armourPop = Step(root, "ArmourPopUp", "You have armour! It soaks up hits.", UIBuild.Center, new Vector2(0, 140), out var armourPopBtn);
-        DesktopHint(armourPop, "hint_armour_desktop", "or press E");
+        var armourPop = Step(root, "ArmourPopUp", "pop_armour", UIBuild.Center, new Vector2(0, 140), out var armourPopBtn);
+        DesktopHint(armourPop, "hint_armour_desktop", GameAction.Armour);
         var armourJust = UIBuild.Button(armourPop, "JustButton", "LATER", UIBuild.BottomRight, new Vector2(-10, -50), new Vector2(120, 44), HudSwitch, null, 22f);
+        Localize(UIBuild.ButtonLabel(armourJust), "hud_later");
         armourPop.SetActive(false);
 
         var healthTutorial = root.CreateChild("HealthTutorial").AddComponent<HealthTutorial>();
@@ -244,8 +253,9 @@ public static class HudStage
         img.fillMethod = FillMethod.Horizontal;
         img.fillOrigin = FillOrigin.Left;
         img.raycastTarget = false;
-        var label = UIBuild.Label(frame.gameObject, "Title", title, size.Y * 0.62f, UIBuild.Left, new Vector2(10, 0), new Vector2(200, size.Y), TextAnchor.MiddleLeft);
+        var label = UIBuild.Label(frame.gameObject, "Title", "", size.Y * 0.62f, UIBuild.Left, new Vector2(10, 0), new Vector2(200, size.Y), TextAnchor.MiddleLeft);
         label.effect = TextEffect.Outline;
+        Localize(label, title);
         return img;
     }
 
@@ -287,22 +297,27 @@ public static class HudStage
         return img;
     }
 
-    static Button HudButton(GameObject parent, string name, string title, string key, Vector2 anchor, Vector2 pos, Vector2 size,
+    /// <summary>A HUD button with its title (a phrase id, or a sign such as "II") and the key that works it, an action's as bound or a fixed one.</summary>
+    static Button HudButton(GameObject parent, string name, string title, GameAction? action, Key fixedKey, Vector2 anchor, Vector2 pos, Vector2 size,
                             Color colour, float corner, out Label? counter)
     {
-        var b = UIBuild.Button(parent, name, title, anchor, pos, size, colour, null, size.Y >= 150 ? 40f : 26f);
+        bool phrase = title.StartsWith("hud_", StringComparison.Ordinal);
+        var b = UIBuild.Button(parent, name, phrase ? "" : title, anchor, pos, size, colour, null, size.Y >= 150 ? 40f : 26f);
+        if (phrase) Localize(UIBuild.ButtonLabel(b), title);
         var img = (Image)b.targetGraphic!;
         img.cornerRadius = corner;
         // the painter's outline is square: only square-cornered buttons get one
         img.borderWidth = corner <= 12f ? 2f : 0f;
         img.borderColor = new Color(1f, 1f, 1f, 0.35f);
         if (UIBuild.ButtonLabel(b) is { } l) l.effect = TextEffect.Outline;
-        if (key.Length > 0)
+        if (action is not null || fixedKey != Key.None)
         {
-            // the title sits above the key hint, not on it
-            if (UIBuild.ButtonLabel(b) is { } title2) title2.rectTransform.Stretch(bottom: size.Y >= 150 ? 52f : 24f);
-            var k = UIBuild.Label(b.gameObject, "Key", "[" + key + "]", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
+            // the title sits above the key hint, not on it, and on the small supply buttons clear of the count in their corner
+            bool countInCorner = size.Y < 150 && name is "MedikitBtn" or "ArmourBtn";
+            if (UIBuild.ButtonLabel(b) is { } title2) title2.rectTransform.Stretch(right: countInCorner ? 28f : 0f, bottom: size.Y >= 150 ? 52f : 24f);
+            var k = UIBuild.Label(b.gameObject, "Key", "", 18f, UIBuild.Bottom, new Vector2(0, size.Y >= 150 ? 30 : 6), new Vector2(size.X, 22), TextAnchor.MiddleCenter, HudKey);
             k.effect = TextEffect.Outline;
+            KeyHint.On(k, action, fixedKey);
         }
         counter = null;
         if (name is "MissileBtn" or "MedikitBtn" or "ArmourBtn")
@@ -318,23 +333,32 @@ public static class HudStage
     static GameObject Face(GameObject button, string name, string text)
     {
         var face = UIBuild.Fill(button, name).gameObject;
-        var l = UIBuild.Label(face, "Text", text, 26f, UIBuild.Center, new Vector2(0, 10), new Vector2(150, 40), TextAnchor.MiddleCenter);
+        var l = UIBuild.Label(face, "Text", "", 26f, UIBuild.Center, new Vector2(0, 10), new Vector2(150, 40), TextAnchor.MiddleCenter);
         l.effect = TextEffect.Outline;
+        Localize(l, text);
         return face;
     }
 
     static Label Text(GameObject parent, string name, string text, float size, Vector2 pos, Vector2 box, Color? colour = null)
     {
-        var l = UIBuild.Label(parent, name, text, size, UIBuild.Center, pos, box, TextAnchor.MiddleCenter, colour);
+        var l = UIBuild.Label(parent, name, "", size, UIBuild.Center, pos, box, TextAnchor.MiddleCenter, colour);
         l.effect = TextEffect.Outline;
         l.wrap = false;
+        if (text.Length > 0) Localize(l, text);
         return l;
+    }
+
+    /// <summary>The label shows the phrase in the shown language and follows a switch.</summary>
+    static void Localize(Label? l, string phraseId)
+    {
+        if (l is not null) l.gameObject.AddComponent<LocalizedLabel>().phraseId = phraseId;
     }
 
     /// <summary>A dark rounded note with one line of text that is itself the button.</summary>
     static GameObject Step(GameObject parent, string name, string text, Vector2 anchor, Vector2 pos, out Button button)
     {
-        button = UIBuild.Button(parent, name, text, anchor, pos, new Vector2(640, 86), new Color(0.04f, 0.05f, 0.05f, 0.86f), null, 26f);
+        button = UIBuild.Button(parent, name, "", anchor, pos, new Vector2(640, 86), new Color(0.04f, 0.05f, 0.05f, 0.86f), null, 26f);
+        Localize(UIBuild.ButtonLabel(button), text);
         var img = (Image)button.targetGraphic!;
         img.cornerRadius = 14f;
         img.borderWidth = 2f;
@@ -343,13 +367,14 @@ public static class HudStage
         return button.gameObject;
     }
 
-    /// <summary>A line under a step's note telling the mouse-and-keys way of doing it.</summary>
-    static void DesktopHint(GameObject step, string phraseId, string english)
+    /// <summary>A line under a step's note telling the mouse-and-keys way of doing it, naming the action's key as bound.</summary>
+    static void DesktopHint(GameObject step, string phraseId, GameAction? action)
     {
-        var l = UIBuild.Label(step, "DesktopHint", english, 22f, UIBuild.Bottom, new Vector2(0, -40), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
+        var l = UIBuild.Label(step, "DesktopHint", "", 22f, UIBuild.Bottom, new Vector2(0, -40), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
         l.effect = TextEffect.Outline;
         l.raycastTarget = false;
-        l.gameObject.AddComponent<LocalizedLabel>().phraseId = phraseId;
+        if (action is null) { Localize(l, phraseId); return; }
+        KeyHint.On(l, action).phraseId = phraseId;
     }
 
     static GameObject EmptyPanel(GameObject parent, string name)

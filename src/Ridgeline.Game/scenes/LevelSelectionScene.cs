@@ -49,10 +49,8 @@ public static class LevelSelectionScene
         var group = scroll.content!.gameObject.AddComponent<VerticalLayoutGroup>();
         group.fitContent = true;
         group.spacing = 8f;
-        // half a viewport above the first row and below the last, so the list position 1 - h / 30
-        // brings the chosen row near the middle at every h
-        float pad = (ListHeight - 20f) * 0.5f - (RowHeight + group.spacing) * 0.5f;
-        group.padding = new Padding(8f, 8f, pad, pad);
+        // level 1 sits at the top of the frame, level 30 at its foot: no empty band before either
+        group.padding = new Padding(8f, 8f, 8f, 8f);
         ui.levelsSCroll = scroll;
 
         var lockSprite = LockSprite();

@@ -14,7 +14,8 @@ public static class StoreScreen
     public const string ObjectName = "Store";
     public const int SortingOrder = 40;
 
-    static readonly Color Shade = Color.FromHex(0x0E1412, 0.94f), Bar = Color.FromHex(0x26332C), Card = Color.FromHex(0x33443A),
+    // the store covers the screen: a see-through backdrop let the HUD's notes show between its cards
+    static readonly Color Shade = Color.FromHex(0x0E1412), Bar = Color.FromHex(0x26332C), Card = Color.FromHex(0x33443A),
         Accent = Color.FromHex(0xF2D16B), Green = Color.FromHex(0x2E7D32), Grey = Color.FromHex(0x5F6B66), Dark = Color.FromHex(0x1A1F1C);
 
     /// <summary>

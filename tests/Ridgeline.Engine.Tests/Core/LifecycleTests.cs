@@ -172,4 +172,21 @@ public class LifecycleTests
         Assert.Same(b, host.Runtime.FindWithTag("Enemy"));
         Assert.NotNull(host.Runtime.FindObjectOfType<Transform>());
     }
+
+    [Fact]
+    public void Search_by_tag_into_a_list_replaces_what_the_list_held()
+    {
+        using var host = new TestHost();
+        var a = host.Runtime.CreateObject("a"); a.tag = "Enemy";
+        var old = host.Runtime.CreateObject("old");
+        var found = new List<GameObject> { old };
+        host.Runtime.FindGameObjectsWithTag("Enemy", found);
+        Assert.Equal(new[] { a }, found);
+        // a second search with the same list does not count the first one's objects twice
+        host.Runtime.FindGameObjectsWithTag("Enemy", found);
+        Assert.Equal(new[] { a }, found);
+        // nothing under the tag: the list is emptied, not left as it was
+        host.Runtime.FindGameObjectsWithTag("NoSuchTag", found);
+        Assert.Empty(found);
+    }
 }

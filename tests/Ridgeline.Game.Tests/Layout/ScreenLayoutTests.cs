@@ -27,6 +27,15 @@ public class ScreenLayoutTests
         return d;
     }
 
+    /// <summary>The battlefield's texts (its buttons are the narrowest boxes) in every language.</summary>
+    public static TheoryData<string, bool> EveryLanguage()
+    {
+        var d = new TheoryData<string, bool>();
+        foreach (var lang in Ridgeline.Engine.UI.LocalizationKit.Languages)
+            foreach (var banner in new[] { true, false }) d.Add(lang, banner);
+        return d;
+    }
+
     sealed class Look : IDisposable
     {
         public readonly TestHost host;
@@ -254,7 +263,7 @@ public class ScreenLayoutTests
         look.Pass();
     }
 
-    [Theory, MemberData(nameof(Variants))]
+    [Theory, MemberData(nameof(EveryLanguage))]
     public void TheBattlefieldHudAndItsPanelsFit(string language, bool banner)
     {
         using var look = new Look(language, banner);

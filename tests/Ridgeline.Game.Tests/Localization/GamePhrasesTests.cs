@@ -33,6 +33,24 @@ public class GamePhrasesTests
     }
 
     [Theory]
+    [MemberData(nameof(Languages))]
+    public void Key_names_are_the_languages_own_and_no_text_names_the_space_bar_in_English(string language)
+    {
+        // letters, digits and F-keys are printed on the key; the words are translated
+        foreach (var key in Enum.GetValues<Ridgeline.Engine.Key>())
+            if (Ridgeline.Game.Core.ControlBindings.KeyPhrase(key) is { } id)
+                Assert.True(Tables.TryGet(language, id, out var name) && name.Length > 0, $"{language} has no name for {key}");
+        if (language == "English") return;
+        Tables.TryGet(language, "key_space", out var space);
+        Assert.NotEqual("Space", space);
+        foreach (var id in Tables.Ids(language))
+        {
+            Tables.TryGet(language, id, out var text);
+            Assert.False(Regex.IsMatch(text, @"\bSpace\b"), $"{language} '{id}' names the key in English: {text}");
+        }
+    }
+
+    [Theory]
     [InlineData("Russian", 0x0400, 0x04FF)]
     [InlineData("Chinese", 0x4E00, 0x9FFF)]
     [InlineData("Japanese", 0x3040, 0x30FF)]

@@ -40,8 +40,18 @@ public class SelectionTests
             var img = ui.stagesArray[i].transform.parent!.gameObject.GetComponent<Image>()!;
             Assert.Same(i == chosen - 1 ? ui.selectedLevelButton : ui.unselectedLevelButton, img.sprite);
         }
-        Assert.Equal(1f - chosen / 30f, ui.levelsSCroll!.verticalNormalizedPosition, 5);
         Assert.True(ui.PlayButton!.activeSelf);
+        // the chosen row shows whole in the frame; level 1 sits at its top with no empty band above
+        m.host.Step();
+        var view = ui.levelsSCroll!.viewport!.screenRect;
+        var row = ui.stagesArray[chosen - 1].transform.parent!.gameObject.GetComponent<UIRect>()!.screenRect;
+        Assert.True(row.height > 20f && view.height > 5 * row.height);
+        Assert.InRange(row.y, view.y, view.yMax - row.height);
+        var first = ui.stagesArray[0].transform.parent!.gameObject.GetComponent<UIRect>()!.screenRect;
+        var last = ui.stagesArray[29].transform.parent!.gameObject.GetComponent<UIRect>()!.screenRect;
+        if (chosen == 1) Assert.InRange(first.y - view.y, 0f, 12f);
+        else if (chosen == 30) Assert.InRange(view.yMax - last.yMax, 0f, 12f);
+        else Assert.InRange(row.center.Y - view.center.Y, -2f, 2f);
     }
 
     [Fact]

@@ -61,7 +61,8 @@ public sealed class BattleFeedbackTests : IDisposable
         public int ScreenWidth => 1280;
         public int ScreenHeight => 720;
         public void FillRect(Rect r, Color c) { }
-        public void FillRoundedRect(Rect r, float radius, Color c) => backings.Add(c);
+        public readonly List<Rect> boxes = new();
+        public void FillRoundedRect(Rect r, float radius, Color c) { backings.Add(c); boxes.Add(r); }
         public void DrawRectLines(Rect r, float thickness, Color c) { }
         public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
         public void FillCircle(Vector2 center, float radius, Color c) { }
@@ -71,6 +72,30 @@ public sealed class BattleFeedbackTests : IDisposable
         public Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.5f, size);
         public void PushClip(Rect r) { }
         public void PopClip() { }
+    }
+
+    [Theory]
+    [InlineData("MiniGunModel")]
+    [InlineData("RocketLauncherModel")]
+    public void The_kill_note_keeps_clear_of_the_weapons_barrels(string model)
+    {
+        var feed = Feed;
+        // the longest vehicle name there is, in the game's longest words
+        _host.Runtime.System<Ridgeline.Engine.UI.LocalizationKit>().SetLanguage("German");
+        var names = new[] { car_AI.Tank, car_AI.Hamve, car_AI.PickUp, car_AI.MachineGun };
+        feed.EnemyKilled(names.OrderByDescending(n => EnemyNames.Display(n).Length).First() + "(Clone)");
+        var p = new Banners();
+        feed.Draw(p);
+        var box = p.boxes[p.texts.FindIndex(t => t.text == feed.killNote)];
+        var cam = _host.FindObjectOfType<WeaponController>()!.GetComponentInParent<Camera>()!;
+        var weapon = _host.Runtime.FindIncludingInactive(model)!;
+        foreach (var part in weapon.GetComponentsInChildren<Transform>(true))
+        {
+            var at = cam.WorldToScreenPoint(part.position);
+            var pt = new Vector2(at.X, _host.Runtime.Screen.height - at.Y);   // top-left origin, as the painter draws
+            Assert.False(box.Contains(pt), $"the note {box} covers {part.gameObject.name} at {pt}");
+        }
+        Assert.True(box.x > 0f);
     }
 
     [Theory]

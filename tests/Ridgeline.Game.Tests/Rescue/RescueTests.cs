@@ -233,6 +233,31 @@ public class RescueTutorialTests
         Assert.Equal(0f, r.host.Time.timeScale);
         Assert.Equal(1, r.host.Prefs.GetInt(PrefKeys.tut1, 0));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void The_clock_waits_for_the_help_panels_before_it_counts(bool tut1, bool tut2)
+    {
+        using var r = new RescueRig(level: 1, tut1: tut1, tut2: tut2);
+        r.ToClockStart();
+        r.host.Advance(2.1f);
+        Assert.True(r.ui.tutorialShowing);
+        Assert.Equal(r.scene.totalTime, r.scene.remainingTime);
+        if (!tut1) r.ui.tutorial1pressed();
+        r.ui.tutorial2pressed();
+        r.host.Advance(1f);
+        Assert.InRange(r.scene.totalTime - r.scene.remainingTime, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void With_both_panels_seen_the_clock_counts_from_its_start()
+    {
+        using var r = new RescueRig(level: 1);
+        r.ToClockStart();
+        r.host.Advance(2f);
+        Assert.InRange(r.scene.totalTime - r.scene.remainingTime, 1.9f, 2.1f);
+    }
 }
 
 public class RescueFlightTests
