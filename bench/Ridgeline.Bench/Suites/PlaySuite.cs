@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Ridgeline.Engine;
 using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Core;
@@ -13,7 +14,11 @@ namespace Ridgeline.Bench.Suites;
 /// machine runs it: game seconds per wall second over 120 game seconds, and bytes allocated per
 /// frame over a steady stretch in the middle of the fight. The bot's player cannot die and the
 /// failure zone is off, so the firing and the holding runs cover the same stretch of the same
-/// level; a first run (not printed) warms the JIT.
+/// level. Three runs first (not printed; RIDGELINE_PLAY_WARM_RUNS sets how many) warm the JIT:
+/// after one, the runtime was still recompiling about a thousand hot methods at full optimisation
+/// during the measured stretch, which ran much of its frame in unoptimised code, and the figure
+/// swung with how far that had got. The measured runs print how many methods were compiled
+/// while they ran, so a cold figure shows itself, and the suite prints the load average.
 /// </summary>
 public sealed class PlaySuite : IBenchSuite
 {
@@ -21,10 +26,13 @@ public sealed class PlaySuite : IBenchSuite
 
     public void Run(BenchOutput output)
     {
-        Play(null, shoot: true, "warm-up");
+        output.Figure("play.load_average_start", RenderChild.LoadAverage(), "");
+        int warmRuns = int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_PLAY_WARM_RUNS"), out int w0) && w0 >= 0 ? w0 : 3;
+        for (int w = 0; w < warmRuns; w++) Play(null, shoot: true, "warm-up");
         Play(output, shoot: true, "play.level30");
         // the same with the bot holding its fire: what the projectiles and their effects cost
         Play(output, shoot: false, "play.level30_no_fire");
+        output.Figure("play.load_average_end", RenderChild.LoadAverage(), "");
     }
 
     static void Play(BenchOutput? output, bool shoot, string prefix)
@@ -46,6 +54,7 @@ public sealed class PlaySuite : IBenchSuite
         int ran = 0;
         long steadyBytes = 0;
         int steadyFrames = 0;
+        long compiledBefore = JitInfo.GetCompiledMethodCount(false);
         var clock = Stopwatch.StartNew();
         double gameStart = rt.Time.time;
         for (; ran < frames; ran++)
@@ -61,12 +70,14 @@ public sealed class PlaySuite : IBenchSuite
             if (rt.Time.timeScale == 0f) break; // the level ended (won, or a panel up)
         }
         clock.Stop();
+        long compiled = JitInfo.GetCompiledMethodCount(false) - compiledBefore;
         if (output is null) return;
         if (ran < frames) Console.Error.WriteLine($"{prefix}: the level ended after {ran} of {frames} frames");
         double game = rt.Time.time - gameStart;
         output.Figure(prefix + ".game_seconds_per_wall_second", game / clock.Elapsed.TotalSeconds, "x");
         output.Figure(prefix + ".game_seconds_run", game, "s");
         output.Figure(prefix + ".bytes_per_steady_frame", steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames, "B");
+        output.Figure(prefix + ".methods_compiled_during_run", compiled, "count");
         output.Figure(prefix + ".enemies_killed", rt.FindObjectOfType<GameStateHandler>()?.enemyCounter ?? 0, "count");
     }
 }

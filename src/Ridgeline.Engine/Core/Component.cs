@@ -6,6 +6,8 @@ namespace Ridgeline.Engine;
 public abstract class Component : EngineObject
 {
     GameObject? _gameObject;
+    /// <summary>Place in the registry's list of its type; -1 when not listed.</summary>
+    internal int typeSlot = -1;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform transform => gameObject.transform;

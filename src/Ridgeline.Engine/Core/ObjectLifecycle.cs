@@ -145,6 +145,7 @@ internal sealed class ObjectLifecycle
 
     public void OnComponentAdded(GameObject go, Component c)
     {
+        if (go.registryIndex >= 0) _objects.Index(c);
         if (c is Behaviour b) b.typeInfo = BehaviourTypeInfo.For(b.GetType());
         if (go.pendingAwake) return;
         if (go.activeInHierarchy)
@@ -248,7 +249,7 @@ internal sealed class ObjectLifecycle
             }
             try { c.OnRemovedInternal(); } catch (Exception ex) { _rt.Log.Error($"'{go.name}': removing {c.GetType().Name} failed: {ex.Message}"); }
         }
-        foreach (var c in comps) { c.destroyed = true; _behaviours.Unlist(c); }
+        foreach (var c in comps) { c.destroyed = true; _behaviours.Unlist(c); _objects.Unindex(c); }
         go.transform.parent?.children.Remove(go.transform);
         go.destroyed = true;
         _objects.Remove(go);
@@ -267,6 +268,7 @@ internal sealed class ObjectLifecycle
         try { c.OnRemovedInternal(); } catch (Exception ex) { _rt.Log.Error($"'{go.name}': removing {c.GetType().Name} failed: {ex.Message}"); }
         c.destroyed = true;
         _behaviours.Unlist(c);
+        _objects.Unindex(c);
         go.components.Remove(c);
         go.componentsVersion++;
     }

@@ -92,6 +92,19 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
     Color[] _col = Array.Empty<Color>();
     Billboard[] _boards = Array.Empty<Billboard>();
     int _count, _boardCount;
+    // the quads are filled when someone reads them (the renderer; nobody in a headless run),
+    // from the particles and the settings and pose as the last simulation left them
+    bool _boardsStale;
+    BoardLook _look;
+
+    struct BoardLook
+    {
+        public bool local, sizeOverLifetime, colorOverLifetime, additive;
+        public float endSizeMultiplier, velocityStretch;
+        public Color endColor;
+        public Matrix4x4 toWorld;
+        public Quaternion rotation;
+    }
     float _time, _emitAccumulator, _distanceAccumulator;
     int _nextBurst;
     bool _playing, _paused, _emitting, _registered, _wakePending;
@@ -116,7 +129,14 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
 
     // ---- IBillboardSource ----
     public bool BillboardsVisible => _boardCount > 0 && gameObject.activeInHierarchy;
-    public ReadOnlySpan<Billboard> Billboards => new(_boards, 0, _boardCount);
+    public ReadOnlySpan<Billboard> Billboards
+    {
+        get
+        {
+            if (_boardsStale) BuildBillboards();
+            return new(_boards, 0, _boardCount);
+        }
+    }
     public Texture? BillboardTexture => texture;
 
     // ---- control ----
@@ -197,6 +217,7 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
         _pos = new Vector3[cap]; _vel = new Vector3[cap];
         _age = new float[cap]; _life = new float[cap]; _size = new float[cap]; _rot = new float[cap]; _spin = new float[cap];
         _col = new Color[cap]; _boards = new Billboard[cap];
+        _boardsStale = false;   // the new quads start empty, as the particles do
         Resized(cap);
         _count = Math.Min(_count, cap);
     }
@@ -277,7 +298,25 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
         }
         AfterMove();
         if (!_emitting && !loop && _count == 0) _playing = false;
-        BuildBillboards();
+        KeepLook();
+    }
+
+    /// <summary>What the quads of this simulation are made from, taken now; the particles themselves stay as they are until the next one.</summary>
+    void KeepLook()
+    {
+        bool local = simulationSpace == ParticleSimulationSpace.Local;
+        _look.local = local;
+        _look.sizeOverLifetime = sizeOverLifetime;
+        _look.endSizeMultiplier = endSizeMultiplier;
+        _look.colorOverLifetime = colorOverLifetime;
+        _look.endColor = endColor;
+        _look.additive = additive;
+        _look.velocityStretch = velocityStretch;
+        var t = transform;
+        _look.toWorld = local ? t.localToWorldMatrix : Matrix4x4.Identity;
+        _look.rotation = local ? t.rotation : Quaternion.Identity;
+        _boardCount = _count;
+        _boardsStale = true;
     }
 
     void Spawn()
@@ -323,30 +362,31 @@ public sealed partial class ParticleSystem : Component, IBillboardSource
 
     void BuildBillboards()
     {
-        var t = transform;
-        bool local = simulationSpace == ParticleSimulationSpace.Local;
-        Matrix4x4 m = local ? t.localToWorldMatrix : Matrix4x4.Identity;
-        var rot = local ? t.rotation : Quaternion.Identity;
-        for (int i = 0; i < _count; i++)
+        _boardsStale = false;
+        ref readonly var look = ref _look;
+        bool local = look.local;
+        Matrix4x4 m = look.toWorld;
+        var rot = look.rotation;
+        // particles emitted since the simulation sit above the kept count and are not drawn yet
+        for (int i = 0; i < _boardCount; i++)
         {
             float k = _age[i] / _life[i];
-            float size = _size[i] * (sizeOverLifetime ? 1f + (endSizeMultiplier - 1f) * k : 1f);
-            var c = colorOverLifetime ? Color.Lerp(_col[i], _col[i] * endColor, k) : _col[i];
+            float size = _size[i] * (look.sizeOverLifetime ? 1f + (look.endSizeMultiplier - 1f) * k : 1f);
+            var c = look.colorOverLifetime ? Color.Lerp(_col[i], _col[i] * look.endColor, k) : _col[i];
             ref var b = ref _boards[i];
             b.position = local ? Vector3.Transform(_pos[i], m) : _pos[i];
             b.color = c;
             b.rotation = _rot[i];
-            b.additive = additive;
-            if (velocityStretch > 0f && _vel[i].LengthSquared() > 1e-6f)
+            b.additive = look.additive;
+            if (look.velocityStretch > 0f && _vel[i].LengthSquared() > 1e-6f)
             {
                 var wv = local ? Vector3.Transform(_vel[i], rot) : _vel[i];
                 float speed = wv.Length();
                 b.axis = wv / speed;
-                b.size = new Vector2(size * (1f + speed * velocityStretch), size);
+                b.size = new Vector2(size * (1f + speed * look.velocityStretch), size);
             }
             else { b.axis = Vector3.Zero; b.size = new Vector2(size, size); }
         }
-        _boardCount = _count;
     }
 
     // ---- lifecycle ----

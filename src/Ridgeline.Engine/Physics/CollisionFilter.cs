@@ -32,8 +32,9 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     /// <summary>The tree's own rule (not two shapes of one body) and the layer matrix.</summary>
     bool TreePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        // Jitter's own rule (World.DefaultDynamicTreeFilter) with one type test per proxy
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
         if (!_byShape.TryGetValue(sa.ShapeId, out var ca) || !_byShape.TryGetValue(sb.ShapeId, out var cb)) return true;
         return (_layerMatrix[ca.gameObject.layer & 31] & (1u << (cb.gameObject.layer & 31))) != 0;
     }

@@ -16,13 +16,15 @@ internal sealed class SweepGrid
     const int Buckets = 1024, Mask = Buckets - 1;
     const int MaxCellsPerEntry = 64; // bigger shapes go on a list every sweep checks
 
+    // places in the body list instead of references: filling the entries every step then
+    // costs no GC write barriers
     internal struct Entry
     {
-        public RigidBodyShape shape;
-        public Collider collider;
-        public PhysicsBody body;
+        public int body, collider, shape;
         public Vector3 min, max;
     }
+
+    List<PhysicsBody>? _bodies;
 
     Entry[] _entries = new Entry[256];
     int[] _seen = new int[256];
@@ -36,6 +38,7 @@ internal sealed class SweepGrid
 
     public void Build(List<PhysicsBody> bodies)
     {
+        _bodies = bodies;
         _count = 0;
         _large.Clear();
         for (int i = 0; i < bodies.Count; i++)
@@ -48,10 +51,11 @@ internal sealed class SweepGrid
                 if (c.isTrigger) continue;
                 for (int s = 0; s < c.shapes.Count; s++)
                 {
-                    var shape = c.shapes[s];
-                    var box = shape.WorldBoundingBox;
+                    var box = c.shapes[s].WorldBoundingBox;
                     if (_count == _entries.Length) { Array.Resize(ref _entries, _count * 2); Array.Resize(ref _seen, _count * 2); }
-                    _entries[_count++] = new Entry { shape = shape, collider = c, body = b, min = PhysicsWorld.V(box.Min), max = PhysicsWorld.V(box.Max) };
+                    ref var en = ref _entries[_count++];
+                    en.body = i; en.collider = k; en.shape = s;
+                    en.min = PhysicsWorld.V(box.Min); en.max = PhysicsWorld.V(box.Max);
                 }
             }
         }
@@ -127,10 +131,12 @@ internal sealed class SweepGrid
         if (_seen[e] == _stamp) return;
         _seen[e] = _stamp;
         ref var en = ref _entries[e];
-        if (en.body == self || !SlabHit(o, dir, en.min, en.max, distance)) return;
-        if (!mayHit(en.collider)) return;
-        if (!en.shape.RayCast(in jo, in jd, out var n, out float lambda) || lambda > distance) return;
-        hit = en.collider; normal = PhysicsWorld.V(n); distance = lambda;
+        var body = _bodies![en.body];
+        if (body == self || !SlabHit(o, dir, en.min, en.max, distance)) return;
+        var collider = body.colliders[en.collider];
+        if (!mayHit(collider)) return;
+        if (!collider.shapes[en.shape].RayCast(in jo, in jd, out var n, out float lambda) || lambda > distance) return;
+        hit = collider; normal = PhysicsWorld.V(n); distance = lambda;
     }
 
     /// <summary>Whether the ray enters the box before <paramref name="max"/>.</summary>

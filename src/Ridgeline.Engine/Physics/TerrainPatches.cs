@@ -114,10 +114,18 @@ internal sealed class TerrainPatch
             var s = _shapes[cell * 2 + k];
             _contacts.ForgetShape(_body, s.ShapeId);
             _body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            _collider.shapes.Remove(s);
+            RemoveShape(_collider.shapes, s);
             _byShape.Remove(s.ShapeId);
         }
         _lastNeed[cell] = -1;
+    }
+
+    /// <summary>Out of the collider's list in order; by reference from the end, where the newest cells are.</summary>
+    static void RemoveShape(List<RigidBodyShape> shapes, RigidBodyShape s)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(shapes);
+        for (int i = span.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(span[i], s)) { shapes.RemoveAt(i); return; }
     }
 }
 

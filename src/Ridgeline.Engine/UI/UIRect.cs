@@ -100,7 +100,8 @@ public sealed class UIRect : Component
         localRect = new Rect(-pivot.X * w, -pivot.Y * h, w, h);
         var t = transform;
         var s = t.localScale;
-        float rz = t.localEulerAngles.Z * (MathF.PI / 180f);
+        // most widgets are not turned: skip the quaternion-to-angles work for them (it gives 0 there)
+        float rz = t.localRotation == Quaternion.Identity ? 0f : t.localEulerAngles.Z * (MathF.PI / 180f);
         var local = Matrix3x2.CreateScale(s.X, s.Y);
         if (rz != 0f) local *= Matrix3x2.CreateRotation(rz);
         local *= Matrix3x2.CreateTranslation(pivotPos);

@@ -127,6 +127,43 @@ public sealed class ParticleTests : IDisposable
         Assert.DoesNotContain(ps, Rt.Render.billboards);
     }
 
+    /// <summary>
+    /// The quads are filled when read; they show the particles as the last simulation left them,
+    /// whatever moved, changed or was emitted before the read, as when they were filled at once.
+    /// </summary>
+    [Fact]
+    public void Billboards_read_later_show_the_last_simulation()
+    {
+        Billboard[] Boards(bool meddle)
+        {
+            using var host = new TestHost(frameTime: 0.02f);
+            var ps = host.Runtime.CreateObject("fx").AddComponent<ParticleSystem>();
+            ps.emission.rateOverTime = 40f;
+            ps.startLifetime = 2f;
+            ps.startSpeed = 3f;
+            ps.shape = ParticleShape.Sphere;
+            ps.simulationSpace = ParticleSimulationSpace.Local;
+            ps.sizeOverLifetime = true;
+            ps.endSizeMultiplier = 2f;
+            ps.velocityStretch = 0.1f;
+            ps.transform.position = new Vector3(1, 2, 3);
+            host.Advance(0.5f);
+            if (meddle)
+            {
+                ps.transform.position = new Vector3(50, 0, 0);
+                ps.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+                ps.endSizeMultiplier = 5f;
+                ps.additive = true;
+                ps.velocityStretch = 0f;
+                ps.Emit(5);
+            }
+            return ps.Billboards.ToArray();
+        }
+        var atOnce = Boards(meddle: false);
+        Assert.NotEmpty(atOnce);
+        Assert.Equal(atOnce, Boards(meddle: true));
+    }
+
     [Fact]
     public void Pause_freezes_and_play_resumes()
     {
