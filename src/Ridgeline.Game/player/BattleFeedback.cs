@@ -323,6 +323,24 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         }
     }
 
+    /// <summary>Where the edge arrow's point goes for a screen direction (unit, y down) on a w × h screen.</summary>
+    public Vector2 EdgeArrowTip(Vector2 dir, float w, float h, float s)
+    {
+        var centre = new Vector2(w * 0.5f, h * 0.5f);
+        float margin = 46f * s;
+        float kx = dir.X != 0f ? (w * 0.5f - margin) / MathF.Abs(dir.X) : float.MaxValue;
+        float ky = dir.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(dir.Y) : float.MaxValue;
+        var tip = centre + dir * MathF.Min(kx, ky);
+        // an edge arrow that would land on a control comes in towards the middle, still pointing the same way
+        if (keepOut is not null)
+            for (int i = 0; i < 40 && keepOut.OverControl(EdgeArrowBox(tip, s), s); i++)
+                tip -= dir * 10f * s;
+        return tip;
+    }
+
+    /// <summary>The square the edge arrow is drawn in, round its point.</summary>
+    public static Rect EdgeArrowBox(Vector2 tip, float s) => new(tip.X - 30f * s, tip.Y - 30f * s, 60f * s, 60f * s);
+
     void EdgeArrow(IPainter2D p, Vector3 world, float s, Color colour)
     {
         var ct = cam!.transform;
@@ -334,15 +352,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         var dir = new Vector2(local.X, -local.Y);
         if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, 1);
         dir = Vector2.Normalize(dir);
-        var centre = new Vector2(w * 0.5f, h * 0.5f);
-        float margin = 46f * s;
-        float kx = dir.X != 0f ? (w * 0.5f - margin) / MathF.Abs(dir.X) : float.MaxValue;
-        float ky = dir.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(dir.Y) : float.MaxValue;
-        var tip = centre + dir * MathF.Min(kx, ky);
-        // an edge arrow that would land on a control comes in towards the middle, still pointing the same way
-        if (keepOut is not null)
-            for (int i = 0; i < 40 && keepOut.OverControl(new Rect(tip.X - 30f * s, tip.Y - 30f * s, 60f * s, 60f * s), s); i++)
-                tip -= dir * 10f * s;
+        var tip = EdgeArrowTip(dir, w, h, s);
         var side = new Vector2(-dir.Y, dir.X);
         var back = tip - dir * 30f * s;
         p.DrawLine(back + side * 18f * s, tip, 6f * s, colour);

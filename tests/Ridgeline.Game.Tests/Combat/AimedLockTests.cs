@@ -214,4 +214,21 @@ public sealed class AimedLockTests : IDisposable
         foreach (var f in others)
             Assert.False(Overlaps(lockLabel, f), $"the lock's label {lockLabel} sits on another enemy's marker {f}");
     }
+
+    [Fact]
+    public void The_checkpoint_warnings_edge_arrow_comes_in_off_a_button_and_keeps_its_bearing()
+    {
+        var feedback = _host.FindObjectOfType<BattleFeedback>()!;
+        feedback.keepOut ??= UniversalController.Instance.ref_hudKeepOut;
+        var fireRect = _clicks.machine_btn!.GetComponent<Ridgeline.Engine.UI.UIRect>()!.screenRect;
+        var centre = new Vector2(640f, 360f);
+        // a vehicle behind the view, low on the right: the arrow points at the fire button
+        var dir = Vector2.Normalize(fireRect.center - centre);
+        var tip = feedback.EdgeArrowTip(dir, 1280f, 720f, 1f);
+        Assert.False(Overlaps(BattleFeedback.EdgeArrowBox(tip, 1f), fireRect), $"arrow at {tip} on the fire button {fireRect}");
+        var along = Vector2.Normalize(tip - centre);
+        Assert.True(Vector2.Dot(along, dir) > 0.999f, "the arrow left its bearing");
+        // straight up there is nothing in the way: it stays at the edge
+        Assert.Equal(46f, feedback.EdgeArrowTip(new Vector2(0f, -1f), 1280f, 720f, 1f).Y, 2);
+    }
 }
