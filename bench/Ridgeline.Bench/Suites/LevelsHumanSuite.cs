@@ -16,9 +16,10 @@ namespace Ridgeline.Bench.Suites;
 /// How hard the levels are for a person: every level of both missions played by the human-like
 /// player over several seeds (fresh save, free supplies only), and a campaign of mission 1 on one
 /// save, buying between plays and retrying lost levels. The runs are shared out over at most six
-/// worker processes, the campaign in one of them. RIDGELINE_LEVELS_ONLY picks levels as for
-/// `levels`; RIDGELINE_HUMAN_SEEDS sets the runs per level (10); RIDGELINE_HUMAN_CAMPAIGN=0 leaves
-/// the campaign out, =only plays nothing else.
+/// worker processes (RIDGELINE_HUMAN_WORKERS sets fewer on a busy machine), the campaign in one of
+/// them. RIDGELINE_LEVELS_ONLY picks levels as for `levels`; RIDGELINE_HUMAN_SEEDS sets the runs
+/// per level (10); RIDGELINE_HUMAN_CAMPAIGN=0 leaves the campaign out, =only plays nothing else.
+/// A lost run says what lost it: the player's health, or an enemy at the checkpoint.
 /// </summary>
 public sealed class LevelsHumanSuite : IBenchSuite
 {
@@ -28,6 +29,8 @@ public sealed class LevelsHumanSuite : IBenchSuite
     const int MaxWorkers = 6;
     /// <summary>Plays after the first a lost campaign level may take.</summary>
     public const int MaxRetries = 3;
+
+    static int Workers => int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_HUMAN_WORKERS"), out int n) && n > 0 ? Math.Min(n, MaxWorkers) : MaxWorkers;
 
     static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_HUMAN_SEEDS"), out int n) && n > 0 ? n : 10;
 
@@ -49,25 +52,26 @@ public sealed class LevelsHumanSuite : IBenchSuite
             {
                 var (m, l, s) = runs[i];
                 var r = Play(m, l, s);
-                Console.WriteLine(FormattableString.Invariant($"@ {m} {l} {s} {(r.cleared ? 1 : 0)} {r.seconds:0.0} {r.health}"));
+                Console.WriteLine(FormattableString.Invariant($"@ {m} {l} {s} {(r.cleared ? 1 : 0)} {r.seconds:0.0} {r.health} {(int)r.loss}"));
             }
             return;
         }
 
         var campaignMode = Environment.GetEnvironmentVariable("RIDGELINE_HUMAN_CAMPAIGN");
         bool campaign = campaignMode != "0", levels = campaignMode != "only";
-        var results = new List<(int m, int l, bool cleared, double seconds, int health)>();
+        var results = new List<(int m, int l, bool cleared, double seconds, int health, Loss loss)>();
         var campaignLines = new List<string>();
         var workers = new List<Process>();
         var watch = Stopwatch.StartNew();
         if (campaign)
             workers.Add(LevelsSuite.StartWorker(Name, new() { [PartVariable] = "campaign" }, f => { lock (campaignLines) campaignLines.Add(string.Join(' ', f, 1, f.Length - 1)); }));
-        int n = levels ? Math.Clamp(Math.Min(MaxWorkers, Environment.ProcessorCount / 2) - (campaign ? 1 : 0), 1, Math.Max(1, runs.Count)) : 0;
+        int n = levels ? Math.Clamp(Math.Min(Workers, Environment.ProcessorCount / 2) - (campaign ? 1 : 0), 1, Math.Max(1, runs.Count)) : 0;
         for (int k = 0; k < n; k++)
             workers.Add(LevelsSuite.StartWorker(Name, new() { [LevelsSuite.SliceVariable] = $"{k}/{n}" }, f =>
             {
                 var r = (int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), f[4] == "1",
-                         double.Parse(f[5], CultureInfo.InvariantCulture), int.Parse(f[6], CultureInfo.InvariantCulture));
+                         double.Parse(f[5], CultureInfo.InvariantCulture), int.Parse(f[6], CultureInfo.InvariantCulture),
+                         (Loss)int.Parse(f[7], CultureInfo.InvariantCulture));
                 lock (results) results.Add(r);
             }));
         foreach (var w in workers) w.WaitForExit();
@@ -88,6 +92,9 @@ public sealed class LevelsHumanSuite : IBenchSuite
                     output.Figure(p + ".clear_share", Math.Round(share, 2), "share");
                     output.Figure(p + ".health_left_median", Median(mine.Select(r => (double)r.health)), "hp");
                     output.Figure(p + ".seconds_median", Math.Round(Median(mine.Select(r => r.seconds)), 1), "s");
+                    // what the lost runs lost to: a fight that wears the player down, or the road
+                    output.Figure(p + ".lost_health", mine.Count(r => r.loss == Loss.Health), "count");
+                    output.Figure(p + ".lost_checkpoint", mine.Count(r => r.loss == Loss.Checkpoint), "count");
                 }
             foreach (var (name, from, to) in bands)
             {
@@ -101,6 +108,12 @@ public sealed class LevelsHumanSuite : IBenchSuite
                 }
                 var health = results.Where(r => r.l >= from && r.l <= to).Select(r => (double)r.health).ToList();
                 if (health.Count > 0) output.Figure("levels.human.health_left_median." + name, Median(health), "hp");
+                var band = results.Where(r => r.l >= from && r.l <= to).ToList();
+                if (band.Count > 0)
+                {
+                    output.Figure("levels.human.lost_health." + name, band.Count(r => r.loss == Loss.Health), "count");
+                    output.Figure("levels.human.lost_checkpoint." + name, band.Count(r => r.loss == Loss.Checkpoint), "count");
+                }
             }
         }
         foreach (var line in campaignLines) Console.WriteLine(line);
@@ -126,7 +139,10 @@ public sealed class LevelsHumanSuite : IBenchSuite
     /// <summary>Seed of one run: the level's seed for the `levels` bench, moved per seed index.</summary>
     static int SeedOf(int mission, int level, int index) => LevelsSuite.SeedOf(mission, level) + 7919 * index;
 
-    public readonly record struct HumanResult(bool cleared, double seconds, int health);
+    /// <summary>What ended a lost run (None for a cleared one).</summary>
+    public enum Loss { None = 0, Health = 1, Checkpoint = 2, Unfinished = 3 }
+
+    public readonly record struct HumanResult(bool cleared, double seconds, int health, Loss loss);
 
     /// <summary>One level with the human-like player from a fresh save, until it is cleared or lost.</summary>
     public static HumanResult Play(int mission, int level, int index)
@@ -156,12 +172,14 @@ public sealed class LevelsHumanSuite : IBenchSuite
         var health = rt.FindObjectOfType<PlayerHealth>();
         host.StepUntil(() => clicks.tapPanel?.activeSelf == false && rt.Time.timeScale > 0f, 60f);
         double start = rt.Time.time, ended = -1;
+        // the cause as the level first ends: a player killed after a vehicle got through still lost to the road
+        var firstLoss = Loss.Unfinished;
         continued = false;
         while (true)
         {
             host.StepUntil(() =>
             {
-                if (ended < 0 && !state.canCall) ended = rt.Time.time;
+                if (ended < 0 && !state.canCall) { ended = rt.Time.time; firstLoss = state.health ? Loss.Health : Loss.Checkpoint; }
                 return clicks.LevelComplete!.activeSelf || clicks.Continue_GameOverpanel!.activeSelf || clicks.GameOverPanel!.activeSelf;
             }, LevelsSuite.MaxSeconds);
             if (videos is not null && !continued && clicks.Continue_GameOverpanel!.activeSelf
@@ -177,6 +195,7 @@ public sealed class LevelsHumanSuite : IBenchSuite
                 host.StepUntil(() => !offer.watchingVideo && !clicks.Continue_GameOverpanel.activeSelf || clicks.GameOverPanel!.activeSelf, 2f);
                 host.Step();
                 ended = -1;
+                firstLoss = Loss.Unfinished;
                 if (rt.Time.timeScale > 0f && !clicks.Continue_GameOverpanel.activeSelf && !clicks.GameOverPanel!.activeSelf) continue;
             }
             break;
@@ -185,7 +204,8 @@ public sealed class LevelsHumanSuite : IBenchSuite
         if (ended < 0) ended = rt.Time.time;
         // the level-complete panel pays on its first frame
         if (cleared) host.Step(2);
-        return new HumanResult(cleared, ended - start, health?.playerHealth ?? 0);
+        var loss = cleared ? Loss.None : firstLoss;
+        return new HumanResult(cleared, ended - start, health?.playerHealth ?? 0, loss);
     }
 
     /// <summary>
@@ -208,7 +228,7 @@ public sealed class LevelsHumanSuite : IBenchSuite
         int reached = 0, retriesTotal = 0, continuesTotal = 0;
         for (int level = 1; level <= LevelsSuite.LevelsPerMission; level++)
         {
-            int retries = 0;
+            int retries = 0, lostHealth = 0, lostCheckpoint = 0;
             bool cleared = false, continueUsed = false, levelContinued = false;
             while (true)
             {
@@ -219,11 +239,15 @@ public sealed class LevelsHumanSuite : IBenchSuite
                 if (continued) { continueUsed = levelContinued = true; continuesTotal++; }
                 CloseInterstitial(host, videos);
                 if (r.cleared) { cleared = true; break; }
+                if (r.loss == Loss.Health) lostHealth++;
+                else if (r.loss == Loss.Checkpoint) lostCheckpoint++;
                 if (retries == MaxRetries) break;
                 retries++;
             }
             retriesTotal += retries;
             lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.retries {retries} count"));
+            lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.lost_health {lostHealth} count"));
+            lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.lost_checkpoint {lostCheckpoint} count"));
             lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.continued {(levelContinued ? 1 : 0)} count"));
             lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.coins_after {store.GetTotalCoinsCount()} coins"));
             lines.Add(Invariant($"@ levels.human.campaign.l{level:00}.medikits_after {store.GetMediPackCount()} count"));

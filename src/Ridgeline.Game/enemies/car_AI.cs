@@ -55,6 +55,8 @@ public class car_AI : Behaviour
 
     PathFollower? _follower;
     float _attackSpeed = -1f;
+    // the template's own speed, which a reused copy drives at again after a wave's DriveAt
+    float _ownSpeed = -1f;
     lookat? _gun;
     bool _swerveTimerStarted;
     int _swerveDraw = -1;
@@ -74,7 +76,8 @@ public class car_AI : Behaviour
         _ = _reset;
         _follower = GetComponent<PathFollower>();
         _gun = GetComponentInChildren<lookat>(true);
-        if (_follower is not null && _attackSpeed < 0f) _attackSpeed = _follower.speed;
+        if (_follower is not null && _ownSpeed < 0f) _ownSpeed = _follower.speed;
+        if (_attackSpeed < 0f) _attackSpeed = _ownSpeed;
         Begin();
     }
 
@@ -83,6 +86,8 @@ public class car_AI : Behaviour
     {
         if (!_reuse.Returned(gameObject)) return;
         isAtack = isBlast = isDie = isAtackMove = isShootCalling = false;
+        // the road trigger it passed in its last life would make it halt at once at its next alert
+        isChangeAxix = false;
         currentPoin = null;
         DiffTimeLeft = 0f;
         mine_score = _mineScore0;
@@ -92,7 +97,7 @@ public class car_AI : Behaviour
         if (_follower is not null)
         {
             _follower.Stop();
-            if (_attackSpeed > 0f) _follower.speed = _attackSpeed;
+            if (_ownSpeed > 0f) _follower.speed = _attackSpeed = _ownSpeed;
         }
         Begin();
     }
@@ -142,6 +147,18 @@ public class car_AI : Behaviour
         var (follows, first) = FirstShot(name);
         if (follows) _gun?.MoveToPlayer();
         if (first >= 0f) Invoke(nameof(SoldierReachedAtTarget), first);
+    }
+
+    /// <summary>
+    /// Drives this drive at the given speed, the alert's included (a reinforcement wave's speed):
+    /// set as the vehicle comes, before its first move.
+    /// </summary>
+    public void DriveAt(float metresPerSecond)
+    {
+        var follower = _follower ?? GetComponent<PathFollower>();
+        if (follower is null) return;
+        if (_ownSpeed < 0f) _ownSpeed = follower.speed;
+        follower.speed = _attackSpeed = metresPerSecond;
     }
 
     /// <summary>From the cruise to the follower's own speed, as the convoy is alerted.</summary>

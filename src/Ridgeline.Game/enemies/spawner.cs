@@ -17,6 +17,10 @@ public partial class spawner : Behaviour, IWaveSource
     /// <summary>0–4 the vehicle templates, 5 the foot soldier.</summary>
     public Template?[] enemy_cars = new Template?[6];
     public Transform? startPos;
+    /// <summary>Where the reinforcement waves' vehicles enter (the convoy's <see cref="startPos"/> when not set).</summary>
+    public Transform? waveStartPos;
+    /// <summary>How fast the waves' vehicles drive (0: their own speed).</summary>
+    public float waveSpeed;
     public Transform[] terroristPOS = Array.Empty<Transform>();
     public bool loadLevel;
     public int loadLevelNumber;
@@ -98,7 +102,7 @@ public partial class spawner : Behaviour, IWaveSource
             CancelInvoke(nameof(GenerateEnemies));
             return;
         }
-        obj = Spawn(curent_game_level[currentIndex]);
+        obj = Spawn(curent_game_level[currentIndex], startPos);
         currentIndex++;
         if (currentIndex >= curent_game_level.Length) waveCompleted = true;
         Invoke(nameof(GenerateEnemies), EnemyInterval);
@@ -126,7 +130,11 @@ public partial class spawner : Behaviour, IWaveSource
         }
         int e = curent_wave_level[currenttIndex];
         if (e == SpawnerTables.TerroristEntry) generateTerrorist();
-        else if (e != SpawnerTables.EmptyWaveEntry) obj = Spawn(e);
+        else if (e != SpawnerTables.EmptyWaveEntry)
+        {
+            obj = Spawn(e, waveStartPos ?? startPos);
+            if (waveSpeed > 0f) obj?.GetComponent<car_AI>()?.DriveAt(waveSpeed);
+        }
         currenttIndex++;
         if (currenttIndex >= curent_wave_level.Length)
         {
@@ -154,7 +162,7 @@ public partial class spawner : Behaviour, IWaveSource
         }
     }
 
-    GameObject? Spawn(int index)
+    GameObject? Spawn(int index, Transform? entry)
     {
         var template = enemy_cars[index];
         if (template is null)
@@ -162,8 +170,8 @@ public partial class spawner : Behaviour, IWaveSource
             Log.ErrorOnce("spawner-no-template:" + index, $"spawner: enemy_cars[{index}] is not set.");
             return null;
         }
-        if (startPos is null) Log.ErrorOnce("spawner-no-startPos", "spawner: startPos is not set; spawning at the spawner.");
-        var at = startPos is not null ? startPos.position : transform.position;
+        if (entry is null) Log.ErrorOnce("spawner-no-startPos", "spawner: startPos is not set; spawning at the spawner.");
+        var at = entry is not null ? entry.position : transform.position;
         var made = Instantiate(template, at, Quaternion.Identity);
         made.SetActive(true);
         return made;

@@ -10,11 +10,13 @@ namespace Ridgeline.Game.Scenes;
 // The spawner with its vehicle and soldier templates, the alerter and the patrol for show.
 public static partial class BattlefieldStage
 {
-    /// <summary>Where the convoy enters the road, and the foot soldiers' spawn points.</summary>
-    static (Transform startPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley, int entry)
+    /// <summary>Where the convoy and the reinforcement waves enter the road, and the foot soldiers' spawn points.</summary>
+    static (Transform startPos, Transform waveStartPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley, int entry, int waveEntry)
     {
         var startPos = runtime.CreateObject("startPos");
         startPos.transform.position = valley.road[entry];
+        var waveStartPos = runtime.CreateObject("waveStartPos");
+        waveStartPos.transform.position = valley.road[waveEntry];
         var terroristRoot = runtime.CreateObject("terroristPOS");
         var terroristSpots = new List<Transform>();
         foreach (var (x, z) in valley.layout.SoldierSpawns)
@@ -23,7 +25,7 @@ public static partial class BattlefieldStage
             t.transform.position = Ground(valley.terrain, x, z);
             terroristSpots.Add(t.transform);
         }
-        return (startPos.transform, terroristSpots.ToArray());
+        return (startPos.transform, waveStartPos.transform, terroristSpots.ToArray());
     }
 
     /// <summary>Ground wrecks of one kind kept ready: more than a peak leaves standing at once.</summary>
@@ -93,7 +95,7 @@ public static partial class BattlefieldStage
     /// so a fight builds none (the gameplay scene; the convoy mode marks each new vehicle as built).
     /// </param>
     static (spawner spawner, Template soldier, Template shell, Template medikit) BuildSpawner(GameRuntime runtime, Valley valley, LevelContext level, Transform startPos,
-        Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts, bool pooled)
+        Transform waveStartPos, Transform[] terroristSpots, List<Action<GameObject>> soldierParts, List<Action<GameObject>> vehicleParts, bool pooled)
     {
         var explosion = CombatTemplates.VehicleExplosion;
         var shell = EnemyTemplates.ShellTemplate();
@@ -107,6 +109,8 @@ public static partial class BattlefieldStage
         var spawnerC = sp.AddComponent<spawner>();
         spawnerC.levelContext = level;
         spawnerC.startPos = startPos;
+        spawnerC.waveStartPos = waveStartPos;
+        spawnerC.waveSpeed = LevelTuning.For(level.Level, valley.layout).reinforcementSpeed;
         spawnerC.terroristPOS = terroristSpots;
         for (int i = 0; i < EnemyCarOrder.Length; i++)
         {

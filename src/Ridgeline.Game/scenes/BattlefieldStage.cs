@@ -64,6 +64,27 @@ public static partial class BattlefieldStage
     public static float CruiseSpeed(int level) => level <= 1 ? 3.4f : 5.8f;
 
     /// <summary>
+    /// Where the reinforcement waves enter the road: where the convoy does, or on a level whose
+    /// row names a reinforcement entry, that many metres of road short of the checkpoint (a side
+    /// track joining the road there). A wave's armoured car halts 14.5 s after it sets off (a rule
+    /// of the game), so from an entry nearer than that much road at the row's wave speed (with the
+    /// failure zone's reach) it drives into the checkpoint unless it is stopped on the way, and the
+    /// player has those 15 s to stop it: late levels press on the road, not only on the player's
+    /// health. Whether it gets there depends on its route (the detours are longer than the road).
+    /// </summary>
+    public static int WaveEntry(Valley valley, int entry, LevelTuning.Row row)
+    {
+        if (row.reinforcementEntry <= 0f) return entry;
+        float left = 0f;
+        for (int i = valley.road.Length - 1; i > entry; i--)
+        {
+            left += Vector3.Distance(valley.road[i - 1], valley.road[i]);
+            if (left >= row.reinforcementEntry) return i - 1;
+        }
+        return entry;
+    }
+
+    /// <summary>
     /// Where a destroyed tank's medikit lands: on the valley floor below and beside the player,
     /// in view, at the valley's <see cref="ValleyLayout.MediKitDropX"/> and z an integer drawn
     /// from 70–79; it is let go just above the highest ground of that line and settles.
@@ -80,18 +101,20 @@ public static partial class BattlefieldStage
         DressLand(runtime, valley);
         var (player, camera) = PlaceFiringPosition(runtime, valley);
         var ridgeCover = PlaceRidgeCover(runtime, valley);
-        var targetPoints = PlaceTargetPoints(runtime, player, LevelTuning.For(level.Level, valley.layout));
+        var row = LevelTuning.For(level.Level, valley.layout);
+        var targetPoints = PlaceTargetPoints(runtime, player, row);
         int entry = ConvoyEntry(valley);
-        var (paths, assigner) = LayPaths(runtime, valley, entry);
+        int waveEntry = WaveEntry(valley, entry, row);
+        var (paths, assigner) = LayPaths(runtime, valley, entry, waveEntry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
         var failure = PlaceCheckpoint(runtime, valley);
-        var (startPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry);
+        var (startPos, waveStartPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry, waveEntry);
         var positions = BuildPositions(runtime, valley);
         // the cover and the ridge's props never move: drawn as a few merged pieces
         StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
-        var (spawnerC, soldier, shell, medikit) = BuildSpawner(runtime, valley, level, startPos, terroristSpots, soldierParts, vehicleParts, poolEnemies);
+        var (spawnerC, soldier, shell, medikit) = BuildSpawner(runtime, valley, level, startPos, waveStartPos, terroristSpots, soldierParts, vehicleParts, poolEnemies);
         var alerter = PlaceAlerter(runtime, valley);
         PlacePatrol(runtime, valley);
 

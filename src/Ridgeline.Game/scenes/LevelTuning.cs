@@ -14,8 +14,13 @@ namespace Ridgeline.Game.Scenes;
 /// </summary>
 public static class LevelTuning
 {
-    /// <summary>One level's row: target points on the player, target points in all, soldiers' scatter in degrees either way.</summary>
-    public readonly record struct Row(int vehicleHits, int vehiclePoints, float soldierScatter);
+    /// <summary>
+    /// One level's row: target points on the player, target points in all, soldiers' scatter in
+    /// degrees either way, and how many metres of road short of the checkpoint the reinforcement
+    /// waves enter (0: where the convoy does, <see cref="BattlefieldStage.WaveEntry"/>) and how fast
+    /// they drive (0: the convoy's speed).
+    /// </summary>
+    public readonly record struct Row(int vehicleHits, int vehiclePoints, float soldierScatter, float reinforcementEntry = 0f, float reinforcementSpeed = 0f);
 
     /// <summary>The rows before tuning: three of eight points on the player, 1.8° of scatter.</summary>
     public static readonly Row Plain = new(3, 8, 1.8f);
@@ -27,31 +32,31 @@ public static class LevelTuning
         new(3, 8, 1.8f),   // 3
         new(3, 8, 1.8f),   // 4
         new(3, 8, 1.8f),   // 5
-        new(3, 8, 0.7f),   // 6
+        new(3, 8, 1.0f),   // 6
         new(1, 8, 1.8f),   // 7
-        new(2, 8, 1.8f),   // 8
+        new(2, 9, 1.8f),   // 8
         new(1, 8, 1.8f),   // 9
-        new(3, 10, 1.8f),   // 10
+        new(3, 9, 1.8f),   // 10
         new(1, 8, 1.8f),   // 11
         new(1, 8, 6.0f),   // 12
-        new(1, 8, 3.8f),   // 13
+        new(1, 8, 5.5f),   // 13
         new(1, 8, 2.4f),   // 14
-        new(2, 8, 1.8f),   // 15
-        new(2, 10, 1.8f),   // 16
+        new(2, 8, 1.4f),   // 15
+        new(2, 9, 1.8f),   // 16
         new(3, 8, 1.1f),   // 17
         new(1, 8, 3.8f),   // 18
-        new(1, 8, 3.4f),   // 19
+        new(1, 8, 5.0f),   // 19
         new(1, 8, 1.8f),   // 20
-        new(1, 8, 1.8f),   // 21
-        new(3, 5, 0.5f),   // 22
-        new(3, 4, 1.3f),   // 23
-        new(3, 5, 0.5f),   // 24
-        new(2, 8, 2.2f),   // 25
-        new(3, 8, 1.2f),   // 26
-        new(3, 8, 1.4f),   // 27
-        new(2, 12, 1.8f),   // 28
-        new(2, 10, 1.8f),   // 29
-        new(1, 8, 3.8f),   // 30
+        new(2, 8, 1.8f, 78f, 5f),   // 21
+        new(3, 5, 0.5f, 78f, 5f),   // 22
+        new(3, 4, 1.1f, 100f, 6.5f),   // 23
+        new(3, 5, 0.5f, 78f, 5f),   // 24
+        new(2, 8, 2.2f, 78f, 5f),   // 25
+        new(3, 7, 1.1f),   // 26
+        new(3, 8, 1.4f, 100f, 6.5f),   // 27
+        new(2, 14, 2.2f, 101f, 6.6f),   // 28
+        new(2, 12, 2.2f, 101f, 6.6f),   // 29
+        new(1, 8, 3.8f, 101f, 6.6f),   // 30
     };
 
     /// <summary>The level's row (the plain one outside 1–30).</summary>
@@ -71,7 +76,7 @@ public static class LevelTuning
     {
         int hits = Math.Min(row.vehicleHits + d.MoreHits, OnPlayerPoints);
         int misses = Math.Max(row.vehiclePoints - row.vehicleHits - d.FewerMisses, 1);
-        return new Row(hits, hits + misses, row.soldierScatter * d.ScatterScale);
+        return row with { vehicleHits = hits, vehiclePoints = hits + misses, soldierScatter = row.soldierScatter * d.ScatterScale };
     }
 
     /// <summary>Points that can lie on the player's body.</summary>

@@ -94,6 +94,31 @@ public class EnemyPoolTests
     }
 
     [Fact]
+    public void A_reused_armoured_car_halts_where_a_new_one_would_not_where_its_last_life_said()
+    {
+        using var host = LoadGamePlay(level: 30);
+        host.Advance(10f);
+        var hamve = Spawn(host, 1);
+        var car = hamve.GetComponent<car_AI>()!;
+        var follower = hamve.GetComponent<PathFollower>()!;
+        // its last life: alerted late, its halt 12 s away, then past a road trigger, and killed
+        host.Advance(2.5f);
+        UniversalController.Instance.ref_enemyAlerter!.alertAll();
+        car.ChangeAxix();
+        host.Advance(1f);
+        KillAndPark(host, hamve, DamageManager.WreckDelay);
+
+        Assert.Same(hamve, Spawn(host, 1));
+        Assert.False(car.isChangeAxix, "the reused car still counts the road trigger of its last life");
+        // a new car comes alerted 3.5 s in and halts 12 s later: neither the trigger (a halt at
+        // once) nor the last life's pending halt stops it sooner
+        host.Advance(12f);
+        Assert.True(follower.isMoving, "the reused car halted before a new one would");
+        host.Advance(4.5f);
+        Assert.False(follower.isMoving);
+    }
+
+    [Fact]
     public void A_reused_soldier_keeps_no_path_cover_target_or_pose_of_its_last_life()
     {
         using var host = LoadGamePlay(level: 30);

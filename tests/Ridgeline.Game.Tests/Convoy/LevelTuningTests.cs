@@ -42,6 +42,57 @@ public class LevelTuningTests
         Assert.Equal(row.soldierScatter, spawned.GetComponent<CharacterEnemyFiring>()!.aimScatter);
     }
 
+    // level 15's and 28's waves both open with an armoured car, which halts 14.5 s after it sets
+    // off; on wave route 10 (a short detour) it is there in time from the near entry, while the
+    // longer detours bring it to a halt 15–70 m short
+    [Theory]
+    [InlineData(1, 15, false)]   // from the convoy's entry it halts on the road
+    [InlineData(1, 28, true)]    // from the late level's near entry, left alone, it drives into the checkpoint
+    [InlineData(2, 28, true)]
+    public void A_late_levels_reinforcements_enter_near_the_checkpoint_where_an_armoured_car_left_alone_gets_through(int mission, int level, bool through)
+    {
+        var row = LevelTuning.For(level, ValleyLayout.ForMission(mission));
+        using var host = new TestHost(GameSetup.Install, seed: 5, frameTime: 1f / 30f);
+        GameController.Instance.SelectedMission = mission;
+        GameController.Instance.SelectedLevel = level;
+        host.Load(GamePlayScene.Name);
+        var reg = UniversalController.Instance;
+        var sp = reg.ref_spawner!;
+        var waves = reg.ref_PathAssigner!._array_pathContainer;
+        for (int k = PathAssigner.FirstWavePath; k < PathAssigner.SoftenTruckPath; k++)
+            Assert.True(Vector3.Distance(waves[k].waypoints[0].position, sp.waveStartPos!.position) < 1f, $"wave route {k} starts elsewhere");
+        if (row.reinforcementEntry > 0f)
+        {
+            // the entry lies that much road short of the checkpoint, every route from it ends there
+            var road = waves[PathAssigner.RoadPath].waypoints;
+            int from = road.FindIndex(w => Vector3.Distance(w.position, sp.waveStartPos!.position) < 3f);
+            Assert.True(from > 0, "the waves' entry is not on the road");
+            float left = 0f;
+            for (int i = from + 1; i < road.Count; i++) left += Vector3.Distance(road[i - 1].position, road[i].position);
+            Assert.InRange(left, row.reinforcementEntry - 4f, row.reinforcementEntry + 4f);
+        }
+        else Assert.Equal(sp.startPos!.position, sp.waveStartPos!.position);
+
+        reg.ref_enemyAlerter!.alertAll();
+        reg.ref_PathAssigner!.pathIndex = 10;
+        sp.GenerateWave();
+        sp.CancelInvoke(nameof(spawner.GenerateWave));
+        var car = host.Runtime.Find("Hamve(Clone)")!;
+        Assert.Equal(row.reinforcementSpeed > 0f ? row.reinforcementSpeed : BattlefieldStage.ConvoySpeed, car.GetComponent<PathFollower>()!.speed);
+        host.Advance(25f);
+        var outcome = reg.ref_GameStatehandler!;
+        if (through)
+        {
+            Assert.False(outcome.canCall, "the armoured car halted short of the checkpoint");
+            Assert.False(outcome.health, "the level was lost to the player's health, not to the road");
+        }
+        else
+        {
+            Assert.True(outcome.canCall, "the armoured car drove through to the checkpoint");
+            Assert.False(car.GetComponent<PathFollower>()!.isMoving);
+        }
+    }
+
     [Fact]
     public void The_meadow_plays_the_rows_as_they_are_and_the_canyon_is_never_easier()
     {

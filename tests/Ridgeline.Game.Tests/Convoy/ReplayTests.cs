@@ -85,8 +85,9 @@ public class ReplayTests
     // fewer draws from the game's random stream than when every wreck was built anew; moved again
     // when vehicles and soldiers became pooled and built at load: a reused enemy's particles keep
     // their seeds too, and the enemies' bodies are made in another order (Jitter meets pairs in
-    // the order bodies were made)
-    const ulong PinnedDigest = 0xDA109C0728A79B83UL;
+    // the order bodies were made); moved again when a reused vehicle stopped keeping the road
+    // trigger of its last life (a reused armoured car halted at once, far out, at its alert)
+    const ulong PinnedDigest = 0xA77B33DF5E8A2457UL;
 
     [Fact]
     public void The_same_seed_and_the_same_shots_give_the_same_level_after_60_seconds()

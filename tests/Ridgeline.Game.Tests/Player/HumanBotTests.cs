@@ -133,6 +133,40 @@ public class HumanBotTests
         Assert.True(s.clicks.launches[0] > 0);
     }
 
+    /// <summary>An enemy vehicle creeping along a straight road towards the ridge, with this much road left.</summary>
+    static GameObject Driving(HudStage s, Vector3 at, float roadLeft)
+    {
+        var car = Enemy(s, "Hamve(Clone)", at);
+        var road = s.host.Runtime.CreateObject("Road").AddComponent<WaypointPath>();
+        var towards = Vector3.Normalize(new Vector3(s.rig.Camera.transform.position.X - at.X, 0f, s.rig.Camera.transform.position.Z - at.Z));
+        road.AddWaypoint(at);
+        road.AddWaypoint(at + towards * roadLeft);
+        var follower = car.AddComponent<PathFollower>();
+        follower.speed = 0.5f;
+        follower.StartMoving(road, 1);
+        return car;
+    }
+
+    [Fact]
+    public void A_vehicle_racing_for_the_checkpoint_comes_before_a_nearer_enemy_and_is_worth_a_rocket()
+    {
+        using var s = WithHuman();
+        Started(s);
+        var soldier = Enemy(s, "Terrorist(Clone)", Ahead(s, 40f));
+        Driving(s, Ahead(s, 80f) + new Vector3(6f, 0f, 0f), roadLeft: 160f);
+        s.host.Advance(1.5f);
+        // far from the checkpoint the vehicle waits its turn behind the nearer soldier
+        Assert.Same(soldier, Bot(s).target);
+        Assert.Equal(0, s.clicks.launches[0]);
+
+        var racing = Driving(s, Ahead(s, 85f) + new Vector3(-6f, 0f, 0f), roadLeft: 60f);
+        s.host.Advance(1.5f);
+        Assert.Same(racing, Bot(s).target);
+        // the weapon switch, the settle and the lock wait
+        s.host.Advance(5f);
+        Assert.True(s.clicks.launches[0] > 0, "no rocket for the vehicle at the checkpoint");
+    }
+
     [Fact]
     public void A_medikit_goes_only_when_health_is_low()
     {

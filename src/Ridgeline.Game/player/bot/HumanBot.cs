@@ -84,6 +84,12 @@ public class HumanBot : Behaviour
     /// <summary>Seconds the player waits for the lock frame to come on its target before it fires all the same.</summary>
     public float lockPatience = 1.5f;
     public float rocketSpeed = 60f, bulletSpeed = 80f, bulletRange = 470f;
+    /// <summary>
+    /// A vehicle still driving with less than this much road to the checkpoint comes before every
+    /// other target, the nearest to the checkpoint first, and is worth a rocket: the player reads
+    /// the HUD's checkpoint warning (shown from 150 m) and stops it.
+    /// </summary>
+    public float racingDistance = 100f;
 
     /// <summary>The enemy aimed at, null when none is noticed.</summary>
     public GameObject? target { get; private set; }
@@ -298,8 +304,8 @@ public class HumanBot : Behaviour
     {
         var from = look!.transform.position;
         var fwd = look.transform.forward;
-        GameObject? best = null;
-        float bestCost = float.MaxValue, currentCost = float.MaxValue;
+        GameObject? best = null, racing = null;
+        float bestCost = float.MaxValue, currentCost = float.MaxValue, racingLeft = racingDistance;
         foreach (var (e, s) in _seen)
         {
             if (!s.noticed || now - s.last > memory || !e.activeInHierarchy || !IsTarget(e)) continue;
@@ -307,14 +313,22 @@ public class HumanBot : Behaviour
             var p = AimPoint(e);
             float d = Vector3.Distance(p, from);
             if (d > bulletRange) continue;
+            float left = RoadLeft(e);
+            if (left < racingLeft) { racingLeft = left; racing = e; }
             float cost = d * Weight(e, d) + Maths.Angle(fwd, p - from) * 2f;
             if (e == current) currentCost = cost;
             if (cost < bestCost) { bestCost = cost; best = e; }
         }
-        if (current is not null && currentCost < float.MaxValue && currentCost <= bestCost * 1.6f) return current;
+        if (racing is not null) best = racing;
+        else if (current is not null && currentCost < float.MaxValue && currentCost <= bestCost * 1.6f) return current;
         if (best != current) { _settled = -1f; _lockWaitSince = -1f; }
         return best;
     }
+
+    /// <summary>Road a ground vehicle on the move has left to the checkpoint (infinite for anything else).</summary>
+    static float RoadLeft(GameObject e) =>
+        e.name != "Heli(Clone)" && e.GetComponent<PathFollower>() is { isMoving: true } f && f.RemainingDistance() is var left and >= 0f
+            ? left : float.MaxValue;
 
     static float Weight(GameObject e, float distance) => e.name switch
     {
@@ -326,13 +340,14 @@ public class HumanBot : Behaviour
         _ => e.GetComponent<EnemyBehaviour>()?.current_status == EnemyBehaviour.EnemyStatus.Shooting || distance < 50f ? 0.6f : 1f,
     };
 
-    /// <summary>A rocket for a tank, a helicopter or a bunch inside the lock range, while any are left.</summary>
+    /// <summary>A rocket for a tank, a helicopter, a bunch or a vehicle racing for the checkpoint inside the lock range, while any are left.</summary>
     bool WantsRocket(GameObject t)
     {
         if (clicks!.missileAvailabel + clicks.storeMissiles <= 0 || !t.CompareTag("Enemy")) return false;
         if (Vector3.Distance(t.transform.position, look!.transform.position) > rocketRange) return false;
         bool heavy = t.name is "Tank(Clone)" or "Heli(Clone)";
-        if (!heavy && Others(t) < bunchOthers) return false;
+        // the checkpoint warning is worth a rocket too
+        if (!heavy && Others(t) < bunchOthers && RoadLeft(t) >= racingDistance) return false;
         return true;
     }
 

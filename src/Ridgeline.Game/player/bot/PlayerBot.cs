@@ -304,6 +304,9 @@ public class PlayerBot : Behaviour
 
     bool IsTarget(GameObject go) => go.CompareTag("Enemy") || (go.GetComponent<GiveGiftOfMediPack>() is { OnlyOnce: false });
 
+    /// <summary>Road to the checkpoint inside which a vehicle on the move is stopped first, m.</summary>
+    public const float RacingRoad = 100f;
+
     /// <summary>Crates further than this are left (they land below the ridge, well inside it).</summary>
     public float crateRange = 150f;
     /// <summary>The current target is kept while its cost is within this factor of the best.</summary>
@@ -313,10 +316,14 @@ public class PlayerBot : Behaviour
     /// How much an enemy is worth shooting now, lower first: its distance (the rounds spread and
     /// take longer), weighed by how fast it hurts the position. A helicopter fires every 2 s
     /// from the air, a Hamve every second; a soldier closing on the ridge is dealt with before
-    /// it gets there.
+    /// it gets there. A vehicle still driving on the last <see cref="RacingRoad"/> m of road to
+    /// the checkpoint comes before all of them: it fails the level there, whatever the health.
     /// </summary>
     static float Cost(GameObject e, float distance)
     {
+        if (e.name != "Heli(Clone)" && e.GetComponent<PathFollower>() is { isMoving: true } f
+            && f.RemainingDistance() is >= 0f and < RacingRoad)
+            return distance * 0.1f;
         float weight = e.name switch
         {
             "Heli(Clone)" => 0.55f,
