@@ -91,6 +91,11 @@ internal sealed class ObjectLifecycle
                 foreach (var rb in _bodies) physics.Reserve(rb, root);
                 _bodies.Clear();
             }
+            // their meshes (every level) go to the GPU with the next frame, not at a copy's first showing
+            _renderers.Clear();
+            root.GetComponentsInChildren(_renderers, true);
+            foreach (var r in _renderers) if (r.mesh is not null) _rt.Render.UploadSoon(r.mesh);
+            _renderers.Clear();
             root.parked = true;
             _objects.Keep(root);
         }
@@ -98,6 +103,7 @@ internal sealed class ObjectLifecycle
     }
 
     readonly List<ParticleSystem> _particles = new();
+    readonly List<MeshRenderer> _renderers = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Behaviour> _behavioursBelow = new();
 

@@ -118,6 +118,7 @@ public static class SoldierModel
         });
         ModelKit.Part(body, PartNames.LegL, LegLAt, legMesh);
         ModelKit.Part(body, PartNames.LegR, LegRAt, legMesh);
+        root.AddComponent<SoldierFarLook>().Setup(root, k);
     }
 
     /// <summary>The joint names the animation system poses, parents before children.</summary>

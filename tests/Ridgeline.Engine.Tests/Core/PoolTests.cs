@@ -236,9 +236,16 @@ public class PoolTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         var rt = host.Runtime;
-        var (t, built) = Pooled(more: go => go.AddComponent<ParticleSystem>().maxParticles = 40);
+        var shape = new Mesh { vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, triangles = new[] { 0, 1, 2 } };
+        var (t, built) = Pooled(more: go =>
+        {
+            go.AddComponent<ParticleSystem>().maxParticles = 40;
+            go.AddComponent<MeshRenderer>().mesh = shape;
+        });
         rt.Prewarm(t, 2);
         Assert.Equal(2, built.Count);
+        // its mesh goes to the GPU with the next frame, once, not when a copy is first shown
+        Assert.Single(rt.Render.uploadsSoon, shape);
         Assert.All(built, go => { Assert.True(go.inPool); Assert.False(go.activeInHierarchy); });
         Assert.Empty(built[0].GetComponent<Probe>()!.journal);
         Assert.Null(rt.Find("Shot(Clone)"));
