@@ -104,11 +104,13 @@ public static partial class BattlefieldStage
         var row = LevelTuning.For(level.Level, valley.layout);
         var targetPoints = PlaceTargetPoints(runtime, player, row);
         int entry = ConvoyEntry(valley);
-        int waveEntry = WaveEntry(valley, entry, row);
-        var (paths, assigner) = LayPaths(runtime, valley, entry, waveEntry);
+        var track = PlanSideTrack(valley, entry, row);
+        if (track is not null) PlaceOutcrop(runtime, track);
+        int waveEntry = track?.Join ?? WaveEntry(valley, entry, row);
+        var (paths, assigner) = LayPaths(runtime, valley, entry, waveEntry, track);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
         var failure = PlaceCheckpoint(runtime, valley);
-        var (startPos, waveStartPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry, waveEntry);
+        var (startPos, waveStartPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry, waveEntry, track);
         var positions = BuildPositions(runtime, valley);
         // the cover and the ridge's props never move: drawn as a few merged pieces
         StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
