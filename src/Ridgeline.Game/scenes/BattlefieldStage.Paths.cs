@@ -11,10 +11,10 @@ public static partial class BattlefieldStage
     /// <summary>Height the helicopter route keeps above the ground under it: a little above the
     /// player's eye, so it shows against the far slopes and the sky rather than the valley floor.</summary>
     public const float HeliAltitude = 46f;
-    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley, int entry, int waveEntry, SideTrack? track = null)
+    static (WaypointPath[] paths, PathAssigner assigner) LayPaths(GameRuntime runtime, Valley valley, int entry, int waveEntry)
     {
         var pathRoot = runtime.CreateObject("Paths");
-        var paths = BuildPaths(pathRoot, valley, entry, waveEntry, track);
+        var paths = BuildPaths(pathRoot, valley, entry, waveEntry);
         var assignerObj = runtime.CreateObject("PathAssigner");
         var assigner = assignerObj.AddComponent<PathAssigner>();
         assigner._array_pathContainer = paths.Select(ToVehiclePath).ToArray();
@@ -84,10 +84,9 @@ public static partial class BattlefieldStage
     /// <summary>
     /// Twelve routes: 0 the helicopter's circuit in the air, 1 the convoy road, 2–10 wave routes
     /// that leave the road over the valley floor and come back to it before the checkpoint, and
-    /// 11 the last stretch of the road for the soften truck. The wave routes start where the waves enter
-    /// (behind the outcrop, when the level has one).
+    /// 11 the last stretch of the road for the soften truck. The wave routes start where the waves enter.
     /// </summary>
-    static WaypointPath[] BuildPaths(GameObject root, Valley valley, int start, int waveStart, SideTrack? track)
+    static WaypointPath[] BuildPaths(GameObject root, Valley valley, int start, int waveStart)
     {
         var terrain = valley.terrain;
         var road = valley.road;
@@ -118,7 +117,6 @@ public static partial class BattlefieldStage
         for (int k = 0; k < 9; k++)
         {
             var p = NewPath($"Path {k + 2} (wave)");
-            if (track is not null) { p.AddWaypoint(track.Spawn); p.AddWaypoint(track.Clear); }
             float side = k % 2 == 0 ? 1f : -1f;
             float amp = side * (14f + 5f * (k % 4));
             int from = waveStart + (int)(len * (0.08f + 0.07f * k));

@@ -11,12 +11,12 @@ namespace Ridgeline.Game.Scenes;
 public static partial class BattlefieldStage
 {
     /// <summary>Where the convoy and the reinforcement waves enter the road, and the foot soldiers' spawn points.</summary>
-    static (Transform startPos, Transform waveStartPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley, int entry, int waveEntry, SideTrack? track)
+    static (Transform startPos, Transform waveStartPos, Transform[] terroristSpots) PlaceSpawnPoints(GameRuntime runtime, Valley valley, int entry, int waveEntry)
     {
         var startPos = runtime.CreateObject("startPos");
         startPos.transform.position = valley.road[entry];
         var waveStartPos = runtime.CreateObject("waveStartPos");
-        waveStartPos.transform.position = track?.Spawn ?? valley.road[waveEntry];
+        waveStartPos.transform.position = valley.road[waveEntry];
         var terroristRoot = runtime.CreateObject("terroristPOS");
         var terroristSpots = new List<Transform>();
         foreach (var (x, z) in valley.layout.SoldierSpawns)

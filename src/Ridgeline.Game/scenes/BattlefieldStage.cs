@@ -104,13 +104,11 @@ public static partial class BattlefieldStage
         var row = LevelTuning.For(level.Level, valley.layout);
         var targetPoints = PlaceTargetPoints(runtime, player, row);
         int entry = ConvoyEntry(valley);
-        var track = PlanSideTrack(valley, entry, row);
-        if (track is not null) PlaceOutcrop(runtime, track);
-        int waveEntry = track?.Join ?? WaveEntry(valley, entry, row);
-        var (paths, assigner) = LayPaths(runtime, valley, entry, waveEntry, track);
+        int waveEntry = WaveEntry(valley, entry, row);
+        var (paths, assigner) = LayPaths(runtime, valley, entry, waveEntry);
         PlaceStopZones(runtime, paths[PathAssigner.RoadPath]);
         var failure = PlaceCheckpoint(runtime, valley);
-        var (startPos, waveStartPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry, waveEntry, track);
+        var (startPos, waveStartPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry, waveEntry);
         var positions = BuildPositions(runtime, valley);
         // the cover and the ridge's props never move: drawn as a few merged pieces
         StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");

@@ -4,7 +4,6 @@ using Ridgeline.Engine.Testing;
 using Ridgeline.Game.Art;
 using Ridgeline.Game.Core;
 using Ridgeline.Game.Enemies;
-using Ridgeline.Game.Player;
 using Ridgeline.Game.Scenes;
 
 namespace Ridgeline.Game.Tests.Convoy;
@@ -64,15 +63,13 @@ public class LevelTuningTests
             Assert.True(Vector3.Distance(waves[k].waypoints[0].position, sp.waveStartPos!.position) < 1f, $"wave route {k} starts elsewhere");
         if (row.reinforcementEntry > 0f)
         {
-            // off the road behind the outcrop, the track and the road after it that long; every route from it ends at the checkpoint
-            var route = waves[PathAssigner.FirstWavePath].waypoints;
+            // the entry lies that much road short of the checkpoint, every route from it ends there
             var road = waves[PathAssigner.RoadPath].waypoints;
-            int join = road.FindIndex(w => Vector3.Distance(w.position, route[2].position) < 3f);
-            Assert.True(join > 0, "the side track does not join the road");
-            Assert.True(DistanceToRoad(road, route[0].position) > Valley.RoadWidth, "the waves set off on the road");
-            float left = Vector3.Distance(route[0].position, route[1].position) + Vector3.Distance(route[1].position, route[2].position);
-            for (int i = join + 1; i < road.Count; i++) left += Vector3.Distance(road[i - 1].position, road[i].position);
-            Assert.InRange(left, row.reinforcementEntry - 4f, row.reinforcementEntry + 8f);
+            int from = road.FindIndex(w => Vector3.Distance(w.position, sp.waveStartPos!.position) < 3f);
+            Assert.True(from > 0, "the waves' entry is not on the road");
+            float left = 0f;
+            for (int i = from + 1; i < road.Count; i++) left += Vector3.Distance(road[i - 1].position, road[i].position);
+            Assert.InRange(left, row.reinforcementEntry - 4f, row.reinforcementEntry + 4f);
         }
         else Assert.Equal(sp.startPos!.position, sp.waveStartPos!.position);
 
@@ -94,44 +91,6 @@ public class LevelTuningTests
             Assert.True(outcome.canCall, "the armoured car drove through to the checkpoint");
             Assert.False(car.GetComponent<PathFollower>()!.isMoving);
         }
-    }
-
-    static float DistanceToRoad(List<Transform> road, Vector3 p) =>
-        road.Min(w => Vector2.Distance(new Vector2(w.position.X, w.position.Z), new Vector2(p.X, p.Z)));
-
-    public static TheoryData<int, int> NearEntries()
-    {
-        var data = new TheoryData<int, int>();
-        for (int m = 1; m <= 2; m++)
-            for (int l = 1; l <= 30; l++)
-                if (LevelTuning.For(l, ValleyLayout.ForMission(m)).reinforcementEntry > 0f) data.Add(m, l);
-        return data;
-    }
-
-    // the ridge overlooks the whole valley floor: a wave set off on the road would appear out of
-    // nothing 90 m from the player, so it waits where the outcrop hides a tank whichever way it faces
-    [Theory]
-    [MemberData(nameof(NearEntries))]
-    public void A_near_wave_entry_is_out_of_the_players_sight(int mission, int level)
-    {
-        using var host = new TestHost(GameSetup.Install, seed: 5, frameTime: 1f / 30f);
-        GameController.Instance.SelectedMission = mission;
-        GameController.Instance.SelectedLevel = level;
-        host.Load(GamePlayScene.Name);
-        var sp = UniversalController.Instance.ref_spawner!;
-        var eye = host.Runtime.FindWithTag("Player")!.GetComponentInChildren<Camera>()!.transform.position;
-        var at = sp.waveStartPos!.position;
-        Assert.NotNull(host.Runtime.Find("Outcrop"));
-        for (int k = 0; k <= 16; k++)
-            foreach (float up in new[] { 0.3f, BattlefieldStage.VehicleTop })
-            {
-                // the centre, then a ring at the vehicle's reach
-                float a = k * MathF.Tau / 16f, r = k == 0 ? 0f : BattlefieldStage.VehicleReach;
-                var p = at + new Vector3(MathF.Cos(a) * r, up, MathF.Sin(a) * r);
-                var d = p - eye;
-                bool hidden = host.Runtime.System<PhysicsWorld>().Raycast(eye, Vector3.Normalize(d), out var hit, d.Length(), ~(1 << CombatTemplates.PlayerLayer), false) && hit.distance < d.Length() - 0.5f;
-                Assert.True(hidden, $"mission {mission} level {level}: the player sees {p} from {eye}");
-            }
     }
 
     [Fact]
