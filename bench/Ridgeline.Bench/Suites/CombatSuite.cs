@@ -186,10 +186,11 @@ public sealed class CombatSuite : IBenchSuite
                 Console.Error.WriteLine($"combat: the level has ended (time scale {_rt.Time.timeScale}); figures cover a stopped game");
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            // a time stamp, not a Stopwatch: the stretch counts no bytes of the bench's own
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long t0 = Stopwatch.GetTimestamp();
             Steps(frames);
-            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
             double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
             return (ms, bytes);
         }

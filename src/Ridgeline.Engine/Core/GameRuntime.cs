@@ -107,7 +107,13 @@ public sealed class GameRuntime
 
     // ---- objects ----
 
-    internal void Register(GameObject go) => _life.Register(go);
+    internal void Register(GameObject go) { objectsMade++; _life.Register(go); objectMade?.Invoke(go); }
+
+    /// <summary>Objects made since the runtime started, children and pooled copies included (a fight past its load should make none).</summary>
+    public int objectsMade { get; private set; }
+
+    /// <summary>Told of every object made (tests: what a fight still builds).</summary>
+    public Action<GameObject>? objectMade;
 
     internal void Retag(GameObject go, string oldTag, string newTag) => _objects.Retag(go, oldTag, newTag);
 

@@ -49,9 +49,24 @@ public sealed class MessageDispatcher
         // a fresh array: a send under way may still be walking the one this route had
         route.calls = simple && calls.Count > 0 ? calls.ToArray() : Array.Empty<Delegate>();
         calls.Clear();
-        if (simple && calls.Count == 0)
+        if (simple && route.calls.Length == 0)
             GameRuntime.Current?.Log.WriteOnce(LogLevel.Debug, "msg-none:" + go.name + "." + name, $"Message '{name}' to '{go.name}': nobody answers it.");
         return route;
+    }
+
+    /// <summary>
+    /// Makes the route of a message without an argument on <paramref name="target"/> now, calling
+    /// nobody: at load, for an object that hears it first mid-fight (its components must be complete).
+    /// </summary>
+    public void Prime(GameObject target, string methodName) => PrimeRoute(target, methodName);
+
+    internal static void PrimeRoute(GameObject target, string methodName)
+    {
+        if (target.destroyed) return;
+        string name = string.Intern(methodName);
+        var head = target.routes[0];
+        if (head is not null && ReferenceEquals(head.name, name) && head.argType is null && head.version == target.componentsVersion) return;
+        Route(target, name, null);
     }
 
     /// <summary>True when a live behaviour of <paramref name="target"/> has a method of that name.</summary>

@@ -82,6 +82,7 @@ internal sealed class ObjectLifecycle
             root.GetComponentsInChildren(_behavioursBelow, true);
             foreach (var b in _behavioursBelow) b.PrimeCalls();
             _behavioursBelow.Clear();
+            foreach (var m in template.messages) MessageDispatcher.PrimeRoute(root, m);
             _bodies.Clear();
             root.GetComponentsInChildren(_bodies, true);
             if (_bodies.Count > 0)

@@ -16,6 +16,11 @@ public sealed class Template
     public string name { get; }
     /// <summary>Reuse removed copies instead of building new ones.</summary>
     public bool pooled { get; init; }
+    /// <summary>
+    /// Messages (without an argument) a pooled copy is sent in play: their routes are made as the
+    /// copy is built into its pool, so a copy's first use makes none.
+    /// </summary>
+    public string[] messages { get; init; } = Array.Empty<string>();
     readonly Action<GameObject> _build;
 
     public Template(string name, Action<GameObject> build)

@@ -76,7 +76,8 @@ internal sealed class ContinuousCollision
             if (t.cast!.Cast(start, dir, lambda, out float d, out var tn) && d < lambda) { lambda = d; normal = tn; other = t; }
         }
         _sweeper = self;
-        if (_grid.Cast(start, dir, lambda, b, _mayHit, out var solid, out var n, out float jl)) { other = solid; lambda = jl; normal = n; }
+        // a body ahead that goes away as fast (two wrecks falling together) is never reached: no touch, no hold-back
+        if (_grid.Cast(start, dir, lambda, b, _mayHit, out var solid, out var n, out float jl) && Closing(j, solid, dir)) { other = solid; lambda = jl; normal = n; }
         _sweeper = null;
         if (other is null) return;
         float travel = MathF.Max(0f, lambda - r * 0.9f);
@@ -93,6 +94,12 @@ internal sealed class ContinuousCollision
     {
         for (int i = 0; i < _sweptKeys.Count; i++) _contacts.EndSweptIfUntaken(_sweptKeys[i]);
         _sweptKeys.Clear();
+    }
+
+    static bool Closing(RigidBody j, Collider? other, Vector3 dir)
+    {
+        if (other?.body?.jitter is not { } oj || oj.MotionType == MotionType.Static) return true;
+        return Vector3.Dot(V(j.Velocity) - V(oj.Velocity), dir) > 0f;
     }
 
     static Collider? FirstSolid(PhysicsBody b)

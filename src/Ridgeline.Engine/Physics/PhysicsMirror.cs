@@ -302,6 +302,7 @@ internal sealed class PhysicsMirror
         b.lastGoodRotation = b.transform.rotation;
         b.writtenVersion = b.transform.version;
         if (b.rigidbody is null) j.MotionType = MotionType.Static;
+        else JitterRoom.Reserve(j);
         b.jitter = j;
     }
 
@@ -401,4 +402,30 @@ internal sealed class PhysicsMirror
         catch (ArgumentException) { j.SetMassInertia(new JSymmetricMatrix(1, 0, 0, 1, 0, 1), rb.mass, false); }
         rb.settingsDirty = true;
     }
+}
+
+/// <summary>
+/// Room in a Jitter body's own lists of contacts and touching bodies, made with the body: Jitter
+/// starts them empty and grows them at the body's first contacts, which for a pooled copy comes
+/// mid-fight. A vehicle rests on the ground and a few others at once.
+/// </summary>
+internal static class JitterRoom
+{
+    internal const int Contacts = 8, Touching = 4;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<RigidBody> TouchingOf(RigidBody body);
+
+    public static void Reserve(RigidBody body)
+    {
+        ContactsOf(body).EnsureCapacity(Contacts);
+        var touching = TouchingOf(body);
+        if (touching.Capacity < Touching) touching.Capacity = Touching;
+    }
+
+    /// <summary>The room the body's lists have now (tests).</summary>
+    internal static (int contacts, int touching) Room(RigidBody body) => (ContactsOf(body).EnsureCapacity(0), TouchingOf(body).Capacity);
 }

@@ -12,7 +12,23 @@ public class ConvoyKillCount : Behaviour
 {
     /// <summary>The vehicle's colour in a colour level (index into the colour sequence, −1 none).</summary>
     public int colourIndex = -1;
+    /// <summary>A colour level's next colour, taken as the vehicle comes on the road (a pooled vehicle takes one each use).</summary>
+    public Func<int>? nextColour;
+    /// <summary>The colour sequence, and the marker over the vehicle that wears its colour.</summary>
+    public Color[] colours = Array.Empty<Color>();
+    public MeshRenderer? marker;
     bool _counted;
+    int _use = -1;
+
+    protected override void OnEnable()
+    {
+        if (gameObject.poolUses == _use) return;
+        _use = gameObject.poolUses;
+        _counted = false;
+        if (nextColour is null || colours.Length == 0) return;
+        colourIndex = nextColour() % colours.Length;
+        if (marker is not null) marker.color = colours[colourIndex];
+    }
 
     /// <summary>The colour level's sequence, told that the right colour went down.</summary>
     public static Action<int>? colourKilled;

@@ -67,7 +67,7 @@ public static class ConvoyScene
         int level = Math.Clamp(ConvoyMissions.Level(mission), ConvoyMissions.FirstLevel(mission), ConvoyMissions.Bound(mission) - 1);
         int mode = ConvoyMissions.gameMode;
         // the older mode keeps its convoy to the first valley whatever its mission
-        var battlefield = BattlefieldStage.Build(runtime, new LevelContext(mission, level), Valley.Default);
+        var battlefield = BattlefieldStage.Build(runtime, new LevelContext(mission, level), Valley.Default, poolEnemies: true);
         // the ridge game's level outcome is not here: the convoy screen decides
         UniversalController.Instance.ref_GameStatehandler = null;
         var valley = battlefield.Valley;
@@ -155,6 +155,8 @@ public static class ConvoyScene
             bot.orders = orders;
         }
         _ = audio;
+        // last: the vehicles' templates are complete now (the markers above), so their pooled copies are too
+        BattlefieldStage.FillColumnPools(runtime, battlefield, column);
         return Last = new ConvoyParts(mission, level, battlefield, gui, rig.activity, controls, rig.binocular, rig.exit, air, jet, mines, mine,
             briefing, opening, rig.camera, rig.look, clock, colours);
     }
@@ -337,28 +339,31 @@ public static class ConvoyScene
     /// <summary>Target markers over the vehicles, shown with the binoculars: the machine-gun truck is the HVT; in a colour level every vehicle wears its colour.</summary>
     static void MarkVehicles(BattlefieldParts battlefield, BinocularBtn binocular, int mode, int columnLength)
     {
+        // vehicles come from pools built at load: each takes its colour as it comes on the road, in column order
         int made = 0;
+        Func<int> nextColour = () => made++;
+        var colours = ColourSchemes[..Math.Min(columnLength, ColourSchemes.Length)];
         battlefield.VehicleParts.Add(v =>
         {
             if (v.GetComponent<car_AI>() is { } car && car.cruiseSpeed > 0f) car.cruiseSpeed = ColumnCruise;
             var count = v.AddComponent<ConvoyKillCount>();
             bool hvt = v.name == VehicleModels.MachineGunName || v.name == car_AI.MachineGun;
-            Color? colour = null;
-            if (mode != 0)
-            {
-                count.colourIndex = made % Math.Min(columnLength, ColourSchemes.Length);
-                colour = ColourSchemes[count.colourIndex];
-                made++;
-            }
-            if (!hvt && colour is null) return;
+            bool coloured = mode != 0 && colours.Length > 0;
+            if (!hvt && !coloured) return;
             var (mn, mx) = ModelKit.Bounds(v);
             var marker = v.CreateChild("Quad", new Vector3(0f, mx.Y + 3.5f, 0f));
             marker.tag = "Quad";
             var r = marker.AddComponent<MeshRenderer>();
             r.mesh = MarkerMesh;
             r.unlit = true;
-            r.color = colour ?? new Color(0.95f, 0.15f, 0.1f);
+            r.color = new Color(0.95f, 0.15f, 0.1f);
             r.enabled = false;
+            if (coloured)
+            {
+                count.nextColour = nextColour;
+                count.colours = colours;
+                count.marker = r;
+            }
             var face = marker.AddComponent<look_at_camera>();
             face.binocularbtn = binocular;
             if (hvt)

@@ -98,6 +98,21 @@ public sealed class ControlBindings
         return input.gamepadConnected && PadPressed(input, _pad[(int)a]);
     }
 
+    static readonly Key[] NoteKeys = { Key.Enter, Key.Space, Key.Tab, Key.Backspace };
+
+    /// <summary>
+    /// The key that taps a note (a first-play step, the tip, a pop-up): Enter, or the first of
+    /// Space, Tab and Backspace that no action has taken, so one press never both fires and skips.
+    /// </summary>
+    public Key NoteKey
+    {
+        get
+        {
+            foreach (var k in NoteKeys) if (!IsBound(k)) return k;
+            return Key.Enter;
+        }
+    }
+
     bool IsBound(Key k)
     {
         for (int i = 0; i < _keys.Length; i++) if (_keys[i] == k) return true;

@@ -22,9 +22,24 @@ public sealed class KeyHint : Behaviour
     /// <summary>The action each slot names; <see cref="fixedKeys"/> holds the key of a slot whose action is null.</summary>
     public GameAction?[] actions = Array.Empty<GameAction?>();
     public Key[] fixedKeys = Array.Empty<Key>();
+    /// <summary>Names the key that taps the notes (<see cref="ControlBindings.NoteKey"/>) in place of slot 0.</summary>
+    public bool namesNoteKey;
 
     LocalizationKit? _kit;
     SettingsHolder? _settings;
+
+    /// <summary>A phrase naming the key that taps the notes, whichever that is under the bindings.</summary>
+    public static KeyHint Note(Label label, string phraseId)
+    {
+        var h = label.gameObject.AddComponent<KeyHint>();
+        h.label = label;
+        h.actions = new GameAction?[] { null };
+        h.fixedKeys = new[] { Key.Enter };
+        h.namesNoteKey = true;
+        h.phraseId = phraseId;
+        if (h.isActiveAndEnabled) h.Refresh();
+        return h;
+    }
 
     /// <summary>A hint for one key: an action's, or a fixed one where <paramref name="action"/> is null.</summary>
     public static KeyHint On(Label label, GameAction? action, Key fixedKey = Key.None)
@@ -60,7 +75,7 @@ public sealed class KeyHint : Behaviour
         var bindings = ControlBindings.From(GameSettings.For(Runtime).current);
         var names = new object?[actions.Length];
         for (int i = 0; i < actions.Length; i++)
-            names[i] = ControlBindings.KeyName(actions[i] is { } a ? bindings.KeyOf(a) : i < fixedKeys.Length ? fixedKeys[i] : Key.None);
+            names[i] = ControlBindings.KeyName(actions[i] is { } a ? bindings.KeyOf(a) : i == 0 && namesNoteKey ? bindings.NoteKey : i < fixedKeys.Length ? fixedKeys[i] : Key.None);
         var kit = Runtime.System<LocalizationKit>();
         label.text = _phraseId.Length > 0 ? kit.Format(_phraseId, names) : "[" + names[0] + "]";
     }

@@ -14,13 +14,15 @@ public class look_at_camera : Behaviour
     public IBinocularState? binocularbtn;
     public Transform? player;
 
+    // each use of a pooled vehicle: shown only while the binoculars are up (it may have gone back to its pool shown)
+    protected override void OnEnable()
+    {
+        var r = GetComponent<MeshRenderer>();
+        if (r is not null) r.enabled = binocularbtn is { showBinoculra: true };
+    }
+
     protected override void Start()
     {
-        if (binocularbtn is { showBinoculra: true })
-        {
-            var r = GetComponent<MeshRenderer>();
-            if (r is not null) r.enabled = true;
-        }
         if (player is null) player = FindWithTag("Player")?.transform;
     }
 

@@ -12,14 +12,16 @@ namespace Ridgeline.Game.Player;
 /// the wave and the enemies left, a hit marker and a kill note at the crosshair, where hits
 /// come from, a warning while a vehicle nears the checkpoint (distance, and an edge arrow
 /// when it is off screen), shapes over the enemies within reach (a diamond for a vehicle, a
-/// square for the helicopter, a chevron for a soldier) and "Convoy destroyed" while the
-/// level-complete panel is on its way.
+/// square for the helicopter, a chevron for a soldier; none on a HUD control, which is
+/// see-through) and "Convoy destroyed" while the level-complete panel is on its way.
 /// </summary>
 public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
 {
     public InGameclicks? clicks;
     public Camera? cam;
     public PlayerHealth? health;
+    /// <summary>The HUD controls the markers keep out of (the scene's when not set).</summary>
+    public HudKeepOut? keepOut;
     /// <summary>The failure zone at the checkpoint (found in the scene when not set).</summary>
     public Transform? checkpoint;
 
@@ -276,6 +278,8 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
     void Markers(IPainter2D p, float s, Color? single)
     {
         Color heliMark = single ?? HeliMark, vehicleMark = single ?? VehicleMark, soldierMark = single ?? SoldierMark;
+        var keep = keepOut ??= UniversalController.Instance.ref_hudKeepOut;
+        keep?.ClearMarks();
         var ct = cam!.transform;
         var here = ct.position;
         var fwd = ct.forward;
@@ -293,6 +297,13 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
             var q = new Vector2(sp.X, p.ScreenHeight - sp.Y - 6f * s);
             if (q.X < 0 || q.Y < 0 || q.X > p.ScreenWidth || q.Y > p.ScreenHeight) continue;
             float r = 8f * s, t = 2f * s;
+            var shape = new Rect(q.X - r, q.Y - r, r * 2f, r * 2f);
+            // the buttons are see-through: a marker under one would read as part of it
+            if (keep is not null)
+            {
+                if (keep.OverControl(shape, s)) continue;
+                keep.AddMark(shape, e);
+            }
             if (heli)
                 p.DrawRectLines(new Rect(q.X - r, q.Y - r, r * 2f, r * 2f), t, heliMark);
             else if (vehicle)
@@ -312,6 +323,24 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         }
     }
 
+    /// <summary>Where the edge arrow's point goes for a screen direction (unit, y down) on a w × h screen.</summary>
+    public Vector2 EdgeArrowTip(Vector2 dir, float w, float h, float s)
+    {
+        var centre = new Vector2(w * 0.5f, h * 0.5f);
+        float margin = 46f * s;
+        float kx = dir.X != 0f ? (w * 0.5f - margin) / MathF.Abs(dir.X) : float.MaxValue;
+        float ky = dir.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(dir.Y) : float.MaxValue;
+        var tip = centre + dir * MathF.Min(kx, ky);
+        // an edge arrow that would land on a control comes in towards the middle, still pointing the same way
+        if (keepOut is not null)
+            for (int i = 0; i < 40 && keepOut.OverControl(EdgeArrowBox(tip, s), s); i++)
+                tip -= dir * 10f * s;
+        return tip;
+    }
+
+    /// <summary>The square the edge arrow is drawn in, round its point.</summary>
+    public static Rect EdgeArrowBox(Vector2 tip, float s) => new(tip.X - 30f * s, tip.Y - 30f * s, 60f * s, 60f * s);
+
     void EdgeArrow(IPainter2D p, Vector3 world, float s, Color colour)
     {
         var ct = cam!.transform;
@@ -323,11 +352,7 @@ public class BattleFeedback : Behaviour, IScreenLayer, IBattleFeed
         var dir = new Vector2(local.X, -local.Y);
         if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, 1);
         dir = Vector2.Normalize(dir);
-        var centre = new Vector2(w * 0.5f, h * 0.5f);
-        float margin = 46f * s;
-        float kx = dir.X != 0f ? (w * 0.5f - margin) / MathF.Abs(dir.X) : float.MaxValue;
-        float ky = dir.Y != 0f ? (h * 0.5f - margin) / MathF.Abs(dir.Y) : float.MaxValue;
-        var tip = centre + dir * MathF.Min(kx, ky);
+        var tip = EdgeArrowTip(dir, w, h, s);
         var side = new Vector2(-dir.Y, dir.X);
         var back = tip - dir * 30f * s;
         p.DrawLine(back + side * 18f * s, tip, 6f * s, colour);

@@ -78,13 +78,14 @@ public class DesktopControls : Behaviour
             }
             int step = tutorial is not null ? tutorial.currentStep : -1;
             if (step >= 0) { TutorialStep(input, pad, step); return; }
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (pad && input.GetButtonDown(GamepadButton.South)))
+            if (input.GetKeyDown(_bindings.NoteKey) || input.GetKeyDown(Key.Space) || (pad && input.GetButtonDown(GamepadButton.South)))
                 ClickFirstShown(startButtons);
             return;
         }
-        if (tipButton is not null && tipButton.gameObject.activeInHierarchy && (input.GetKeyDown(Key.Enter) || (pad && input.GetButtonDown(GamepadButton.South))))
+        var note = _bindings.NoteKey;
+        if (tipButton is not null && tipButton.gameObject.activeInHierarchy && (input.GetKeyDown(note) || (pad && input.GetButtonDown(GamepadButton.South))))
             tipButton.Click();
-        else if (input.GetKeyDown(Key.Enter)) ClickFirstShown(popUpButtons);
+        else if (input.GetKeyDown(note)) ClickFirstShown(popUpButtons);
         else if (PopUpKeys(input)) return;
 
         bool playing = Time.timeScale > 0f;
@@ -132,8 +133,8 @@ public class DesktopControls : Behaviour
     /// <summary>
     /// A walk-through step: the view turns (right button, stick; a drag turns it by itself), the
     /// fire keys fire once the fire button is shown, the switch key switches once the switch is
-    /// shown; the step moves on when it sees its input. Enter or A taps the step's note, and Space
-    /// does too where it does not fire.
+    /// shown; the step moves on when it sees its input. The note key (Enter unless an action took
+    /// it) or A taps the step's note, and Space does too where it does not fire.
     /// </summary>
     void TutorialStep(InputState input, bool pad, int step)
     {
@@ -148,7 +149,7 @@ public class DesktopControls : Behaviour
         if (playing && SwitchShown() && Shown(switchButton) && b.Pressed(input, GameAction.SwitchWeapon)) clicks.switchWeapon();
         // on the fire and switch steps Space is the fire key the player is learning
         bool spaceFires = fireShown && step <= 2;
-        if (input.GetKeyDown(Key.Enter) || (pad && input.GetButtonDown(GamepadButton.South)) || (input.GetKeyDown(Key.Space) && !spaceFires))
+        if (input.GetKeyDown(b.NoteKey) || (pad && input.GetButtonDown(GamepadButton.South)) || (input.GetKeyDown(Key.Space) && !spaceFires))
             ClickFirstShown(startButtons);
     }
 

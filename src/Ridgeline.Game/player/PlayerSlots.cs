@@ -9,6 +9,7 @@ public static class PlayerSlots
     {
         public PlayerWeaponsAmmos? ref_PlayerWeaponsAmmos { get => registry.Get<PlayerWeaponsAmmos>(); set => registry.Set(value); }
         public HealthTutorial? ref_healthTutorial { get => registry.Get<HealthTutorial>(); set => registry.Set(value); }
+        public HudKeepOut? ref_hudKeepOut { get => registry.Get<HudKeepOut>(); set => registry.Set(value); }
 
         public InGameclicks? ref_IngameClicks
         {

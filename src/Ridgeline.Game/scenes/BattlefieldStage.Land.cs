@@ -103,7 +103,8 @@ public static partial class BattlefieldStage
         runtime.Prewarm(CombatTemplates.MuzzleFlash, 8);
         runtime.Prewarm(CombatTemplates.BulletImpact, 40);
         runtime.Prewarm(CombatTemplates.Explosion, 40);
-        runtime.Prewarm(CombatTemplates.VehicleExplosion, 8);
+        // a helicopter's falling wreck bursts at every touch, the player's rounds included, for 4 s each
+        runtime.Prewarm(CombatTemplates.VehicleExplosion, 20);
         runtime.Prewarm(CombatTemplates.EnemyBullet, 16);
         runtime.Prewarm(PlayerRigStage.PainFlash, 12);
     }

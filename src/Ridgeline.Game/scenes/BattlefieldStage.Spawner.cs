@@ -133,6 +133,25 @@ public static partial class BattlefieldStage
     public static void FillEnemyPools(GameRuntime runtime, BattlefieldParts parts, LevelContext level, Template soldierBullet)
     {
         var sizes = PoolSizes(level.Level);
+        FillPools(runtime, parts, sizes, LevelTotals(level.Level)[0]);
+        runtime.Prewarm(soldierBullet, Math.Max(0, (sizes[SpawnerTables.TerroristEntry] + PlacedSoldiers) * RoundsPerSoldier - SoldierRoundsAtLoad));
+    }
+
+    /// <summary>
+    /// The pools of a single convoy column (no waves, no soldiers): each vehicle of the column
+    /// ready once, so the convoy builds none on the road.
+    /// </summary>
+    public static void FillColumnPools(GameRuntime runtime, BattlefieldParts parts, int[] column)
+    {
+        var sizes = new int[SpawnerTables.TerroristEntry + 1];
+        foreach (int kind in column)
+            if (kind >= 0 && kind < SpawnerTables.TerroristEntry) sizes[kind]++;
+        FillPools(runtime, parts, sizes, sizes[0]);
+    }
+
+    // the enemies' copies, a tank's crates and the vehicles' shells; returns the vehicles made ready
+    static int FillPools(GameRuntime runtime, BattlefieldParts parts, int[] sizes, int tanks)
+    {
         var cars = parts.Spawner.enemy_cars;
         int vehicles = 0;
         for (int i = 0; i < sizes.Length && i < cars.Length; i++)
@@ -142,9 +161,9 @@ public static partial class BattlefieldStage
             if (i != SpawnerTables.TerroristEntry) vehicles += sizes[i];
         }
         // a tank's crate stays until shot: one for each tank of the level
-        runtime.Prewarm(parts.MediKit, LevelTotals(level.Level)[0]);
+        runtime.Prewarm(parts.MediKit, tanks);
         runtime.Prewarm(parts.EnemyShell, Math.Max(0, vehicles * ShellsPerVehicle - ShellsAtLoad));
-        runtime.Prewarm(soldierBullet, Math.Max(0, (sizes[SpawnerTables.TerroristEntry] + PlacedSoldiers) * RoundsPerSoldier - SoldierRoundsAtLoad));
+        return vehicles;
     }
 
     /// <summary>The alerter, with the convoy's base marker that comes down at the first alert.</summary>
@@ -209,5 +228,5 @@ public static partial class BattlefieldStage
         var hit = Sounds.Get(Sounds.BodyHit);
         dm.HitSound = hit is null ? Array.Empty<AudioClip>() : new[] { hit };
         foreach (var part in soldierParts) part(root);
-    }) { pooled = pooled };
+    }) { pooled = pooled, messages = EnemyTemplates.SoldierMessages };
 }

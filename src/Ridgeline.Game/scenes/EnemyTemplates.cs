@@ -177,8 +177,14 @@ static class EnemyTemplates
                 root.AddComponent<HelicopterNear>();
             }
             foreach (var part in vehicleParts) part(root);
-        }) { pooled = pooled };
+        }) { pooled = pooled, messages = VehicleMessages };
     }
+
+    /// <summary>What a vehicle hears in a fight: the alert and its own death.</summary>
+    internal static readonly string[] VehicleMessages = { "AllEnemyActiveForShoot", "enmeystopFiring" };
+
+    /// <summary>What a foot soldier hears in a fight: the alert, its orders to fire, its death.</summary>
+    internal static readonly string[] SoldierMessages = { "AllEnemyActiveForShoot", "enemyFire", "forward_Fire", "xAdvanceFire", "cancelXadvanceFire", "canDie", "cancelAll" };
 
     /// <summary>The medikit crate: the weapon kit's crate, with a body so it drops onto the ground where it lands.</summary>
     internal static Template MediKitTemplate() => new(PropModels.MediKitName, go =>

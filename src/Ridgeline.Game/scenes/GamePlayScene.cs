@@ -36,6 +36,8 @@ public static class GamePlayScene
         var panels = PanelsStage.Build(runtime, level, hud);
         // last: the templates are complete now, so the copies waiting in the pools are too
         BattlefieldStage.FillEnemyPools(runtime, battlefield, level, soldiers.SoldierBullet);
+        foreach (var placed in soldiers.Placed)
+            foreach (var m in EnemyTemplates.SoldierMessages) runtime.Messages.Prime(placed.gameObject, m);
         return new GamePlayParts(level, battlefield, rig, soldiers, hud, panels);
     }
 }

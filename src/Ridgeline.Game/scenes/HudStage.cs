@@ -75,6 +75,14 @@ public static class HudStage
         var pause = HudButton(list, "PauseBtn", "II", null, Key.Escape, UIBuild.TopRight, new Vector2(-20, -20), new Vector2(90, 70), HudDark, 12f, out _);
         var storeBtn = HudButton(list, "StoreBtn", "hud_store", null, Key.None, UIBuild.TopRight, new Vector2(-122, -20), new Vector2(130, 70), HudDark, 12f, out _);
         missile.gameObject.SetActive(false);
+        // the fight's markers and lock labels keep out of these
+        var keepOut = root.AddComponent<HudKeepOut>();
+        keepOut.controls = new UIRect?[]
+        {
+            bars, fire.gameObject.GetComponent<UIRect>(), missile.gameObject.GetComponent<UIRect>(), swap.gameObject.GetComponent<UIRect>(),
+            medikit.gameObject.GetComponent<UIRect>(), armourBtn.gameObject.GetComponent<UIRect>(),
+            pause.gameObject.GetComponent<UIRect>(), storeBtn.gameObject.GetComponent<UIRect>(),
+        };
 
         // ---- start panels ----
         var tap = UIBuild.Fill(root, "TapPanel").gameObject;
@@ -106,7 +114,7 @@ public static class HudStage
         DesktopHint(steps[0]!, "hint_look_desktop", null);
         DesktopHint(steps[1]!, "hint_fire_desktop", GameAction.Fire);
         DesktopHint(steps[2]!, "hint_switch_desktop", GameAction.SwitchWeapon);
-        DesktopHint(steps[4]!, "hint_start_desktop", null);
+        KeyHint.Note(DesktopHintLabel(steps[4]!), "hint_start_desktop");
         for (int i = 1; i < 5; i++) steps[i]!.SetActive(false);
         tutorials.SetActive(false);
 
@@ -210,6 +218,7 @@ public static class HudStage
         feedback.clicks = clicks;
         feedback.cam = rig.Camera;
         feedback.health = rig.PlayerHealth;
+        feedback.keepOut = keepOut;
 
         var cam = rig.Camera;
         var look = cam.gameObject.GetComponent<MouseLooking2>() ?? cam.gameObject.AddComponent<MouseLooking2>();
@@ -370,11 +379,17 @@ public static class HudStage
     /// <summary>A line under a step's note telling the mouse-and-keys way of doing it, naming the action's key as bound.</summary>
     static void DesktopHint(GameObject step, string phraseId, GameAction? action)
     {
+        var l = DesktopHintLabel(step);
+        if (action is null) { Localize(l, phraseId); return; }
+        KeyHint.On(l, action).phraseId = phraseId;
+    }
+
+    static Label DesktopHintLabel(GameObject step)
+    {
         var l = UIBuild.Label(step, "DesktopHint", "", 22f, UIBuild.Bottom, new Vector2(0, -40), new Vector2(640, 30), TextAnchor.MiddleCenter, HudKey);
         l.effect = TextEffect.Outline;
         l.raycastTarget = false;
-        if (action is null) { Localize(l, phraseId); return; }
-        KeyHint.On(l, action).phraseId = phraseId;
+        return l;
     }
 
     static GameObject EmptyPanel(GameObject parent, string name)

@@ -22,6 +22,13 @@ public sealed class PerUse : Behaviour
     }
 }
 
+/// <summary>Answers "Hit" by counting, as an enemy's parts answer a death message.</summary>
+public sealed class HitCounter : Behaviour
+{
+    public int hits;
+    public void Hit() => hits++;
+}
+
 public class PoolTests
 {
     static (Template t, List<GameObject> built) Pooled(bool pooled = true, Action<GameObject>? more = null)
@@ -328,5 +335,72 @@ public class PoolTests
         crate.transform.position = new Vector3(2, 3, 0);
         host.Advance(2f);
         Assert.InRange(crate.transform.position.Y, 0.3f, 0.5f);
+    }
+
+    /// <summary>
+    /// A template's messages have their routes made as each copy is built into its pool: the
+    /// first use's first send makes nothing and still reaches every behaviour that answers, and a
+    /// part added on a later use is reached too (its route is made again).
+    /// </summary>
+    [Fact]
+    public void A_prewarmed_copy_hears_its_first_message_without_making_a_route()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var built = new List<GameObject>();
+        var t = new Template("Enemy", go =>
+        {
+            go.AddComponent<HitCounter>();
+            go.AddComponent<Probe>();
+            go.AddComponent<HitCounter>();
+            built.Add(go);
+        }) { pooled = true, messages = new[] { "Hit", "Nobody" } };
+        // the same send once on another object first, so the check below counts no first-call work
+        var other = rt.CreateObject("Other");
+        other.AddComponent<HitCounter>();
+        other.SendMessage("Hit");
+        rt.Prewarm(t, 2);
+        host.Step();
+
+        var copy = rt.Instantiate(t);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.SendMessage("Hit");
+        copy.SendMessage("Nobody");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.All(copy.GetComponents<HitCounter>(), h => Assert.Equal(1, h.hits));
+
+        rt.Destroy(copy);
+        host.Step();
+        Assert.Same(copy, rt.Instantiate(t));
+        var added = copy.AddComponent<HitCounter>();
+        copy.SendMessage("Hit");
+        Assert.Equal(1, added.hits);
+        Assert.All(copy.GetComponents<HitCounter>(), h => Assert.InRange(h.hits, 1, 2));
+        Assert.Equal(2, built.Count);
+    }
+
+    /// <summary>A body's own lists of contacts and touching bodies have room from the start, so its first contacts mid-fight grow nothing in Jitter.</summary>
+    [Fact]
+    public void A_prewarmed_body_has_room_for_its_first_contacts()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rt = host.Runtime;
+        var world = rt.System<PhysicsWorld>();
+        var (t, _) = Pooled(more: go =>
+        {
+            go.AddComponent<BoxCollider>().size = Vector3.One;
+            go.AddComponent<Rigidbody>();
+        });
+        rt.Prewarm(t, 1);
+        var bodies = world.Jitter.RigidBodies.Where(b => b.MotionType != Jitter2.Dynamics.MotionType.Static).ToList();
+        Assert.NotEmpty(bodies);
+        Assert.All(bodies, b =>
+        {
+            var (contacts, touching) = JitterRoom.Room(b);
+            Assert.True(contacts >= JitterRoom.Contacts, $"room for {contacts} contacts");
+            Assert.True(touching >= JitterRoom.Touching, $"room for {touching} touching bodies");
+        });
     }
 }

@@ -365,4 +365,29 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(pairs > 100, $"only {pairs} pairs once the layer touches itself");
         Assert.Contains(balls, b => b.GetComponent<Rigidbody>()!.velocity.LengthSquared() > 0.01f);
     }
+
+    /// <summary>
+    /// Two swept bodies falling together, one just above the other, never meet: the upper one's
+    /// sweep must neither report a touch every step nor hold it back on the one ahead.
+    /// </summary>
+    [Fact]
+    public void A_swept_body_falling_behind_another_as_fast_neither_touches_nor_is_held_back()
+    {
+        GameObject Falling(string name, float y)
+        {
+            var go = Box(name, new Vector3(0, y, 0), Vector3.One);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+            rb.velocity = new Vector3(0, -30f, 0);
+            return go;
+        }
+        var lower = Falling("lower", 200f);
+        var upper = Falling("upper", 201.3f);
+        var probe = upper.AddComponent<ContactProbe>();
+        _host.Step();
+        float gap0 = upper.transform.position.Y - lower.transform.position.Y;
+        for (int i = 0; i < 20; i++) _host.Step();
+        Assert.Equal(0, probe.collisionEnters);
+        Assert.InRange(upper.transform.position.Y - lower.transform.position.Y, gap0 - 0.05f, gap0 + 0.05f);
+    }
 }

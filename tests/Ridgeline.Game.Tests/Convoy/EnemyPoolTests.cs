@@ -188,7 +188,10 @@ public class EnemyPoolTests
         Assert.All(wreck.GetComponentsInChildren<ParticleSystem>(), ps => Assert.True(ps.isPlaying));
     }
 
-    /// <summary>The pools are sized from the level's rows at load: the perfect bot's whole level builds no enemy, wreck or crate.</summary>
+    /// <summary>
+    /// The pools are sized from the level's rows at load: the perfect bot's whole level builds no
+    /// enemy, wreck or crate, nor any other object (its blasts and rounds come from pools too).
+    /// </summary>
     [Theory]
     [InlineData(12, 1012)]
     [InlineData(30, 1030)]
@@ -196,6 +199,8 @@ public class EnemyPoolTests
     {
         using var host = LoadGamePlay(level, seed, bot: true);
         var rt = host.Runtime;
+        var built = new List<string>();
+        rt.objectMade = go => built.Add($"{go.name} at {rt.Time.time:F1} s");
         var sp = UniversalController.Instance.ref_spawner!;
         var outcome = UniversalController.Instance.ref_GameStatehandler!;
         host.StepUntil(() => !outcome.canCall || rt.Time.timeScale == 0f, 600f);
@@ -207,5 +212,6 @@ public class EnemyPoolTests
         Assert.True(made.Count >= 6 + 1 + 1, $"only {made.Count} templates found");
         foreach (var t in made)
             Assert.True(rt.PoolGrowths(t) == 0, $"{t} was built {rt.PoolGrowths(t)} times mid-fight");
+        Assert.True(built.Count == 0, $"{built.Count} objects built mid-fight: {string.Join(", ", built.Take(12))}");
     }
 }

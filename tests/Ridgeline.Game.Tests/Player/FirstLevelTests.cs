@@ -136,6 +136,42 @@ public sealed class FirstLevelTests : IDisposable
         Assert.Equal(200, health.playerShield);
     }
 
+    string StartHint() => _host.Runtime.FindIncludingInactive("StartStep")!
+        .GetComponentsInChildren<Ridgeline.Engine.UI.Label>(true).First(l => l.gameObject.name == "DesktopHint").text;
+
+    [Fact]
+    public void With_fire_bound_to_Enter_the_notes_take_and_name_Space_and_firing_closes_none()
+    {
+        var settings = GameSettings.For(_host.Runtime);
+        ControlBindings.Bind(settings.current, GameAction.Fire, Key.Enter);
+        settings.Apply(save: false);
+        var t = Tutorial;
+        // the fire key before the fire button is up skips nothing
+        _host.PressKey(Key.Enter);
+        Assert.Equal(0, t.currentStep);
+        Look(drag: true);
+        Assert.Equal(1, t.currentStep);
+        _host.KeyDown(Key.Enter);
+        _host.Advance(0.4f);
+        _host.KeyUp(Key.Enter);
+        _host.Step();
+        Assert.True(Clicks.launches[1] > 0, "Enter bound to fire did not fire");
+        Assert.Equal(2, t.currentStep);
+        _host.PressKey(Key.Q);
+        _host.PressKey(Key.Space);
+        Assert.Equal(4, t.currentStep);
+        Assert.Equal("or press Space", StartHint());
+        _host.PressKey(Key.Space);
+        Assert.False(Clicks.tapPanel!.activeSelf);
+
+        // a burst in the fight leaves the tip up; the note key closes it
+        Assert.True(_host.StepUntil(() => Clicks.tipPanel!.activeSelf, 8f));
+        _host.PressKey(Key.Enter);
+        Assert.True(Clicks.tipPanel!.activeSelf, "firing closed the tip");
+        _host.PressKey(Key.Space);
+        Assert.False(Clicks.tipPanel!.activeSelf);
+    }
+
     [Fact]
     public void A_tip_nobody_closes_goes_by_itself_without_counting_the_tutorial_as_seen()
     {

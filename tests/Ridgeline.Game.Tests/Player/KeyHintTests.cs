@@ -49,6 +49,9 @@ public sealed class KeyHintTests : IDisposable
         // the tutorial step that teaches firing names the same key
         _host.Runtime.FindIncludingInactive("FireStep")!.SetActive(true);
         Assert.Equal("oder halte L-Strg gedrückt", Text("FireStep", "DesktopHint"));
+        // the start step names the key that taps the notes as the keyboard's own word
+        _host.Runtime.FindIncludingInactive("StartStep")!.SetActive(true);
+        Assert.Equal("oder drücke Eingabe", Text("StartStep", "DesktopHint"));
 
         // shown, it follows a language switch and a rebinding at once
         _host.Runtime.System<LocalizationKit>().SetLanguage("French");
@@ -58,6 +61,10 @@ public sealed class KeyHintTests : IDisposable
         ControlBindings.Bind(settings.current, GameAction.Fire, Key.Space);
         settings.Apply(save: false);
         Assert.Equal("[Espace]", Text("FireBtn", "Key"));
+        Assert.Equal("ou appuyez sur Entrée", Text("StartStep", "DesktopHint"));
+        ControlBindings.Bind(settings.current, GameAction.Fire, Key.Enter);
+        settings.Apply(save: false);
+        Assert.Equal("ou appuyez sur Espace", Text("StartStep", "DesktopHint"));
     }
 
     [Fact]

@@ -338,8 +338,13 @@ public class RescueFlightTests
     {
         using var r = new RescueRig(level: 1, tut1: false, tut2: false, bot: true);
         Assert.NotNull(r.refs.bot);
+        r.host.Step();
+        // the flight builds nothing until the level ends (then its outcome panel)
+        var built = new List<string>();
+        r.host.Runtime.objectMade = go => { if (!r.scene.isGameCompleted && !r.scene.isGameOver) built.Add(go.name); };
         Assert.True(r.host.StepUntil(() => r.scene.isGameCompleted || r.scene.isGameOver, 200f));
         Assert.True(r.scene.isGameCompleted, $"rescued {r.scene.rescued} with {r.scene.remainingTime} s left");
+        Assert.True(built.Count == 0, $"built mid-level: {string.Join(", ", built.Take(12))}");
         Assert.False(r.refs.heli.destroy);
         Assert.True(r.scene.remainingTime > 0f);
         Assert.Equal(1, r.host.Prefs.GetInt(PrefKeys.tut2, 0));

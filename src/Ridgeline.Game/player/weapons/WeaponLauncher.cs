@@ -271,6 +271,8 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         if (cam is null) return;
         var here = transform.position;
         var fwd = transform.forward;
+        _keep = UniversalController.Instance.ref_hudKeepOut;
+        _scale = painter.ScreenHeight / 720f;
         // the colour-blind palette replaces the marker colours and doubles the lock's frame
         var palette = HudPalette.Current(Runtime);
         bool safe = palette.colorBlindSafe;
@@ -279,6 +281,7 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         // named, since a label per enemy piles into an unreadable heap on a crowded road
         GameObject? aimed = null;
         float aimedCos = -2f;
+        _frameCount = 0;
         for (int t = 0; t < TargetTag.Length; t++)
         {
             _found.Clear();
@@ -304,16 +307,26 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
             Label(painter, cam, target!, locked);
         }
         if (aimed is not null && !ReferenceEquals(aimed, target)) Label(painter, cam, aimed, lockOn);
+        Array.Clear(_frameOwners, 0, _frameCount);
     }
 
     /// <summary>Where the labels of this pass went, so a second one never lands on the first.</summary>
     readonly Rect[] _labels = new Rect[2];
     int _labelCount;
+    /// <summary>The lockable frames of this pass, which a label keeps off where there is room.</summary>
+    readonly Rect[] _frames = new Rect[32];
+    readonly GameObject?[] _frameOwners = new GameObject?[32];
+    int _frameCount;
+    HudKeepOut? _keep;
+    float _scale = 1f;
     /// <summary>Labels drawn in the last pass (tests read it).</summary>
     public int labelsDrawn => _labelCount;
+    /// <summary>A label's plate, text and padding, in screen pixels.</summary>
     public Rect LabelRect(int i) => _labels[i];
 
+    /// <summary>Label text height at 720p; it grows with the screen, as the HUD does.</summary>
     public const float LabelSize = 16f;
+    static readonly Color LabelPlate = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>Screen point of a marker's centre (top-left origin); false when it is not drawn.</summary>
     static bool MarkerPoint(IPainter2D p, Camera cam, GameObject go, out Vector2 at, out float dist)
@@ -328,13 +341,22 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         return true;
     }
 
+    // without textures the lock's frame is the larger one, so it stands out round the lockable frame
+    static float FrameHalf(bool isLock, Texture? tex) => isLock && tex is null ? 30f : 24f;
+
     void Marker(IPainter2D p, Camera cam, GameObject go, Texture? tex, Color colour, bool isLock, bool doubleFrame)
     {
         if (!MarkerPoint(p, cam, go, out var at, out _)) return;
         float x = at.X, y = at.Y;
-        // without textures the lock's frame is the larger one, so it stands out round the lockable frame
-        float half = isLock && tex is null ? 30f : 24f;
+        float half = FrameHalf(isLock, tex);
         var box = new Rect(x - half, y - half, half * 2, half * 2);
+        // the buttons are see-through: a frame under one would read as part of it
+        if (_keep is not null && _keep.OverControl(box, _scale)) return;
+        if (!isLock && _frameCount < _frames.Length)
+        {
+            _frames[_frameCount] = box;
+            _frameOwners[_frameCount++] = go;
+        }
         if (tex is not null) p.DrawTexture(tex, new Rect(0, 0, tex.width, tex.height), box, Color.white);
         else
         {
@@ -343,22 +365,54 @@ public class WeaponLauncher : WeaponBase, IScreenLayer
         }
     }
 
+    /// <summary>
+    /// The name and distance on a dark plate beside the frame: right of it, else left, above or
+    /// below, whichever first keeps off the other label, the HUD's controls and other enemies'
+    /// markers; on a road too crowded for that, off the label and the controls only.
+    /// </summary>
     void Label(IPainter2D p, Camera cam, GameObject go, Color colour)
     {
         if (_labelCount >= _labels.Length || !MarkerPoint(p, cam, go, out var at, out float dist)) return;
         // the name a player reads, in the shown language, not the object's name
         int n = Format(EnemyNames.Display(go.name), (int)MathF.Round(dist));
         var text = new ReadOnlySpan<char>(_text, 0, n);
-        var size = p.MeasureText(text, LabelSize);
-        var box = new Rect(at.X + 40f, at.Y, size.X, size.Y);
-        // a second label that would cover the first goes below it
-        for (int i = 0; i < _labelCount; i++)
-            if (Overlaps(box, _labels[i])) box = new Rect(box.x, _labels[i].y + _labels[i].height + 4f, box.width, box.height);
+        float s = _scale, textSize = LabelSize * s, pad = 4f * s;
+        var size = p.MeasureText(text, textSize);
+        float w = size.X + pad * 2f, h = size.Y + pad, gap = FrameHalf(true, null) + 4f;
+        Span<Rect> spots = stackalloc Rect[4];
+        spots[0] = new Rect(at.X + gap, at.Y - h * 0.5f, w, h);
+        spots[1] = new Rect(at.X - gap - w, at.Y - h * 0.5f, w, h);
+        spots[2] = new Rect(at.X - w * 0.5f, at.Y - gap - h, w, h);
+        spots[3] = new Rect(at.X - w * 0.5f, at.Y + gap, w, h);
+        int pick = -1;
+        for (int pass = 0; pass < 2 && pick < 0; pass++)
+            for (int i = 0; i < spots.Length && pick < 0; i++)
+                if (Free(p, spots[i], go, markers: pass == 0)) pick = i;
+        Rect box;
+        if (pick >= 0) box = spots[pick];
+        else
+        {
+            // nowhere clear: below the labels it would cover, and not at all where a control takes it
+            box = spots[0];
+            for (int i = 0; i < _labelCount; i++)
+                if (HudKeepOut.Overlaps(box, _labels[i])) box = new Rect(box.x, _labels[i].yMax + 4f, box.width, box.height);
+            if (_keep is not null && _keep.OverControl(box, s)) return;
+        }
         _labels[_labelCount++] = box;
-        p.DrawText(text, new Vector2(box.x, box.y), LabelSize, colour);
+        p.FillRoundedRect(box, pad, LabelPlate);
+        p.DrawText(text, new Vector2(box.x + pad, box.y + pad * 0.5f), textSize, colour);
     }
 
-    static bool Overlaps(Rect a, Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+    bool Free(IPainter2D p, Rect r, GameObject owner, bool markers)
+    {
+        if (r.x < 0f || r.y < 0f || r.xMax > p.ScreenWidth || r.yMax > p.ScreenHeight) return false;
+        for (int i = 0; i < _labelCount; i++) if (HudKeepOut.Overlaps(r, _labels[i])) return false;
+        if (_keep is not null && _keep.OverControl(r, _scale)) return false;
+        if (!markers) return true;
+        for (int i = 0; i < _frameCount; i++)
+            if (!ReferenceEquals(_frameOwners[i], owner) && HudKeepOut.Overlaps(r, _frames[i])) return false;
+        return _keep is null || !_keep.OverOtherMark(r, owner);
+    }
 
     /// <summary>"name distance m" into the pooled buffer.</summary>
     int Format(string name, int metres)
