@@ -101,6 +101,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public int BillboardQuads { get; private set; }
     /// <summary>Vertices submitted last frame: mesh vertices (indices for indexed meshes) and four a billboard.</summary>
     public int VerticesDrawn { get; private set; }
+    /// <summary>The part of <see cref="VerticesDrawn"/> that went to pieces of ground (renderers with levels of their own).</summary>
+    public int GroundVerticesDrawn { get; private set; }
     /// <summary>Renderers left out last frame because their bounds lie outside the view.</summary>
     public int CulledRenderers { get; private set; }
     /// <summary>Batches the renderer flushed for the sky and billboards last frame (each at least one draw call).</summary>
@@ -177,12 +179,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         MeshDrawCalls = 0;
         BillboardQuads = 0;
         VerticesDrawn = 0;
+        GroundVerticesDrawn = 0;
         CulledRenderers = 0;
         BatchFlushes = 0;
         recorder?.Clear();
         if (reg.uploadsSoon.Count > 0)
         {
-            foreach (var m in reg.uploadsSoon) Upload(m);
+            foreach (var m in reg.uploadsSoon)
+            {
+                Upload(m);
+                if (m.lod is { } levels) foreach (var l in levels.levels) Upload(l);
+            }
             reg.uploadsSoon.Clear();
         }
         var cam = reg.mainCamera;
@@ -199,7 +206,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _frustum.SetEye(camPos, cam.fieldOfView, height);
         _eye = camPos;
         _pixelsPerUnit = MeshLod.PixelsPerUnit(cam.fieldOfView, height);
-        _lodPixels = set.lodPixels;
+        _settings = set;
         _drawDistance = set.drawDistance;
 
         if (cam.clearWithBackground) RL.ClearBackground(PainterColor(cam.backgroundColor));
@@ -317,7 +324,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly Frustum _frustum = new();
     Vector3 _eye;
-    float _pixelsPerUnit, _lodPixels, _drawDistance;
+    float _pixelsPerUnit, _drawDistance;
+    RenderSettings? _settings;
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, bool transparent)
     {
@@ -326,19 +334,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Matrix4x4 inv = default;
         bool inverted = false;
         var mesh = r.mesh!;
-        if (r.lod is { } lod)
+        var lod = r.levels;
+        if (lod is not null)
         {
             inverted = Matrix4x4.Invert(model, out inv);
             // every level goes up with the first: a level first needed mid-fight costs no upload then
             for (int i = 0; i < lod.levels.Length; i++) Upload(lod.levels[i]);
-            var eye = inverted ? Vector3.Transform(_eye, inv) : _eye;
-            mesh = lod.levels[lod.Pick(eye, _pixelsPerUnit, _lodPixels)];
+            mesh = r.LevelFor(inverted ? Vector3.Transform(_eye, inv) : _eye, _pixelsPerUnit, _settings!)!;
         }
         var gpu = Upload(mesh);
         if (gpu is null || gpu.vertexCount == 0) return;
         if (!_frustum.Intersects(gpu.boundsMin, gpu.boundsMax, model) || _frustum.TooSmall(gpu.boundsMin, gpu.boundsMax, model)
             || _frustum.Beyond(gpu.boundsMin, gpu.boundsMax, model, _drawDistance)) { CulledRenderers++; return; }
-        if (r.lod is null) inverted = Matrix4x4.Invert(model, out inv);
+        if (lod is null) inverted = Matrix4x4.Invert(model, out inv);
         Matrix4x4 normal = inverted ? Matrix4x4.Transpose(inv) : model;
         normal.M41 = normal.M42 = normal.M43 = 0;
         var mvp = model * viewProj;
@@ -354,6 +362,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         else Rlgl.DrawVertexArray(0, gpu.vertexCount);
         MeshDrawCalls++;
         VerticesDrawn += gpu.vertexCount;
+        if (r.lod is not null) GroundVerticesDrawn += gpu.vertexCount;
         recorder?.Add(gpu, mvp, model, normal, tint, unlit, transparent);
     }
 
@@ -550,6 +559,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (r.mesh is not null) _inUse.Add(r.mesh);
             if (r.lod is { } lod) foreach (var m in lod.levels) _inUse.Add(m);
+            if (r.mesh?.lod is { } own) foreach (var m in own.levels) _inUse.Add(m);
         }
         for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
         {

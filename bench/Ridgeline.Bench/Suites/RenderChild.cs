@@ -16,8 +16,10 @@ namespace Ridgeline.Bench.Suites;
 /// Options: --width N --height N, --shot FILE (the picture at the start of the measured stretch),
 /// --measure N frames, --warm N frames after the peak is reached, --peak 0 (measure the level as
 /// it opens, for quick looks), --lod-pixels N (the ground's level-of-detail limit), --views DIR
-/// (only pictures of the ground at full detail beside its levels of detail, then exit), --preset
-/// low|medium|high (the graphics preset, "high" by default; --lod-pixels overrides its terrain detail), --mission M (whose valley;
+/// (only pictures of the valley and the fight at full detail beside their levels of detail, at the
+/// peak unless --peak 0, then exit), --preset
+/// low|medium|high (the graphics preset, "high" by default; --lod-pixels overrides its terrain detail,
+/// --model-lod-pixels its models' limit), --mission M (whose valley;
 /// RIDGELINE_RENDER_MISSION=M sets it for the whole suite, 1 by default).
 /// </summary>
 public static class RenderChild
@@ -29,7 +31,7 @@ public static class RenderChild
         int width = 1280, height = 720, measured = 900, warm = 600;
         bool peak = true;
         string? shot = null;
-        float? lodPixels = null;
+        float? lodPixels = null, modelLodPixels = null;
         string preset = "high";
         string? views = null;
         int mission = int.TryParse(Environment.GetEnvironmentVariable("RIDGELINE_RENDER_MISSION"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m) && m is 1 or 2 ? m : 1;
@@ -46,6 +48,7 @@ public static class RenderChild
                 case "--views": views = args[i + 1]; break;
                 case "--preset": preset = args[i + 1]; break;
                 case "--lod-pixels": lodPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--model-lod-pixels": modelLodPixels = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--mission": mission = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
             }
         }
@@ -64,6 +67,7 @@ public static class RenderChild
         if (desk is null) { Console.Error.WriteLine("render: the window did not open"); return 3; }
         rt.LoadSceneNow(GamePlayScene.Name);
         if (lodPixels is { } lp) rt.Render.settings.lodPixels = lp;
+        if (modelLodPixels is { } mp) rt.Render.settings.modelLodPixels = mp;
 
         bool Step()
         {
@@ -75,14 +79,15 @@ public static class RenderChild
         void Updates(int n) { for (int i = 0; i < n; i++) { host.Clock.Advance(Frame); rt.Frame(); } }
 
         Steps(2);
+        Peak.Immortal(rt);
+        if (peak) Peak.Reach(rt, Updates);
         if (views is not null)
         {
-            RenderViews.Run(rt, desk, views, lodPixels ?? rt.Render.settings.lodPixels);
+            // the fight stands still while the pictures are taken: both sides show the same moment
+            RenderViews.Run(rt, desk, views, rt.Render.settings.lodPixels, rt.Render.settings.modelLodPixels);
             rt.Shutdown();
             return 0;
         }
-        Peak.Immortal(rt);
-        if (peak) Peak.Reach(rt, Updates);
         // the JIT's later tiers and every pool and GPU copy settle before anything is timed
         Steps(warm);
         if (Peak.Ended(rt)) Console.Error.WriteLine("render: the level ended before the measured stretch");
@@ -91,7 +96,7 @@ public static class RenderChild
         Print("render.load_average_start", LoadAverage(), "");
         var ms = new double[measured];
         int drawMax = 0, quadsMax = 0;
-        long vertices = 0;
+        long vertices = 0, ground = 0;
         var r = desk.Renderer;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -105,6 +110,7 @@ public static class RenderChild
             ms[i] = sw.Elapsed.TotalMilliseconds;
             drawMax = Math.Max(drawMax, r.MeshDrawCalls + r.BatchFlushes);
             vertices += r.VerticesDrawn;
+            ground += r.GroundVerticesDrawn;
             quadsMax = Math.Max(quadsMax, r.BillboardQuads);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)measured;
@@ -113,6 +119,9 @@ public static class RenderChild
         Print("render.level30.frame_cpu_p99", Percentile(ms, 0.99), "ms");
         Print("render.level30.draw_calls_max", drawMax, "");
         Print("render.level30.vertices_per_frame", vertices / (double)measured, "");
+        // the ground's pieces apart from the fight (vehicles, soldiers, shells, cover, the gun)
+        Print("render.level30.vertices_ground", ground / (double)measured, "");
+        Print("render.level30.vertices_fight", (vertices - ground) / (double)measured, "");
         Print("render.level30.bytes_per_frame", bytes, "B");
         Print("render.level30.culled_renderers", r.CulledRenderers, "");
         Print("render.level30.billboards_max", quadsMax, "");

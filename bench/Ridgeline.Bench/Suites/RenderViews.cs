@@ -8,8 +8,8 @@ namespace Ridgeline.Bench.Suites;
 
 /// <summary>
 /// Pictures of the valley from the firing position for looking at its levels of detail: the view
-/// turning across the valley and zooming in, each picture the full-detail ground (left) beside
-/// the ground at the given level-of-detail limit (right), with the vertices each drew.
+/// turning across the valley and zooming in, each picture the ground and the models at full detail
+/// (left) beside them at the given level-of-detail limits (right), with the vertices each drew.
 /// </summary>
 static class RenderViews
 {
@@ -20,7 +20,7 @@ static class RenderViews
         ("far20", -25f, 3f, 20f),
     };
 
-    public static void Run(GameRuntime rt, DesktopHost desk, string folder, float lodPixels)
+    public static void Run(GameRuntime rt, DesktopHost desk, string folder, float lodPixels, float modelLodPixels)
     {
         Directory.CreateDirectory(folder);
         var cam = rt.Render.mainCamera!;
@@ -36,6 +36,7 @@ static class RenderViews
             for (int side = 0; side < 2; side++)
             {
                 settings.lodPixels = side == 0 ? 0f : lodPixels;
+                settings.modelLodPixels = side == 0 ? 0f : modelLodPixels;
                 desk.DrawSceneOnly();   // a frame to upload what the view needs
                 paths[side] = Path.Combine(folder, $"{name}.{side}.png");
                 desk.DrawSceneOnly(null, paths[side]);
@@ -52,5 +53,6 @@ static class RenderViews
             Console.WriteLine(FormattableString.Invariant($"{name}: yaw {yaw} pitch {pitch} fov {fov}: full {counts[0]} vertices, level of detail {counts[1]}"));
         }
         settings.lodPixels = lodPixels;
+        settings.modelLodPixels = modelLodPixels;
     }
 }

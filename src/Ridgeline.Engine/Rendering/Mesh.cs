@@ -16,6 +16,12 @@ public sealed partial class Mesh
     public Vector2[]? uv;
     public int[] triangles = Array.Empty<int>();
     public int version;
+    /// <summary>
+    /// Coarser stand-ins of this model (its first level is the mesh itself) that every renderer
+    /// drawing it picks from by size on screen, within <see cref="RenderSettings.modelLodPixels"/>;
+    /// null draws the mesh always.
+    /// </summary>
+    public MeshLod? lod;
 
     /// <summary>Backend's cached GPU copy (opaque to the engine).</summary>
     public object? backendHandle;

@@ -7,8 +7,9 @@ namespace Ridgeline.Engine;
 /// shape strays from the finest (a coarse ground grid's worst height error); a level is good
 /// enough while that error covers no more than <see cref="RenderSettings.lodPixels"/> on screen
 /// at the piece's nearest point, so a narrower view angle (a zoomed view) picks finer levels by
-/// itself. Distance is taken across the ground plan only: standing high above a piece does not
-/// make its detail matter less.
+/// itself. For ground, distance is taken across the ground plan only: standing high above a piece
+/// does not make its height errors matter less. A model's errors go every way, so its distance is
+/// the eye's to its box.
 /// </summary>
 public sealed class MeshLod
 {
@@ -36,11 +37,12 @@ public sealed class MeshLod
     /// <paramref name="eye"/>; <paramref name="pixelsPerUnit"/> is what one unit covers at unit
     /// distance (half the screen height over the tangent of half the vertical view angle).
     /// </summary>
-    public int Pick(Vector3 eye, float pixelsPerUnit, float maxPixels)
+    public int Pick(Vector3 eye, float pixelsPerUnit, float maxPixels, bool groundPlan = true)
     {
         float dx = MathF.Max(0f, MathF.Max(boundsMin.X - eye.X, eye.X - boundsMax.X));
         float dz = MathF.Max(0f, MathF.Max(boundsMin.Z - eye.Z, eye.Z - boundsMax.Z));
-        float distance = MathF.Sqrt(dx * dx + dz * dz);
+        float dy = groundPlan ? 0f : MathF.Max(0f, MathF.Max(boundsMin.Y - eye.Y, eye.Y - boundsMax.Y));
+        float distance = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
         for (int i = levels.Length - 1; i > 0; i--)
             if (detail[i] * pixelsPerUnit <= maxPixels * distance) return i;
         return 0;

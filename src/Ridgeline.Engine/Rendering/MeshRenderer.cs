@@ -11,10 +11,37 @@ public sealed partial class MeshRenderer : Component
     public bool enabled = true;
     /// <summary>Unlit renderers ignore the light and fog (sky, muzzle flashes).</summary>
     public bool unlit;
-    /// <summary>Coarser stand-ins for <see cref="mesh"/> (its first level is the mesh itself) chosen by size on screen; null draws the mesh always.</summary>
+    /// <summary>
+    /// Coarser stand-ins for <see cref="mesh"/> (its first level is the mesh itself) chosen by size
+    /// on screen within <see cref="RenderSettings.lodPixels"/>: pieces of ground. Null leaves the
+    /// choice to the mesh's own <see cref="Mesh.lod"/>.
+    /// </summary>
     public MeshLod? lod;
 
     internal int registryIndex = -1;
+
+    /// <summary>The levels this renderer picks from: its own, else its mesh's; none when they were made for another mesh.</summary>
+    public MeshLod? levels
+    {
+        get
+        {
+            var l = lod ?? mesh?.lod;
+            return l is not null && ReferenceEquals(l.levels[0], mesh) ? l : null;
+        }
+    }
+
+    /// <summary>
+    /// The mesh to draw seen from <paramref name="localEye"/> (the eye in this renderer's own
+    /// space): ground pieces pick within <see cref="RenderSettings.lodPixels"/>, models within
+    /// <see cref="RenderSettings.modelLodPixels"/>. <paramref name="pixelsPerUnit"/> is what
+    /// <see cref="MeshLod.PixelsPerUnit"/> gives for the view.
+    /// </summary>
+    public Mesh? LevelFor(Vector3 localEye, float pixelsPerUnit, RenderSettings settings)
+    {
+        if (levels is not { } l) return mesh;
+        bool ground = lod is not null;
+        return l.levels[l.Pick(localEye, pixelsPerUnit, ground ? settings.lodPixels : settings.modelLodPixels, ground)];
+    }
 
     public bool visible => enabled && mesh is not null && registryIndex >= 0;
 
@@ -58,7 +85,9 @@ public sealed partial class RenderSettings
     public Color skyTop = new(0.36f, 0.55f, 0.82f);
     public Color skyHorizon = new(0.78f, 0.84f, 0.90f);
     /// <summary>How many pixels the smallest kept detail of a piece with levels of detail may span before a finer level is drawn.</summary>
-    public float lodPixels = 8f;
+    public float lodPixels = 10f;
+    /// <summary>The same for models (vehicles, soldiers, props): how far a coarser level's corners may stray, in pixels.</summary>
+    public float modelLodPixels = 3f;
     /// <summary>Nothing farther than this is drawn, and the fog is full by then.</summary>
     public float drawDistance = 1100f;
     /// <summary>Share of billboards (smoke, fire, dust) drawn, 0 to 1.</summary>

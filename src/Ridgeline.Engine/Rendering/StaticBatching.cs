@@ -44,6 +44,7 @@ public static class StaticBatching
             var go = holder.CreateChild($"{name} {key.Item1},{key.Item2}");
             var mr = go.AddComponent<MeshRenderer>();
             mr.mesh = parts.Build($"{name} {key.Item1},{key.Item2}");
+            mr.mesh.lod = parts.Levels(mr.mesh);
             mr.unlit = key.Item3;
             mr.color = key.Item4;
         }
@@ -58,14 +59,60 @@ public static class StaticBatching
         return true;
     }
 
+    /// <summary>
+    /// World sizes of the error the merged pieces' coarser levels may make: each level takes every
+    /// model's coarsest level within its bound.
+    /// </summary>
+    static readonly float[] LevelErrors = { 0.02f, 0.05f, 0.1f, 0.2f, 0.4f, 0.8f, 1.6f };
+
     sealed class MeshBuilderParts
     {
         readonly List<Vector3> _v = new(), _n = new();
         readonly List<Color> _c = new();
         readonly List<int> _t = new();
+        readonly List<(Mesh mesh, Matrix4x4 model, Color tint)> _added = new();
 
-        public void Add(Mesh m, Matrix4x4 model, Color tint)
+        /// <summary>
+        /// The merged mesh's coarser levels, from the merged models' own (null when none has any):
+        /// each level merges every model at its coarsest level within that level's error.
+        /// </summary>
+        public MeshLod? Levels(Mesh merged)
         {
+            bool any = false;
+            foreach (var (m, _, _) in _added) any |= m.lod is not null;
+            if (!any) return null;
+            var levels = new List<Mesh> { merged };
+            var detail = new List<float> { 0f };
+            int last = merged.triangles.Length;
+            foreach (float bound in LevelErrors)
+            {
+                var level = new MeshBuilderParts();
+                float worst = 0f;
+                foreach (var (m, model, tint) in _added)
+                {
+                    float scale = MaxScale(model);
+                    var pick = m;
+                    if (m.lod is { } lod)
+                        for (int i = lod.levels.Length - 1; i > 0; i--)
+                            if (lod.detail[i] * scale <= bound) { pick = lod.levels[i]; worst = MathF.Max(worst, lod.detail[i] * scale); break; }
+                    level.Add(pick, model, tint, remember: false);
+                }
+                int count = level._t.Count;
+                // a level that saves little is not worth its switch
+                if (count > last * 3 / 4) continue;
+                levels.Add(level.Build($"{merged.name} lod{levels.Count}"));
+                detail.Add(MathF.Max(worst, detail[^1]));
+                last = count;
+            }
+            return levels.Count > 1 ? new MeshLod(levels.ToArray(), detail.ToArray()) : null;
+        }
+
+        static float MaxScale(in Matrix4x4 m) =>
+            MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+        public void Add(Mesh m, Matrix4x4 model, Color tint, bool remember = true)
+        {
+            if (remember) _added.Add((m, model, tint));
             var normalMatrix = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
             // a mirroring placement turns the winding round
             bool flip = model.GetDeterminant() < 0f;

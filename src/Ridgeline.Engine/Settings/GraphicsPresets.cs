@@ -14,7 +14,9 @@ public static class GraphicsPresets
     /// <summary>Effects amounts offered.</summary>
     public static readonly float[] EffectsAmounts = { 0.25f, 0.5f, 0.75f, 1f };
     /// <summary>Pixels the ground's error may span at each terrain detail (low, medium, high).</summary>
-    public static readonly float[] LodPixels = { 24f, 14f, 8f };
+    public static readonly float[] LodPixels = { 24f, 14f, 10f };
+    /// <summary>Pixels a model's coarser level may stray at each terrain detail: vehicles and soldiers show it sooner than the ground.</summary>
+    public static readonly float[] ModelLodPixels = { 6f, 4f, 3f };
 
     /// <summary>Sets the preset's values; unknown names leave the settings as they are.</summary>
     public static void Apply(GameSettings s, string preset)
@@ -51,6 +53,7 @@ public static class GraphicsPresets
     public static void ApplyTo(RenderSettings r, GameSettings s)
     {
         r.lodPixels = LodPixels[Math.Clamp(s.terrainDetail, 0, 2)];
+        r.modelLodPixels = ModelLodPixels[Math.Clamp(s.terrainDetail, 0, 2)];
         r.drawDistance = s.drawDistance;
         r.effectsAmount = s.effectsAmount;
     }

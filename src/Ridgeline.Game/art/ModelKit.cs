@@ -16,8 +16,9 @@ public static class ModelKit
     static readonly int _reset = StaticState.Register(() => { lock (_lock) _cache.Clear(); });
 
     /// <summary>
-    /// The mesh of that key, built once and shared by every copy of a model. Keys of seeded
-    /// shapes carry their seed, so the same seed always gives the same mesh.
+    /// The mesh of that key, built once and shared by every copy of a model, with its coarser
+    /// levels of detail. Keys of seeded shapes carry their seed, so the same seed always gives
+    /// the same mesh.
     /// </summary>
     public static Mesh Cached(string key, Action<MeshBuilder> build)
     {
@@ -28,6 +29,8 @@ public static class ModelKit
         var b = new MeshBuilder();
         build(b);
         var made = b.Build(key);
+        // coarser levels for when the model is small on screen, made once with the mesh
+        made.lod = MeshSimplify.Levels(made);
         lock (_lock)
         {
             if (_cache.TryGetValue(key, out var other)) return other;

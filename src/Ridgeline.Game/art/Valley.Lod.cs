@@ -11,6 +11,8 @@ public sealed partial class Valley
     public const float PieceSize = 80f;
     /// <summary>Cells of the full grid that one cell of each level spans, finest first.</summary>
     public static readonly int[] LodSteps = { 1, 2, 4, 8 };
+    /// <summary>The least share of a height error that counts across a steep slope.</summary>
+    const float SteepestShare = 0.7f;
     /// <summary>From this level on, trees are drawn as one plain cone.</summary>
     const int PlainTreesFrom = 2;
 
@@ -113,14 +115,24 @@ public sealed partial class Valley
         return tf.origin.Y + h;
     }
 
-    /// <summary>The farthest a level's surface strays from the full grid's samples inside a piece.</summary>
+    /// <summary>
+    /// The farthest a level's surface strays from the full grid's samples inside a piece, across the
+    /// surface: a height step on a steep wall moves the wall itself less than the step (by the step
+    /// times the slope's cosine), so cliffs and canyon sides are not held finer than they show. The
+    /// share is kept from going below <see cref="SteepestShare"/>: a steep slope's patches of grass
+    /// and rock still want their facets.
+    /// </summary>
     float HeightError(int step, int x0, int z0, int x1, int z1)
     {
         var tf = terrain;
         float worst = 0f;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
-                worst = MathF.Max(worst, MathF.Abs(LevelHeight(step, tf.origin.X + x * tf.cellSize, tf.origin.Z + z * tf.cellSize) - tf.origin.Y - tf[x, z]));
+            {
+                float wx = tf.origin.X + x * tf.cellSize, wz = tf.origin.Z + z * tf.cellSize;
+                float across = MathF.Abs(LevelHeight(step, wx, wz) - tf.origin.Y - tf[x, z]) * MathF.Max(SteepestShare, tf.SampleNormal(wx, wz).Y);
+                worst = MathF.Max(worst, across);
+            }
         return worst;
     }
 

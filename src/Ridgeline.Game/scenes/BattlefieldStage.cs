@@ -110,8 +110,8 @@ public static partial class BattlefieldStage
         var failure = PlaceCheckpoint(runtime, valley);
         var (startPos, waveStartPos, terroristSpots) = PlaceSpawnPoints(runtime, valley, entry, waveEntry);
         var positions = BuildPositions(runtime, valley);
-        // the cover and the ridge's props never move: drawn as a few merged pieces
-        StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.ChunkSize, "Scenery");
+        // the cover and the ridge's props never move: merged in squares small enough for the far ones to draw simpler
+        StaticBatching.Combine(runtime, ridgeCover.Append(runtime.Find("Cover")!), Valley.PieceSize / 2, "Scenery");
         var soldierParts = new List<Action<GameObject>>();
         var vehicleParts = new List<Action<GameObject>>();
         var (spawnerC, soldier, shell, medikit) = BuildSpawner(runtime, valley, level, startPos, waveStartPos, terroristSpots, soldierParts, vehicleParts, poolEnemies);

@@ -21,6 +21,9 @@ public class GraphicsPresetsTests
         var r = new RenderSettings();
         GraphicsPresets.ApplyTo(r, s);
         Assert.Equal((GraphicsPresets.LodPixels[detail], distance, 0.25f), (r.lodPixels, r.drawDistance, r.effectsAmount));
+        Assert.Equal(GraphicsPresets.ModelLodPixels[detail], r.modelLodPixels);
+        // "high" is what a scene gets before any settings are applied
+        if (preset == "high") Assert.Equal((new RenderSettings().lodPixels, new RenderSettings().modelLodPixels), (r.lodPixels, r.modelLodPixels));
     }
 
     [Fact]

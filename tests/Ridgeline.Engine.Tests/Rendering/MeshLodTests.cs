@@ -31,6 +31,18 @@ public class MeshLodTests
     }
 
     [Fact]
+    public void A_model_counts_the_height_between_eye_and_box_as_distance()
+    {
+        var lod = Piece();
+        float ppu = MeshLod.PixelsPerUnit(60f, 720);
+        // straight over the piece: full detail for the ground, the coarsest for a model 400 below
+        Assert.Equal(0, lod.Pick(new Vector3(5f, 400f, 5f), ppu, 8f));
+        Assert.Equal(2, lod.Pick(new Vector3(5f, 400f, 5f), ppu, 8f, groundPlan: false));
+        // beside it at its own height the two agree
+        Assert.Equal(lod.Pick(new Vector3(-100f, 2f, 5f), ppu, 8f), lod.Pick(new Vector3(-100f, 2f, 5f), ppu, 8f, groundPlan: false));
+    }
+
+    [Fact]
     public void RefusesLevelsOutOfOrderOrWithoutTheirErrors()
     {
         var m = new Mesh { vertices = new[] { Vector3.Zero }, triangles = Array.Empty<int>() };

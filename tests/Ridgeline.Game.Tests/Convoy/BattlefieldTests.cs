@@ -160,7 +160,9 @@ public class BattlefieldTests
             Assert.All(own, r => Assert.False(r.visible, $"{r.transform.parent?.gameObject.name} under {name} draws on its own"));
         }
         var merged = rt.Find("Scenery")!.GetComponentsInChildren<MeshRenderer>();
-        Assert.InRange(merged.Length, 1, 12);
+        // squares small enough that the far cover can draw at a lower detail than the near, still fewer draws than props
+        int props = new[] { "Cover", "RidgeSandbags L", "RidgeRuin" }.Sum(n => rt.Find(n)!.GetComponentsInChildren<MeshRenderer>(true).Length);
+        Assert.InRange(merged.Length, 1, Math.Min(24, props - 1));
         Assert.All(merged, r => Assert.True(r.visible));
         // the cover still stops bullets and soldiers' paths
         Assert.True(rt.Find("Cover")!.GetComponentsInChildren<Collider>().Length >= 12);
