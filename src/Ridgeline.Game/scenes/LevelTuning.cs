@@ -35,7 +35,7 @@ public static class LevelTuning
         new(3, 8, 1.0f),   // 6
         new(1, 8, 1.8f),   // 7
         new(2, 9, 1.8f),   // 8
-        new(1, 8, 1.8f),   // 9
+        new(2, 8, 1.8f),   // 9
         new(3, 9, 1.8f),   // 10
         new(1, 8, 1.8f),   // 11
         new(1, 8, 6.0f),   // 12
