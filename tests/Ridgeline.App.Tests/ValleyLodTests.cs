@@ -67,6 +67,55 @@ public class ValleyLodTests
         }
     }
 
+    /// <summary>
+    /// The ground under the road is dusty, and a coarse facet takes one colour from under its
+    /// middle: none may take that dust, or it spreads as a jagged sand stripe past the road's edges.
+    /// </summary>
+    [Fact]
+    public void CoarseLevelsLeaveTheRoadsDustUnderTheRoad()
+    {
+        // the colours of the full grid's facets that lie under the road
+        var road = V.RoadMesh;
+        const float bucket = 8f;
+        var under = new Dictionary<(int, int), List<(Vector2, Vector2, Vector2)>>();
+        for (int i = 0; i + 2 < road.triangles.Length; i += 3)
+        {
+            Vector2 P(int k) { var v = road.vertices[road.triangles[i + k]]; return new Vector2(v.X, v.Z); }
+            var t = (P(0), P(1), P(2));
+            var min = Vector2.Min(t.Item1, Vector2.Min(t.Item2, t.Item3)); var max = Vector2.Max(t.Item1, Vector2.Max(t.Item2, t.Item3));
+            for (int bx = (int)MathF.Floor(min.X / bucket); bx <= (int)MathF.Floor(max.X / bucket); bx++)
+                for (int bz = (int)MathF.Floor(min.Y / bucket); bz <= (int)MathF.Floor(max.Y / bucket); bz++)
+                {
+                    if (!under.TryGetValue((bx, bz), out var list)) under[(bx, bz)] = list = new();
+                    list.Add(t);
+                }
+        }
+        bool UnderRoad(Vector2 p) => under.TryGetValue(((int)MathF.Floor(p.X / bucket), (int)MathF.Floor(p.Y / bucket)), out var l) && l.Any(t => Inside(p, t));
+        var fine = V.TerrainMesh;
+        var dusty = new HashSet<Color>();
+        for (int i = 0; i + 2 < fine.triangles.Length; i += 3)
+        {
+            var c = (fine.vertices[fine.triangles[i]] + fine.vertices[fine.triangles[i + 1]] + fine.vertices[fine.triangles[i + 2]]) / 3f;
+            // well inside: the dust follows the road's own line, which its edges only come near
+            var p = new Vector2(c.X, c.Z);
+            if (UnderRoad(p) && UnderRoad(p + new Vector2(1.5f, 0)) && UnderRoad(p - new Vector2(1.5f, 0))
+                && UnderRoad(p + new Vector2(0, 1.5f)) && UnderRoad(p - new Vector2(0, 1.5f))) dusty.Add(fine.colors![fine.triangles[i]]);
+        }
+        Assert.NotEmpty(dusty);
+
+        foreach (var lod in Pieces.Values)
+            for (int l = 1; l < lod.levels.Length; l++)
+            {
+                var m = lod.levels[l];
+                for (int i = 0; i + 2 < m.triangles.Length; i += 3)
+                {
+                    Vector3 a = m.vertices[m.triangles[i]], b = m.vertices[m.triangles[i + 1]], c = m.vertices[m.triangles[i + 2]];
+                    if (!OnGrid(a) || !OnGrid(b) || !OnGrid(c) || Vector3.Cross(b - a, c - a).Y <= 0f) continue;
+                    Assert.DoesNotContain(m.colors![m.triangles[i]], dusty);
+                }
+            }
+    }
+
     // a ground facet's corners are height samples; the road and props never sit exactly on them all
     static bool OnGrid(Vector3 p)
     {

@@ -26,7 +26,10 @@ public sealed partial class Valley
     MeshLod[] BuildGround()
     {
         var tf = terrain;
-        var fineColours = FineColours();
+        var fineColours = FineColours(roadDust: true);
+        // a coarse facet takes one colour from under its middle: one in the road band would spread
+        // the road's dust far past the road's edges, so coarse levels leave the road to its own mesh
+        var coarseColours = FineColours(roadDust: false);
         int cellsPerPiece = (int)(PieceSize / tf.cellSize);
         int piecesX = (tf.width - 2) / cellsPerPiece + 1, piecesZ = (tf.depth - 2) / cellsPerPiece + 1;
         var origin = new Vector2(tf.origin.X, tf.origin.Z);
@@ -54,7 +57,7 @@ public sealed partial class Valley
                 for (int l = 0; l < LodSteps.Length; l++)
                 {
                     var b = new GroundBuilder();
-                    GroundLevel(b, fineColours, LodSteps[l], x0, z0, x1, z1, skirt);
+                    GroundLevel(b, l == 0 ? fineColours : coarseColours, LodSteps[l], x0, z0, x1, z1, skirt);
                     if (extras[l].TryGetValue((px, pz), out var more)) b.Append(more);
                     levels[l] = b.Build(l == 0 ? $"valley {px},{pz}" : $"valley {px},{pz} lod{l}");
                     detail[l] = l == 0 ? 0f : MathF.Max(detail[l - 1], HeightError(LodSteps[l], x0, z0, x1, z1));
@@ -64,8 +67,8 @@ public sealed partial class Valley
         return result.ToArray();
     }
 
-    /// <summary>The colours of the full grid's two triangles a cell, as the finest level draws them.</summary>
-    Color[] FineColours()
+    /// <summary>The colours of the full grid's two triangles a cell, as the finest level draws them (with or without the dust under the road).</summary>
+    Color[] FineColours(bool roadDust)
     {
         var tf = terrain;
         int cw = tf.width - 1, cd = tf.depth - 1;
@@ -74,8 +77,8 @@ public sealed partial class Valley
             for (int x = 0; x < cw; x++)
             {
                 var (t0, t1) = CellTriangles(1, x, z);
-                colours[(z * cw + x) * 2] = GroundColor(t0.a, t0.b, t0.c);
-                colours[(z * cw + x) * 2 + 1] = GroundColor(t1.a, t1.b, t1.c);
+                colours[(z * cw + x) * 2] = GroundColor(t0.a, t0.b, t0.c, roadDust);
+                colours[(z * cw + x) * 2 + 1] = GroundColor(t1.a, t1.b, t1.c, roadDust);
             }
         return colours;
     }

@@ -301,7 +301,7 @@ public sealed partial class Valley
         return b.Build("valley-terrain");
     }
 
-    Color GroundColor(Vector3 a, Vector3 b, Vector3 c)
+    Color GroundColor(Vector3 a, Vector3 b, Vector3 c, bool roadDust = true)
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var m = (a + b + c) / 3f;
@@ -318,7 +318,7 @@ public sealed partial class Valley
             float dry = Math.Clamp(h / 90f, 0f, 1f);
             col = Color.Lerp(Color.Lerp(l.GrassDark, l.Grass, Fbm(m.X * 0.04f + 5f, m.Z * 0.04f, 2) * 0.5f + 0.5f), l.GrassHigh, dry);
             if (slope > l.RockBlendFrom) col = Color.Lerp(col, l.Rock, (slope - l.RockBlendFrom) / l.RockBlendWidth * 0.6f);
-            if (h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f)
+            if (roadDust && h < 60f && RoadDistanceFast(m.X, m.Z) < RoadWidth * 0.5f)
                 col = Color.Lerp(col, l.Dust, 0.55f);
         }
         return col * jitter;
