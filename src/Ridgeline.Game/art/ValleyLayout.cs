@@ -184,7 +184,7 @@ public sealed record ValleyLayout
         {
             new(From: 6, To: 15, FewerMisses: 1, MoreHits: 0, ScatterScale: 0.85f),
             new(From: 16, To: 25, FewerMisses: 0, MoreHits: 0, ScatterScale: 0.85f),
-            new(From: 26, To: 30, FewerMisses: 0, MoreHits: 0, ScatterScale: 0.85f),
+            new(From: 26, To: 30, FewerMisses: 1, MoreHits: 0, ScatterScale: 0.85f),
         },
         Standing = Mirror(Meadow.Standing),
         Patrol = Mirror(Meadow.Patrol),

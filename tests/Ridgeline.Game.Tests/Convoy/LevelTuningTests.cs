@@ -43,13 +43,13 @@ public class LevelTuningTests
     }
 
     // level 15's and 28's waves both open with an armoured car, which halts 14.5 s after it sets
-    // off; on wave route 10 (a short detour) it is there in time from the near entry, while the
-    // longer detours bring it to a halt 15–70 m short
+    // off; from the convoy's entry every wave route brings it to a halt short of the checkpoint
+    // (a near entry would be in the player's sight, so no level names one)
     [Theory]
-    [InlineData(1, 15, false)]   // from the convoy's entry it halts on the road
-    [InlineData(1, 28, true)]    // from the late level's near entry, left alone, it drives into the checkpoint
-    [InlineData(2, 28, true)]
-    public void A_late_levels_reinforcements_enter_near_the_checkpoint_where_an_armoured_car_left_alone_gets_through(int mission, int level, bool through)
+    [InlineData(1, 15, false)]
+    [InlineData(1, 28, false)]
+    [InlineData(2, 28, false)]
+    public void A_waves_armoured_car_from_its_entry_halts_on_the_road_unless_the_entry_is_near(int mission, int level, bool through)
     {
         var row = LevelTuning.For(level, ValleyLayout.ForMission(mission));
         using var host = new TestHost(GameSetup.Install, seed: 5, frameTime: 1f / 30f);
@@ -91,6 +91,21 @@ public class LevelTuningTests
             Assert.True(outcome.canCall, "the armoured car drove through to the checkpoint");
             Assert.False(car.GetComponent<PathFollower>()!.isMoving);
         }
+    }
+
+    [Theory]
+    [InlineData(1, 78f)]
+    [InlineData(2, 101f)]
+    public void A_row_naming_a_wave_entry_puts_it_that_much_road_short_of_the_checkpoint(int mission, float metres)
+    {
+        var valley = Valley.ForMission(mission);
+        const int entry = 0;
+        Assert.Equal(entry, BattlefieldStage.WaveEntry(valley, entry, LevelTuning.Plain));
+        int at = BattlefieldStage.WaveEntry(valley, entry, LevelTuning.Plain with { reinforcementEntry = metres });
+        float left = 0f;
+        for (int i = at + 1; i < valley.road.Length; i++) left += Vector3.Distance(valley.road[i - 1], valley.road[i]);
+        Assert.True(at > entry, "the entry stayed where the convoy's is");
+        Assert.InRange(left, metres, metres + Vector3.Distance(valley.road[at], valley.road[at + 1]));
     }
 
     [Fact]
