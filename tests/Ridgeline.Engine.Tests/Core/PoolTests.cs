@@ -31,6 +31,14 @@ public sealed class HitCounter : Behaviour
 
 public class PoolTests
 {
+    /// <summary>A flat floor at height 0 for bodies to land on.</summary>
+    static void Ground(GameRuntime rt)
+    {
+        var ground = rt.CreateObject("Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+    }
+
     static (Template t, List<GameObject> built) Pooled(bool pooled = true, Action<GameObject>? more = null)
     {
         var built = new List<GameObject>();
@@ -166,9 +174,7 @@ public class PoolTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         var rt = host.Runtime;
-        var ground = rt.CreateObject("Ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        Ground(rt);
         var (t, _) = Pooled(more: go =>
         {
             go.AddComponent<Rigidbody>();
@@ -320,9 +326,7 @@ public class PoolTests
     {
         using var host = new TestHost(frameTime: 0.02f);
         var rt = host.Runtime;
-        var ground = rt.CreateObject("Ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        Ground(rt);
         var (t, _) = Pooled(more: go =>
         {
             go.AddComponent<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
